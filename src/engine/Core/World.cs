@@ -1,0 +1,412 @@
+
+namespace Kiln;
+
+/// <summary>
+/// One running game: its objects, scenes, time, physics, routines, tweens, input and renderer.
+/// <see cref="Step"/> is the whole frame, in order; read it to know when anything happens.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    [ThreadStatic] static World? current;
+
+    /// <summary>The world of the calling thread (the main thread of the game).</summary>
+    public static World Current => current ?? throw new InvalidOperationException("No world is running on this thread");
+    public static World? CurrentOrNull => current;
+
+    readonly List<SceneObject> objects = [];
+    readonly List<SceneObject> roots = [];
+    readonly List<Component> pendingStarts = [];
+    readonly List<SceneObject> pendingDestroy = [];
+    readonly List<(SceneObject obj, float at)> timedDestroy = [];
+    readonly List<Component> pendingComponentDestroy = [];
+    readonly PhaseList updates = new(), fixedUpdates = new(), lateUpdates = new();
+    readonly List<Component> pauseListeners = [], quitListeners = [];
+    readonly IClock clock;
+    float fixedAccumulator;
+
+    public GameTime Time { get; } = new();
+    public SceneManager Scenes { get; }
+    public ResourceStore Resources { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public DelayedCalls Delays { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenRunner Tweens { get; }
+    public InputState Input { get; } = new();
+    public DeviceInfo Device { get; } = new();
+    public IInputSource? InputSource { get; set; }
+    /// <summary>Draws the frame; null in a headless world.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public IClock Clock => clock;
+
+    /// <summary>Raised once per frame after rendering; hosts use it for screenshots and counters.</summary>
+    public event Action? FrameEnded;
+
+    public World(IClock? clock = null)
+    {
+        this.clock = clock ?? new FixedStepClock(1.0 / 60);
+        current = this;
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Delays = new DelayedCalls(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenRunner(this);
+    }
+
+    /// <summary>Makes this world the current one of the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>One frame, in this order.</summary>
+    public void Step()
+    {
+        current = this;
+        Time.BeginFrame(clock.NextFrameSeconds(), clock.RealSeconds);
+
+        // 1. input
+        Input.BeginFrame();
+        InputSource?.Poll(Input);
+
+        // 2. scene activations queued by loads, then starts of new components
+        Scenes.ApplyPending();
+        RunPendingStarts();
+
+        // 3. fixed steps from the accumulator (physics after the components' own fixed step)
+        fixedAccumulator += Time.DeltaTime;
+        var fixedDt = Time.FixedDeltaTime;
+        while (fixedAccumulator >= fixedDt - 1e-6f)
+        {
+            fixedAccumulator -= fixedDt;
+            Time.inFixedStep = true;
+            try
+            {
+                fixedUpdates.ForEach(static c => c.FixedUpdate(), this);
+                Physics.Step(fixedDt);
+            }
+            finally { Time.inFixedStep = false; }
+            RunPendingStarts();
+        }
+
+        // 4. frame steps
+        updates.ForEach(static c => c.Update(), this);
+
+        // 5. step routines and delayed calls
+        Routines.Step(RoutinePhase.Frame);
+        Delays.Step();
+
+        // 6. after-frame steps
+        lateUpdates.ForEach(static c => c.LateUpdate(), this);
+
+        // 7. tweens
+        Tweens.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+        // 8. deferred destruction and scene loads
+        FlushDestruction();
+        if (Scenes.ApplyQueuedLoads()) FlushDestruction();
+
+        // 9. render, then routines waiting for the end of the frame
+        Renderer?.Render(this);
+        Routines.Step(RoutinePhase.EndOfFrame);
+        FrameEnded?.Invoke();
+        Time.EndFrame();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Run(int frames)
+    {
+        for (var i = 0; i < frames && !QuitRequested; i++) Step();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxFrames"/> pass; true if it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Tells every component that the application was paused or resumed (focus lost or regained).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        foreach (var c in pauseListeners.ToArray())
+            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) Guard(c, x => x.OnPause(paused));
+    }
+
+    /// <summary>Tells every component that the application is quitting; the host loop then stops.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        foreach (var c in quitListeners.ToArray())
+            if (!c.IsDestroyed) Guard(c, x => x.OnQuit());
+    }
+
+    // ---- lookups ------------------------------------------------------------------------------
+
+    /// <summary>The first active object with this name, or null.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in objects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            var c = o.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public T[] FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in objects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            list.AddRange(o.GetComponents<T>());
+        }
+        return [.. list];
+    }
+
+    public IReadOnlyList<SceneObject> RootObjects => roots;
+    public int ObjectCount => objects.Count;
+    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+
+    /// <summary>Keeps a root object (and its tree) alive across single scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject o)
+    {
+        var root = o.Transform.Root.SceneObject;
+        root.AdoptScene(Scenes.Persistent);
+    }
+
+    // ---- registration (called by scene objects and components) -------------------------------
+
+    internal void Register(SceneObject o)
+    {
+        objects.Add(o);
+        roots.Add(o);
+    }
+
+    internal void RootChanged(SceneObject o, bool isRoot)
+    {
+        if (isRoot) { if (!roots.Contains(o)) roots.Add(o); }
+        else roots.Remove(o);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        c.hooks = ComponentHookTable.Of(c.GetType());
+        if (c is Transform) return;
+        if (c.hooks.HasFlag(ComponentHooks.Update)) updates.Add(c);
+        if (c.hooks.HasFlag(ComponentHooks.FixedUpdate)) fixedUpdates.Add(c);
+        if (c.hooks.HasFlag(ComponentHooks.LateUpdate)) lateUpdates.Add(c);
+        if (c.hooks.HasFlag(ComponentHooks.Pause)) pauseListeners.Add(c);
+        if (c.hooks.HasFlag(ComponentHooks.Quit)) quitListeners.Add(c);
+        if (c.SceneObject.ActiveInHierarchy) Wake(c);
+    }
+
+    /// <summary>Awake once, then enable if it is enabled; queues its start.</summary>
+    void Wake(Component c)
+    {
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            Guard(c, static x => x.Awake());
+            if (c.IsDestroyed) return;
+        }
+        if (c.Enabled && !c.enableCalled && c.SceneObject.ActiveInHierarchy)
+        {
+            c.enableCalled = true;
+            Guard(c, static x => x.OnEnable());
+        }
+        if (!c.started && !c.pendingStart && c.IsActiveAndEnabled)
+        {
+            c.pendingStart = true;
+            pendingStarts.Add(c);
+        }
+    }
+
+    void Sleep(Component c)
+    {
+        if (!c.enableCalled) return;
+        c.enableCalled = false;
+        Guard(c, static x => x.OnDisable());
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (!c.SceneObject.ActiveInHierarchy) return;
+        if (c.Enabled) Wake(c);
+        else Sleep(c);
+    }
+
+    internal void ActiveChanged(SceneObject o, bool active)
+    {
+        foreach (var c in o.Components.ToArray())
+        {
+            if (c is Transform || c.destroyed) continue;
+            if (active) Wake(c);
+            else
+            {
+                c.StopAllRoutines();
+                Sleep(c);
+            }
+        }
+    }
+
+    void RunPendingStarts()
+    {
+        // Starts may add components that need starting too: loop until none is left.
+        while (pendingStarts.Count > 0)
+        {
+            var batch = pendingStarts.ToArray();
+            pendingStarts.Clear();
+            foreach (var c in batch)
+            {
+                c.pendingStart = false;
+                if (c.started || c.IsDestroyed) continue;
+                if (!c.IsActiveAndEnabled) continue; // will queue again when enabled
+                c.started = true;
+                Guard(c, static x => x.Start());
+            }
+        }
+    }
+
+    /// <summary>Runs a hook; an exception is logged and never stops the frame.</summary>
+    internal void Guard(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception e) { Log.Error($"{c}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+    }
+
+    // ---- destruction ----------------------------------------------------------------------------
+
+    internal void Destroy(SceneObject o, float delay)
+    {
+        if (o.IsDestroyed || o.IsDestroyPending) return;
+        if (delay > 0) { timedDestroy.Add((o, Time.Time + delay)); return; }
+        o.IsDestroyPending = true;
+        pendingDestroy.Add(o);
+    }
+
+    internal void Destroy(Component c)
+    {
+        if (c is Transform) { Destroy(c.SceneObject, 0); return; }
+        if (c.destroyed) return;
+        pendingComponentDestroy.Add(c);
+    }
+
+    /// <summary>Destroys every object of the given scene at once (scene unload).</summary>
+    internal void DestroySceneObjects(Scene scene)
+    {
+        foreach (var o in roots.ToArray())
+            if (o.Scene == scene) Destroy(o, 0);
+    }
+
+    void FlushDestruction()
+    {
+        for (var i = timedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (timedDestroy[i].at > Time.Time) continue;
+            var o = timedDestroy[i].obj;
+            timedDestroy.RemoveAt(i);
+            Destroy(o, 0);
+        }
+
+        if (pendingComponentDestroy.Count > 0)
+        {
+            var comps = pendingComponentDestroy.ToArray();
+            pendingComponentDestroy.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+        }
+
+        // Destroy hooks may destroy more objects: keep going until the queue is empty.
+        while (pendingDestroy.Count > 0)
+        {
+            var batch = pendingDestroy.ToArray();
+            pendingDestroy.Clear();
+            foreach (var o in batch) DestroyTree(o);
+        }
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed || c.IsDestroyed) return;
+        c.StopAllRoutines();
+        if (c.SceneObject.ActiveInHierarchy) Sleep(c);
+        c.destroyed = true;
+        if (c.awoken) Guard(c, static x => x.OnDestroy());
+        Unlist(c);
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    void DestroyTree(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        var parent = o.Transform.Parent;
+        // Leaving the hierarchy first means the parent's child count drops with the destruction.
+        if (parent is not null) parent.RemoveDestroyedChild(o.Transform);
+        DestroyRecursive(o);
+    }
+
+    void DestroyRecursive(SceneObject o)
+    {
+        foreach (var child in o.Transform.Children.ToArray()) DestroyRecursive(child.SceneObject);
+        o.ForceInactiveForDestroy();
+        foreach (var c in o.Components.ToArray())
+        {
+            if (c is Transform || c.destroyed) continue;
+            c.StopAllRoutines();
+            c.destroyed = true;
+            if (c.awoken) Guard(c, static x => x.OnDestroy());
+            Unlist(c);
+        }
+        o.Transform.destroyed = true;
+        o.IsDestroyed = true;
+        o.IsDestroyPending = false;
+        objects.Remove(o);
+        roots.Remove(o);
+    }
+
+    void Unlist(Component c)
+    {
+        if (c.hooks.HasFlag(ComponentHooks.Update)) updates.Remove(c);
+        if (c.hooks.HasFlag(ComponentHooks.FixedUpdate)) fixedUpdates.Remove(c);
+        if (c.hooks.HasFlag(ComponentHooks.LateUpdate)) lateUpdates.Remove(c);
+        if (c.hooks.HasFlag(ComponentHooks.Pause)) pauseListeners.Remove(c);
+        if (c.hooks.HasFlag(ComponentHooks.Quit)) quitListeners.Remove(c);
+        ComponentDestroyed?.Invoke(c);
+    }
+
+    /// <summary>Raised for every component that is destroyed (subsystems drop what they hold for it).</summary>
+    public event Action<Component>? ComponentDestroyed;
+
+    public void Dispose()
+    {
+        Renderer = null;
+        if (current == this) current = null;
+    }
+
+}
+
+/// <summary>Draws a world; the windowed host sets one, headless worlds have none.</summary>
+public interface IFrameRenderer
+{
+    void Render(World world);
+}
+
+public sealed partial class World
+{
+    /// <summary>Applies pending destruction so the old scene is gone before the new one is built.</summary>
+    internal void FlushForSceneChange() => FlushDestruction();
+}
