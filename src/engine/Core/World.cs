@@ -40,6 +40,9 @@ public sealed partial class World : IDisposable
     public bool QuitRequested { get; private set; }
     public IClock Clock => clock;
 
+    /// <summary>Raised right after input is polled, before any step: the UI routes the pointer here.</summary>
+    public event Action? InputProcessed;
+
     /// <summary>Raised once per frame after rendering; hosts use it for screenshots and counters.</summary>
     public event Action? FrameEnded;
 
@@ -66,6 +69,7 @@ public sealed partial class World : IDisposable
         // 1. input
         Input.BeginFrame();
         InputSource?.Poll(Input);
+        InputProcessed?.Invoke();
 
         // 2. scene activations queued by loads, then starts of new components
         Scenes.ApplyPending();
