@@ -1,0 +1,73 @@
+using System.Globalization;
+
+namespace Crowdrun.Cli;
+
+/// <summary>The command line of the game. Every option is optional.</summary>
+public sealed record AppOptions
+{
+    public string? ProfileDir { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: Crowdrun [options]
+          --profile DIR      folder for saves (default: the user's data folder)
+          --headless         run without a window
+          --frames N         stop after N frames
+          --seconds S        stop after S seconds of game time
+          --screenshot FILE  write a PNG of the last frame (windowed)
+          --help             show this text
+        """;
+
+    /// <summary>Parses the arguments; on a bad one returns null and a one-line error.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new AppOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--profile":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) { error = "--profile needs a folder"; return null; }
+                    o = o with { ProfileDir = dir };
+                    break;
+                case "--screenshot":
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file)) { error = "--screenshot needs a file name"; return null; }
+                    o = o with { ScreenshotPath = file };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                    { error = "--frames needs a whole number above 0"; return null; }
+                    o = o with { Frames = n };
+                    break;
+                case "--seconds":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || double.IsInfinity(s))
+                    { error = "--seconds needs a number above 0"; return null; }
+                    o = o with { Seconds = s };
+                    break;
+                default:
+                    error = $"unknown option '{a}' (try --help)";
+                    return null;
+            }
+        }
+        return o;
+    }
+}

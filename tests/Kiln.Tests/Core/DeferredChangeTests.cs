@@ -1,0 +1,140 @@
+namespace Kiln.Tests.Core;
+
+public class DeferredChangeTests
+{
+    sealed class Counter : Component
+    {
+        public int Updates, Starts, Destroys;
+        public Action<Counter>? OnUpdate;
+        protected internal override void Start() => Starts++;
+        protected internal override void Update() { Updates++; OnUpdate?.Invoke(this); }
+        protected internal override void OnDestroy() => Destroys++;
+    }
+
+    [Fact]
+    public void Only_active_and_enabled_components_step()
+    {
+        using var t = new TestWorld();
+        var parent = new SceneObject("p");
+        var a = new SceneObject("a", parent.Transform).AddComponent<Counter>();
+        var b = new SceneObject("b").AddComponent<Counter>();
+        t.Run(1);
+        b.Enabled = false;
+        parent.SetActive(false);
+        t.Run(3);
+        Assert.Equal(1, a.Updates);
+        Assert.Equal(1, b.Updates);
+        parent.SetActive(true);
+        b.Enabled = true;
+        t.Run(2);
+        Assert.Equal((3, 3), (a.Updates, b.Updates));
+        Assert.Equal((1, 1), (a.Starts, b.Starts)); // start runs once
+    }
+
+    [Fact]
+    public void Start_waits_until_the_component_is_first_enabled()
+    {
+        using var t = new TestWorld();
+        var o = new SceneObject("o");
+        o.SetActive(false);
+        var c = o.AddComponent<Counter>();
+        t.Run(2);
+        Assert.Equal(0, c.Starts);
+        o.SetActive(true);
+        t.Run(1);
+        Assert.Equal((1, 1), (c.Starts, c.Updates));
+    }
+
+    [Fact]
+    public void Adding_and_destroying_during_a_step_is_safe()
+    {
+        using var t = new TestWorld();
+        var spawned = new List<Counter>();
+        var host = new SceneObject("host").AddComponent<Counter>();
+        var victim = new SceneObject("victim").AddComponent<Counter>();
+        host.OnUpdate = self =>
+        {
+            if (self.Updates != 1) return;
+            spawned.Add(new SceneObject("new").AddComponent<Counter>()); // added mid-step
+            SceneObject.Destroy(victim.SceneObject);                      // removed mid-step
+            var flash = new SceneObject("flash").AddComponent<Counter>(); // add then remove in the same frame
+            SceneObject.Destroy(flash.SceneObject);
+            spawned.Add(flash);
+        };
+        t.Run(1);
+        Assert.Equal(0, spawned[0].Updates); // new components start next frame
+        Assert.True(victim.SceneObject.IsDestroyed);
+        Assert.True(spawned[1].SceneObject.IsDestroyed);
+        Assert.Equal(0, spawned[1].Updates);
+        Assert.Equal(1, spawned[1].Destroys);
+        t.Run(2);
+        Assert.Equal((1, 2), (spawned[0].Starts, spawned[0].Updates));
+        Assert.Equal(1, victim.Updates); // it stepped in the frame it was destroyed, never after
+    }
+
+    [Fact]
+    public void Destroying_then_recreating_an_object_of_the_same_name_in_one_frame()
+    {
+        using var t = new TestWorld();
+        var first = new SceneObject("Squad").AddComponent<Counter>();
+        t.Run(1);
+        SceneObject.Destroy(first.SceneObject);
+        var second = new SceneObject("Squad").AddComponent<Counter>();
+        Assert.Same(first.SceneObject, t.World.Find("Squad")); // the old one exists until the frame ends
+        t.Run(1);
+        Assert.Same(second.SceneObject, t.World.Find("Squad"));
+        Assert.False(first.Exists());
+        Assert.True(second.Exists());
+    }
+
+    [Fact]
+    public void Destruction_is_deferred_cascades_to_children_and_can_be_delayed()
+    {
+        using var t = new TestWorld(0.1);
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent.Transform).AddComponent<Counter>();
+        var later = new SceneObject("later");
+        SceneObject.Destroy(later, 3f);
+        SceneObject.Destroy(parent);
+        Assert.True(parent.Exists());
+        t.Run(1);
+        Assert.False(parent.Exists());
+        Assert.False(child.Exists());
+        Assert.Equal(1, child.Destroys);
+        t.Run(28);
+        Assert.True(later.Exists());
+        t.Run(2);
+        Assert.False(later.Exists());
+    }
+
+    [Fact]
+    public void Destroying_a_component_leaves_the_object()
+    {
+        using var t = new TestWorld();
+        var o = new SceneObject("o");
+        var c = o.AddComponent<Counter>();
+        SceneObject.Destroy(c);
+        t.Run(1);
+        Assert.True(c.IsDestroyed);
+        Assert.Null(o.GetComponent<Counter>());
+        Assert.True(o.Exists());
+    }
+
+    [Fact]
+    public void A_throwing_hook_is_logged_and_the_frame_goes_on()
+    {
+        using var t = new TestWorld();
+        var lines = new List<string>();
+        var old = Log.SetSink((_, m) => lines.Add(m));
+        try
+        {
+            var bad = new SceneObject("bad").AddComponent<Counter>();
+            bad.OnUpdate = _ => throw new InvalidOperationException("boom");
+            var good = new SceneObject("good").AddComponent<Counter>();
+            t.Run(2);
+            Assert.Equal(2, good.Updates);
+            Assert.Contains(lines, l => l.Contains("boom"));
+        }
+        finally { Log.SetSink(old); }
+    }
+}

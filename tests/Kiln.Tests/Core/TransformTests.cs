@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Kiln.Tests.Core;
+
+public class TransformTests
+{
+    static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Children_keep_order_and_detaching_drops_the_count_at_once()
+    {
+        using var t = new TestWorld();
+        var root = new SceneObject("root");
+        var kids = Enumerable.Range(0, 4).Select(i => new SceneObject($"c{i}", root.Transform)).ToArray();
+        Assert.Equal(4, root.Transform.ChildCount);
+        Assert.Equal(2, kids[2].Transform.GetSiblingIndex());
+
+        kids[1].Transform.SetParent(null);
+        Assert.Equal(3, root.Transform.ChildCount);
+        Assert.Equal(1, kids[2].Transform.GetSiblingIndex()); // later siblings shift down one slot
+        Assert.Same(kids[3].Transform, root.Transform.GetChild(2));
+
+        kids[3].Transform.SetSiblingIndex(0);
+        Assert.Equal(["c3", "c0", "c2"], root.Transform.Children.Select(c => c.Name));
+    }
+
+    [Fact]
+    public void World_pose_composes_parent_position_rotation_and_scale()
+    {
+        using var t = new TestWorld();
+        var parent = new SceneObject("p");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = new SceneObject("c", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+
+        // yaw 90° turns +Z into +X; scale 2 doubles the offset
+        Near(new Vector3(12, 0, 0), child.Transform.Position);
+        Near(new Vector3(1, 0, 0), child.Transform.Forward);
+        Near(new Vector3(0, 0, 1), parent.Transform.InverseTransformPoint(child.Transform.Position));
+
+        parent.Transform.Position = new Vector3(0, 5, 0); // the cached world pose follows the parent
+        Near(new Vector3(2, 5, 0), child.Transform.Position);
+
+        child.Transform.SetParent(null, worldPositionStays: true);
+        Near(new Vector3(2, 5, 0), child.Transform.Position);
+        Near(new Vector3(2, 2, 2), child.Transform.LocalScale);
+
+        var other = new SceneObject("o", parent.Transform);
+        other.Transform.SetParent(null, worldPositionStays: false);
+        Near(Vector3.Zero, other.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 45, 60)]
+    [InlineData(0, 270, 0)]
+    [InlineData(10, 350, 5)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var e = MathX.ToEuler(MathX.FromEuler(new Vector3(x, y, z)));
+        Near(new Vector3(x, y, z), e, 1e-2f);
+    }
+
+    [Fact]
+    public void Find_by_path_and_by_name_and_no_cycles()
+    {
+        using var t = new TestWorld();
+        var root = new SceneObject("Canvas");
+        var panel = new SceneObject("Panel", root.Transform);
+        var button = new SceneObject("Button", panel.Transform);
+        Assert.Same(button.Transform, root.Transform.Find("Panel/Button"));
+        Assert.Null(root.Transform.Find("Panel/Missing"));
+        Assert.Same(button, t.World.Find("Button"));
+        panel.SetActive(false);
+        Assert.Null(t.World.Find("Button")); // find sees active objects only
+        Assert.Throws<InvalidOperationException>(() => root.Transform.SetParent(button.Transform));
+    }
+}
