@@ -1,0 +1,2 @@
+namespace ZelvoFramework;
+internal static class AssemblyMarker { }

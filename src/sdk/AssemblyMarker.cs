@@ -1,0 +1,2 @@
+namespace ZelvoSDK;
+internal static class AssemblyMarker { }

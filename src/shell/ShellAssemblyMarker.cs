@@ -1,0 +1,2 @@
+namespace Ostrand;
+internal static class ShellAssemblyMarker { }
