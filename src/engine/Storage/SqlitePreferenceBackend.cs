@@ -64,13 +64,14 @@ internal sealed class SqlitePreferenceBackend : IPreferenceBackend
         try
         {
             connection.Open();
-            Exec(connection, "PRAGMA journal_mode=WAL");
-            Exec(connection, fullSync ? "PRAGMA synchronous=FULL" : "PRAGMA synchronous=NORMAL");
+            // Look before changing anything, so a file that goes aside goes exactly as it was found.
             var check = Scalar(connection, "PRAGMA quick_check") as string;
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 throw new PreferenceFileCorruptException($"integrity check says: {check}");
-            Exec(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
             CheckLayout(connection);
+            Exec(connection, "PRAGMA journal_mode=WAL");
+            Exec(connection, fullSync ? "PRAGMA synchronous=FULL" : "PRAGMA synchronous=NORMAL");
+            Exec(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
             Load(connection, values);
             return new SqlitePreferenceBackend(path, connection);
         }
@@ -95,7 +96,7 @@ internal sealed class SqlitePreferenceBackend : IPreferenceBackend
             using var r = cmd.ExecuteReader();
             while (r.Read()) columns.Add(r.GetString(0));
         }
-        if (!columns.SetEquals(["key", "kind", "value"]))
+        if (columns.Count > 0 && !columns.SetEquals(["key", "kind", "value"]))
             throw new PreferenceFileCorruptException("the file holds a 'prefs' table of another layout");
     }
 

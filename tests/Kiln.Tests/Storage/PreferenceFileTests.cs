@@ -27,7 +27,7 @@ public sealed class PreferenceFileTests : IDisposable
                     for (var i = 0; i < 2000; i++) store.SetString("key" + i, new string('x', 100));
                 var bytes = File.ReadAllBytes(DbPath);
                 if (kind == "truncated") bytes = bytes[..(bytes.Length / 2)];
-                else Array.Fill(bytes, (byte)0xEE, 4096 + 100, 3000); // scribble over the second page
+                else Array.Fill(bytes, (byte)0xEE, 30 * 4096, 4096); // scribble over a leaf page
                 File.WriteAllBytes(DbPath, bytes);
                 break;
             }
@@ -73,18 +73,20 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void A_stale_write_ahead_log_goes_aside_with_the_damaged_file()
+    public void A_write_ahead_log_of_a_damaged_file_is_not_carried_into_the_fresh_one()
     {
-        File.WriteAllBytes(DbPath, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20]);
+        File.WriteAllBytes(DbPath, [.. Enumerable.Repeat((byte)0x5A, 8192)]);
         File.WriteAllBytes(DbPath + "-wal", [9, 9, 9]);
 
         using (new LogCapture())
         using (var store = PreferenceStore.Open(folder.Path))
             store.SetInt("a", 1);
 
-        var moved = Directory.GetFiles(folder.Path, "*.corrupt-*-wal");
-        Assert.Single(moved);
-        Assert.Equal(new byte[] { 9, 9, 9 }, File.ReadAllBytes(moved[0]));
+        var wal = DbPath + "-wal";
+        Assert.False(File.Exists(wal) && File.ReadAllBytes(wal) is [9, 9, 9]);
+        using var again = PreferenceStore.Open(folder.Path);
+        Assert.Equal(1, again.GetInt("a"));
+        Assert.Single(Directory.GetFiles(folder.Path, "*.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
     }
 
     [Fact]
