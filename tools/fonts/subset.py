@@ -63,6 +63,7 @@ def sc_face(collection_path):
 def build(collection_path, out_path, wanted):
     face = sc_face(collection_path)
     tmp = out_path.with_suffix(".full.otf")
+    face.recalcTimestamp = False
     face.save(tmp)
     font = TTFont(tmp)
     available = set(font.getBestCmap())
