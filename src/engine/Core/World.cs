@@ -65,6 +65,7 @@ public sealed partial class World : IDisposable
     {
         current = this;
         Time.BeginFrame(clock.NextFrameSeconds(), clock.RealSeconds);
+        WebRequest.PumpCompletions(this); // finished web requests become visible here, on this thread
 
         // 1. input
         Input.BeginFrame();

@@ -1,0 +1,31 @@
+using System.Net;
+
+namespace Kiln;
+
+/// <summary>The process-wide HTTP client behind every web request (one plain, one decompressing on demand).</summary>
+internal static class WebHttp
+{
+    public const int MaxRedirects = 10;
+
+    static readonly Lazy<HttpClient> plain = new(() => Create(DecompressionMethods.None));
+    static readonly Lazy<HttpClient> decompressing = new(() => Create(DecompressionMethods.All));
+
+    public static HttpClient Client(bool decompress) => decompress ? decompressing.Value : plain.Value;
+
+    static HttpClient Create(DecompressionMethods decompression)
+    {
+        var handler = new SocketsHttpHandler
+        {
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = MaxRedirects,
+            AutomaticDecompression = decompression,
+            UseCookies = false,
+            // Pick up address changes of long-lived hosts.
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        };
+        // Each request carries its own time-out.
+        var client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        client.DefaultRequestHeaders.TryAddWithoutValidation("User-Agent", "Kiln/1.0");
+        return client;
+    }
+}

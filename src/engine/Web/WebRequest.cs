@@ -1,0 +1,232 @@
+using System.Text;
+
+namespace Kiln;
+
+/// <summary>
+/// One HTTP (or "file://") transfer. The work runs on the thread pool; the result is published on the main thread of
+/// the world that sent it, at the start of a frame, so everything a routine or a callback reads stays consistent.
+/// A request sent with no world on the thread completes on the worker thread instead.
+/// </summary>
+public sealed class WebRequest : IDisposable
+{
+    public const int DefaultTimeoutSeconds = 30;
+
+    readonly object gate = new();
+    readonly List<KeyValuePair<string, string>> headers = [];
+    readonly byte[]? body;
+    string? refusal;
+    WebTransfer? transfer;
+    CancellationTokenSource? cancel;
+    WebRequestOperation? operation;
+    WebOutcome? outcome;
+    string? text;
+    volatile bool done;
+    bool aborted, disposed;
+
+    public string Url { get; }
+    public string Method { get; }
+
+    /// <summary>Seconds the whole transfer may take; 0 or less means <see cref="DefaultTimeoutSeconds"/>.</summary>
+    public int Timeout { get; set; }
+
+    /// <summary>Ask for a compressed reply and unpack it. Off by default: the bytes arrive as the server sent them.</summary>
+    public bool Decompress { get; set; }
+
+    public WebRequest(string url, string method, byte[]? body = null)
+    {
+        Url = url ?? "";
+        Method = string.IsNullOrWhiteSpace(method) ? "GET" : method.Trim().ToUpperInvariant();
+        this.body = body;
+    }
+
+    public static WebRequest Get(string url) => new(url, "GET");
+
+    /// <summary>A POST of exactly <paramref name="body"/>; with no content type the caller's headers supply one.</summary>
+    public static WebRequest Post(string url, byte[]? body, string? contentType = null) => WithType(new(url, "POST", body ?? []), contentType);
+
+    public static WebRequest Put(string url, byte[]? body, string? contentType = null) => WithType(new(url, "PUT", body ?? []), contentType);
+
+    static WebRequest WithType(WebRequest r, string? contentType)
+    {
+        if (!string.IsNullOrEmpty(contentType)) r.SetRequestHeader("Content-Type", contentType);
+        return r;
+    }
+
+    /// <summary>
+    /// Sets (or replaces) a header. A name or value that could break the request apart is refused: the request then
+    /// completes as a <see cref="WebRequestResult.ConnectionError"/> without going out.
+    /// </summary>
+    public void SetRequestHeader(string name, string value)
+    {
+        lock (gate)
+        {
+            if (operation is not null) { Log.Warning($"WebRequest: header '{name}' set after Send is ignored"); return; }
+            var problem = WebHeaderRules.Check(name, value);
+            if (problem is not null)
+            {
+                refusal ??= $"Refused: {problem}";
+                Log.Warning($"WebRequest: {problem}; {Method} {Url} will not be sent");
+                return;
+            }
+            if (WebHeaderRules.IsStackOwned(name)) { Log.Warning($"WebRequest: header '{name}' is set by the HTTP stack; ignored"); return; }
+            var i = headers.FindIndex(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
+            if (i >= 0) headers[i] = new(name, value);
+            else headers.Add(new(name, value));
+        }
+    }
+
+    public string? GetRequestHeader(string name)
+    {
+        lock (gate)
+            return headers.FirstOrDefault(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase)).Value;
+    }
+
+    /// <summary>Starts the transfer; yield the returned operation in a routine to wait for it. A second call returns the same operation.</summary>
+    public WebRequestOperation Send()
+    {
+        var owner = World.CurrentOrNull;
+        WebOutcome? immediate = null;
+        lock (gate)
+        {
+            if (operation is not null) { Log.Warning($"WebRequest: {Method} {Url} was already sent"); return operation; }
+            operation = new WebRequestOperation(this);
+            if (disposed) immediate = WebOutcome.Failed("Request was disposed before it was sent");
+            else if (aborted) immediate = WebOutcome.Failed("Request aborted");
+            else if (refusal is not null) immediate = WebOutcome.Failed(refusal);
+            else if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "file"))
+                immediate = WebOutcome.Failed($"Cannot send to '{Url}': not an absolute http, https or file address");
+            else
+            {
+                var seconds = Timeout > 0 ? Timeout : DefaultTimeoutSeconds;
+                cancel = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+                transfer = new WebTransfer(Method, body, [.. headers], Decompress);
+                var (t, token) = (transfer, cancel.Token);
+                _ = Task.Run(async () => Deliver(owner, await t.RunAsync(uri, IsAborted, token).ConfigureAwait(false)));
+            }
+        }
+        if (immediate is not null) Deliver(owner, immediate);
+        return operation;
+    }
+
+    bool IsAborted()
+    {
+        lock (gate) return aborted;
+    }
+
+    void Deliver(World? owner, WebOutcome result)
+    {
+        lock (gate)
+        {
+            cancel?.Dispose();
+            cancel = null;
+        }
+        if (owner is null) Apply(result);
+        else WebCompletionQueue.Post(owner, () => Apply(result));
+    }
+
+    /// <summary>Publishes the outcome (main thread); the first one wins, so an abort is never overturned.</summary>
+    void Apply(WebOutcome result)
+    {
+        lock (gate)
+        {
+            if (done) return;
+            outcome = result;
+            done = true;
+        }
+        operation!.RaiseCompleted();
+    }
+
+    /// <summary>Applies the completions that arrived for <paramref name="world"/>; the world calls this at the start of each frame.</summary>
+    public static void PumpCompletions(World world) => WebCompletionQueue.Drain(world);
+
+    /// <summary>Stops the transfer. A request not yet done completes at once as a connection error, never as a success.</summary>
+    public void Abort()
+    {
+        lock (gate)
+        {
+            aborted = true;
+            if (done || operation is null) return;
+            try { cancel?.Cancel(); }
+            catch (ObjectDisposedException) { }
+        }
+        Apply(WebOutcome.Failed("Request aborted"));
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+        }
+        if (operation is not null && !done) Abort();
+    }
+
+    // ---- what came back (meaningful once IsDone) ----------------------------------------------------
+
+    public bool IsDone => done;
+    public WebRequestResult Result => done ? outcome!.Result : WebRequestResult.InProgress;
+    public long ResponseCode => done ? outcome!.ResponseCode : 0;
+    public string? Error => done ? outcome!.Error : null;
+
+    /// <summary>The reply body; empty until done, and empty when nothing was received.</summary>
+    public byte[] Bytes => done ? outcome!.Body : [];
+
+    /// <summary>The reply body as text, in the charset the server named (UTF-8 when it named none).</summary>
+    public string Text
+    {
+        get
+        {
+            if (!done) return "";
+            return text ??= Decode(outcome!.Body, GetResponseHeader("Content-Type"));
+        }
+    }
+
+    public IReadOnlyDictionary<string, string> ResponseHeaders => done ? outcome!.Headers : WebOutcome.NoHeaders;
+
+    public string? GetResponseHeader(string name) => ResponseHeaders.TryGetValue(name, out var v) ? v : null;
+
+    public ulong DownloadedBytes => (ulong)(transfer?.Received ?? 0);
+    public ulong UploadedBytes => (ulong)(transfer?.Sent ?? 0);
+
+    /// <summary>0 to 1; stays 0 while the reply's length is unknown, 1 once a reply arrived whole.</summary>
+    public float DownloadProgress
+    {
+        get
+        {
+            if (done && outcome!.Result is WebRequestResult.Success or WebRequestResult.ProtocolError) return 1f;
+            var t = transfer;
+            if (t is null || t.Expected <= 0) return 0f;
+            return (float)Math.Min(1.0, (double)t.Received / t.Expected);
+        }
+    }
+
+    public float UploadProgress
+    {
+        get
+        {
+            var t = transfer;
+            if (t is null) return 0f;
+            if (t.BodyLength == 0) return done && outcome!.Result is WebRequestResult.Success or WebRequestResult.ProtocolError ? 1f : 0f;
+            return (float)Math.Min(1.0, (double)t.Sent / t.BodyLength);
+        }
+    }
+
+    static string Decode(byte[] bytes, string? contentType)
+    {
+        var encoding = Encoding.UTF8;
+        var charset = contentType is null ? null
+            : contentType.Split(';').Select(p => p.Trim()).FirstOrDefault(p => p.StartsWith("charset=", StringComparison.OrdinalIgnoreCase))?[8..].Trim('"', ' ');
+        if (!string.IsNullOrEmpty(charset))
+        {
+            try { encoding = Encoding.GetEncoding(charset); }
+            catch (ArgumentException) { }
+        }
+        var span = bytes.AsSpan();
+        var bom = encoding.Preamble;
+        if (bom.Length > 0 && span.StartsWith(bom)) span = span[bom.Length..];
+        return encoding.GetString(span);
+    }
+
+    public override string ToString() => $"{Method} {Url}";
+}

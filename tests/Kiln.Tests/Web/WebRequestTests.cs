@@ -1,0 +1,378 @@
+using System.Collections;
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Kiln.Tests.Core;
+
+namespace Kiln.Tests.Web;
+
+public sealed class WebRequestTests : IDisposable
+{
+    readonly TestWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    /// <summary>Steps the headless world until the request is done, within a real-time bound.</summary>
+    void StepUntilDone(WebRequestOperation op, double maxSeconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!op.IsDone && clock.Elapsed.TotalSeconds < maxSeconds)
+        {
+            world.World.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(op.IsDone, $"{op.Request} was not done after {maxSeconds} s");
+    }
+
+    WebRequest Run(WebRequest request, double maxSeconds = 10)
+    {
+        StepUntilDone(request.Send(), maxSeconds);
+        return request;
+    }
+
+    public static TheoryData<int, string, WebRequestResult> Statuses => new()
+    {
+        { 200, "hello", WebRequestResult.Success },
+        { 204, "", WebRequestResult.Success },
+        { 404, "not here", WebRequestResult.ProtocolError },
+        { 500, "{\"code\":500}", WebRequestResult.ProtocolError },
+    };
+
+    [Theory]
+    [MemberData(nameof(Statuses))]
+    public void The_status_decides_the_result_and_the_body_is_kept(int status, string body, WebRequestResult expected)
+    {
+        using var server = new LoopbackHttpServer(_ => ServerReply.Text(status, body, ("X-Reply", "yes")));
+        using var request = Run(WebRequest.Get(server.Url("/thing?x=1")));
+
+        Assert.Equal(expected, request.Result);
+        Assert.Equal(status, request.ResponseCode);
+        Assert.Equal(body, request.Text);
+        Assert.Equal(Encoding.UTF8.GetBytes(body), request.Bytes);
+        Assert.Equal("yes", request.GetResponseHeader("x-reply"));
+        Assert.Equal(1f, request.DownloadProgress);
+        if (expected == WebRequestResult.Success) Assert.Null(request.Error);
+        else Assert.Contains(status.ToString(), request.Error);
+
+        var seen = Assert.Single(server.Requests);
+        Assert.Equal(("GET", "/thing?x=1"), (seen.Method, seen.Path));
+    }
+
+    [Fact]
+    public void Completion_is_published_by_the_world_step_on_its_own_thread()
+    {
+        using var server = new LoopbackHttpServer(_ => ServerReply.Text(200, "ok"));
+        using var request = WebRequest.Get(server.Url());
+        var op = request.Send();
+        int? completedOn = null;
+        op.Completed += _ => completedOn = Environment.CurrentManagedThreadId;
+
+        // Give the worker ample time to finish; nothing may show until the world steps.
+        var clock = Stopwatch.StartNew();
+        while (server.Requests.IsEmpty && clock.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
+        Thread.Sleep(300);
+        Assert.False(op.IsDone);
+        Assert.Equal(WebRequestResult.InProgress, request.Result);
+        Assert.Equal("", request.Text);
+
+        StepUntilDone(op);
+        Assert.Equal(Environment.CurrentManagedThreadId, completedOn);
+        Assert.Equal(WebRequestResult.Success, request.Result);
+
+        var late = 0;
+        op.Completed += _ => late++;
+        Assert.Equal(1, late);
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_a_request()
+    {
+        using var server = new LoopbackHttpServer(_ => ServerReply.Text(200, "from routine"));
+        string? got = null;
+        IEnumerator Body()
+        {
+            using var request = WebRequest.Get(server.Url());
+            yield return request.Send();
+            got = request.Text;
+        }
+        world.World.Routines.Start(null, Body());
+        var clock = Stopwatch.StartNew();
+        while (got is null && clock.Elapsed.TotalSeconds < 10) { world.World.Step(); Thread.Sleep(1); }
+        Assert.Equal("from routine", got);
+    }
+
+    [Fact]
+    public void Redirects_are_followed()
+    {
+        using var server = new LoopbackHttpServer(r => r.Path == "/start"
+            ? ServerReply.Text(302, "", ("Location", "/final"))
+            : ServerReply.Text(200, "arrived"));
+        using var request = Run(WebRequest.Get(server.Url("/start")));
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal(200, request.ResponseCode);
+        Assert.Equal("arrived", request.Text);
+        Assert.Equal(["/start", "/final"], server.Requests.Select(r => r.Path));
+    }
+
+    [Fact]
+    public void An_endless_redirect_chain_is_a_connection_error_not_a_success()
+    {
+        using var server = new LoopbackHttpServer(r => ServerReply.Text(302, "", ("Location", r.Path + "x")));
+        using var request = Run(WebRequest.Get(server.Url("/r")));
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Contains("Redirect", request.Error);
+        Assert.Equal(11, server.Requests.Count);
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_times_out_as_a_connection_error()
+    {
+        using var server = new LoopbackHttpServer(_ => null);
+        using var request = WebRequest.Get(server.Url());
+        request.Timeout = 1;
+        var clock = Stopwatch.StartNew();
+        Run(request, maxSeconds: 8);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 8);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Contains("timeout", request.Error, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal("", request.Text);
+    }
+
+    [Fact]
+    public void A_closed_port_is_a_connection_error()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+
+        using var request = Run(WebRequest.Get($"http://127.0.0.1:{port}/"));
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal(0, request.ResponseCode);
+        Assert.False(string.IsNullOrEmpty(request.Error));
+    }
+
+    [Fact]
+    public void A_reply_cut_short_is_not_a_success()
+    {
+        var raw = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 100\r\nConnection: close\r\n\r\nonly ten b");
+        using var server = new LoopbackHttpServer(_ => new ServerReply(200, [], [], raw));
+        using var request = Run(WebRequest.Get(server.Url()));
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal(200, request.ResponseCode);
+    }
+
+    [Theory]
+    [InlineData("POST")]
+    [InlineData("PUT")]
+    public void The_body_and_headers_reach_the_server(string method)
+    {
+        using var server = new LoopbackHttpServer(_ => ServerReply.Text(200, "stored"));
+        var body = Enumerable.Range(0, 70_000).Select(i => (byte)i).ToArray();
+        using var request = method == "POST"
+            ? WebRequest.Post(server.Url("/up"), body, "application/octet-stream")
+            : WebRequest.Put(server.Url("/up"), body, "application/octet-stream");
+        request.SetRequestHeader("X-Token", "abc");
+        request.SetRequestHeader("x-token", "replaced");
+        Run(request);
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        var seen = Assert.Single(server.Requests);
+        Assert.Equal(method, seen.Method);
+        Assert.Equal(body, seen.Body);
+        Assert.Equal("application/octet-stream", seen.Header("Content-Type"));
+        Assert.Equal("replaced", seen.Header("X-Token"));
+        Assert.Equal(1f, request.UploadProgress);
+        Assert.Equal((ulong)body.Length, request.UploadedBytes);
+    }
+
+    [Fact]
+    public void Content_type_set_as_a_header_goes_out_even_without_a_body()
+    {
+        using var server = new LoopbackHttpServer(_ => ServerReply.Text(200, ""));
+        using var json = WebRequest.Post(server.Url("/json"), Encoding.UTF8.GetBytes("{\"a\":\"1\"}"));
+        json.SetRequestHeader("Content-Type", "application/json");
+        Run(json);
+        using var put = WebRequest.Put(server.Url("/put"), null);
+        put.SetRequestHeader("Content-Type", "text/json;charset=utf-8");
+        Run(put);
+
+        var seen = server.Requests.ToDictionary(r => r.Path);
+        Assert.Equal("application/json", seen["/json"].Header("Content-Type"));
+        Assert.Equal("{\"a\":\"1\"}", Encoding.UTF8.GetString(seen["/json"].Body));
+        Assert.Equal("text/json;charset=utf-8", seen["/put"].Header("Content-Type"));
+        Assert.Equal("0", seen["/put"].Header("Content-Length"));
+    }
+
+    [Theory]
+    [InlineData("X-A", "v\r\nX-Evil: 1")]
+    [InlineData("X-A", "v\nX-Evil: 1")]
+    [InlineData("X-A\r\nX-Evil", "1")]
+    [InlineData("X A", "1")]
+    [InlineData("X:A", "1")]
+    [InlineData("", "1")]
+    [InlineData("X-A", "bell\u0007")]
+    [InlineData("X-A", "nul\0")]
+    public void A_header_that_could_split_the_request_is_refused_and_nothing_is_sent(string name, string value)
+    {
+        using var server = new LoopbackHttpServer(_ => ServerReply.Text(200, "should not happen"));
+        using var request = WebRequest.Get(server.Url());
+        request.SetRequestHeader(name, value);
+        Run(request);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.False(string.IsNullOrEmpty(request.Error));
+        Thread.Sleep(50);
+        Assert.Empty(server.Requests);
+    }
+
+    [Fact]
+    public void Ordinary_header_values_with_tabs_and_unicode_are_accepted()
+    {
+        using var server = new LoopbackHttpServer(_ => ServerReply.Text(200, ""));
+        using var request = WebRequest.Get(server.Url());
+        request.SetRequestHeader("X-Tabbed", "a\tb");
+        request.SetRequestHeader("Authorization", "Bearer abc.def");
+        Run(request);
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal("Bearer abc.def", Assert.Single(server.Requests).Header("Authorization"));
+    }
+
+    [Fact]
+    public void File_addresses_are_read_from_disk()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kiln-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var path = Path.Combine(dir, "cached image.png");
+            var bytes = Enumerable.Range(0, 5000).Select(i => (byte)(i * 7)).ToArray();
+            File.WriteAllBytes(path, bytes);
+
+            using var present = Run(WebRequest.Get(new Uri(path).AbsoluteUri));
+            Assert.Equal(WebRequestResult.Success, present.Result);
+            Assert.Equal(bytes, present.Bytes);
+            Assert.Equal(1f, present.DownloadProgress);
+
+            using var plain = Run(WebRequest.Get("file://" + path));
+            Assert.Equal(bytes, plain.Bytes);
+
+            using var missing = Run(WebRequest.Get(new Uri(Path.Combine(dir, "nope.png")).AbsoluteUri));
+            Assert.Equal(WebRequestResult.ConnectionError, missing.Result);
+            Assert.Empty(missing.Bytes);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("not an address")]
+    [InlineData("ftp://127.0.0.1/file")]
+    [InlineData("tool/time")]
+    [InlineData("")]
+    public void An_unusable_address_completes_as_a_connection_error(string url)
+    {
+        using var request = Run(WebRequest.Get(url));
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.False(string.IsNullOrEmpty(request.Error));
+    }
+
+    [Fact]
+    public void Aborting_a_silent_request_ends_it_at_once()
+    {
+        using var server = new LoopbackHttpServer(_ => null);
+        using var request = WebRequest.Get(server.Url());
+        var op = request.Send();
+        var completions = 0;
+        op.Completed += _ => completions++;
+        request.Abort();
+        Assert.True(op.IsDone);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Contains("abort", request.Error, StringComparison.OrdinalIgnoreCase);
+        world.Run(5);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void A_request_aborted_after_its_reply_arrived_but_before_the_frame_saw_it_does_not_succeed()
+    {
+        using var server = new LoopbackHttpServer(_ => ServerReply.Text(200, "too late"));
+        using var request = WebRequest.Get(server.Url());
+        var op = request.Send();
+        var clock = Stopwatch.StartNew();
+        while (server.Requests.IsEmpty && clock.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
+        Thread.Sleep(300); // the success is now queued for the next frame
+
+        request.Abort();
+        world.Run(3);
+        Assert.True(op.IsDone);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Empty(request.Bytes);
+    }
+
+    [Fact]
+    public void Progress_counts_the_bytes_of_a_large_reply()
+    {
+        var body = new byte[1 << 20];
+        new Random(3).NextBytes(body);
+        using var server = new LoopbackHttpServer(_ => new ServerReply(200, body, []));
+        using var request = Run(WebRequest.Get(server.Url()));
+        Assert.Equal(body, request.Bytes);
+        Assert.Equal((ulong)body.Length, request.DownloadedBytes);
+        Assert.Equal(1f, request.DownloadProgress);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Compressed_replies_are_unpacked_only_when_asked(bool decompress)
+    {
+        var text = string.Concat(Enumerable.Repeat("crowd ", 500));
+        var packed = new MemoryStream();
+        using (var gz = new GZipStream(packed, CompressionLevel.Optimal, leaveOpen: true))
+            gz.Write(Encoding.UTF8.GetBytes(text));
+        using var server = new LoopbackHttpServer(_ => new ServerReply(200, packed.ToArray(), [("Content-Encoding", "gzip")]));
+        using var request = WebRequest.Get(server.Url());
+        request.Decompress = decompress;
+        Run(request);
+
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        if (decompress) Assert.Equal(text, request.Text);
+        else Assert.Equal(packed.ToArray(), request.Bytes);
+        Assert.Equal(decompress, Assert.Single(server.Requests).Header("Accept-Encoding")?.Contains("gzip") ?? false);
+    }
+
+    [Fact]
+    public void A_broken_compressed_reply_is_a_data_processing_error()
+    {
+        using var server = new LoopbackHttpServer(_ => new ServerReply(200, [1, 2, 3, 4, 5, 6, 7, 8], [("Content-Encoding", "gzip")]));
+        using var request = WebRequest.Get(server.Url());
+        request.Decompress = true;
+        Run(request);
+        Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
+    }
+
+    [Theory]
+    [InlineData("text/plain; charset=iso-8859-1", new byte[] { 0x63, 0x61, 0x66, 0xE9 }, "café")]
+    [InlineData("application/json", new byte[] { 0xEF, 0xBB, 0xBF, 0x7B, 0x7D }, "{}")]
+    [InlineData(null, new byte[] { 0xE5, 0x85, 0xB3 }, "关")]
+    public void Text_follows_the_named_charset_and_drops_a_byte_order_mark(string? contentType, byte[] body, string expected)
+    {
+        using var server = new LoopbackHttpServer(_ => new ServerReply(200, body, contentType is null ? [] : [("Content-Type", contentType)]));
+        using var request = Run(WebRequest.Get(server.Url()));
+        Assert.Equal(expected, request.Text);
+        Assert.Equal(body, request.Bytes);
+    }
+
+    [Fact]
+    public void Sending_twice_returns_the_same_operation_and_one_request()
+    {
+        using var server = new LoopbackHttpServer(_ => ServerReply.Text(200, "once"));
+        using var request = WebRequest.Get(server.Url());
+        var first = request.Send();
+        Assert.Same(first, request.Send());
+        StepUntilDone(first);
+        Thread.Sleep(50);
+        Assert.Single(server.Requests);
+    }
+}
