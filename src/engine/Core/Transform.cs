@@ -19,6 +19,9 @@ public class Transform : Component
     /// <summary>Bumped on every change that moves this node in the world (used by caches such as the physics grid).</summary>
     public int Version { get; private set; }
 
+    /// <summary>Called on every version bump, so caches (the physics grid) learn of moves without polling.</summary>
+    internal Action<Transform>? Moved;
+
     public Transform? Parent
     {
         get => parent;
@@ -199,6 +202,7 @@ public class Transform : Component
     void MarkDirty()
     {
         Version++;
+        Moved?.Invoke(this);
         if (dirty && children.Count == 0) return;
         dirty = true;
         foreach (var c in children) c.MarkDirty();

@@ -1,8 +1,319 @@
+using System.Numerics;
+
 namespace Kiln;
 
-/// <summary>Bodies, colliders and overlap queries of one world.</summary>
-public sealed class PhysicsWorld(World world)
+/// <summary>
+/// Bodies, colliders and queries of one world. Colliders are filed in a uniform grid; a collider whose
+/// transform changes is marked dirty at once and re-filed on the next query or step, so queries always
+/// see objects where they are now. Query results are ordered by collider registration (stable).
+/// </summary>
+public sealed class PhysicsWorld
 {
+    readonly World world;
+    readonly SpatialGrid grid = new(2f);
+    readonly List<ColliderProxy> registered = [];
+    readonly List<ColliderProxy> dirty = [];
+    readonly BodySolver solver;
+    readonly int[] collisionMasks = new int[32];
+    Body?[] bodies = new Body?[64];
+    int bodyCount, bodyHoles;
+    long nextColliderId;
+    int bodyStamp;
+    ColliderProxy[] candidates = new ColliderProxy[64];
+    ColliderProxy[] hits = new ColliderProxy[64];
+    long[] hitIds = new long[64];
+
+    public PhysicsWorld(World world)
+    {
+        this.world = world;
+        solver = new BodySolver(this);
+        Array.Fill(collisionMasks, LayerMask.Everything);
+    }
+
     internal World World => world;
-    internal void Step(float dt) { _ = dt; }
+    internal SpatialGrid Grid => grid;
+
+    /// <summary>Acceleration of every body that uses gravity, units per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>Edge of a grid cell in world units; about the size of the usual query works best.</summary>
+    public float CellSize
+    {
+        get => grid.CellSize;
+        set
+        {
+            if (value == grid.CellSize) return;
+            grid.SetCellSize(value);
+            grid.Clear();
+            Flush();
+            foreach (var p in registered) grid.Insert(p);
+        }
+    }
+
+    public int ColliderCount => registered.Count;
+    public int BodyCount => bodyCount - bodyHoles;
+
+    // ---- layer pairs ------------------------------------------------------------------------------
+
+    /// <summary>Stops bodies on layer <paramref name="a"/> from standing on colliders of layer <paramref name="b"/> and back.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if (a is < 0 or > 31 || b is < 0 or > 31) throw new ArgumentOutOfRangeException(a is < 0 or > 31 ? nameof(a) : nameof(b), "layers are 0..31");
+        if (ignore) { collisionMasks[a] &= ~(1 << b); collisionMasks[b] &= ~(1 << a); }
+        else { collisionMasks[a] |= 1 << b; collisionMasks[b] |= 1 << a; }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => !LayerMask.Contains(CollisionMask(a), b);
+    internal int CollisionMask(int layer) => layer is >= 0 and <= 31 ? collisionMasks[layer] : 0;
+
+    // ---- queries ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Colliders on <paramref name="layerMask"/> that touch the sphere, written into <paramref name="results"/>
+    /// in registration order; returns how many were written (the earliest ones when the buffer is short).
+    /// Allocates nothing.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, Collider[] results, bool includeTriggers = true)
+    {
+        if (results is null) return 0;
+        var n = Math.Min(CollectSphere(center, radius, layerMask, includeTriggers), results.Length);
+        for (var i = 0; i < n; i++) results[i] = hits[i].Collider;
+        return n;
+    }
+
+    /// <summary>Colliders on <paramref name="layerMask"/> that touch the sphere, in registration order (a new array).</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything, bool includeTriggers = true)
+    {
+        var n = CollectSphere(center, radius, layerMask, includeTriggers);
+        if (n == 0) return [];
+        var result = new Collider[n];
+        for (var i = 0; i < n; i++) result[i] = hits[i].Collider;
+        return result;
+    }
+
+    /// <summary>True when any collider on <paramref name="layerMask"/> touches the sphere.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything, bool includeTriggers = true)
+    {
+        if (!ValidSphere(center, radius)) return false;
+        Flush();
+        var n = grid.Gather(new Bounds(center, new Vector3(radius)), layerMask, ref candidates);
+        for (var i = 0; i < n; i++)
+        {
+            var p = candidates[i];
+            if ((includeTriggers || !p.Collider.IsTrigger) && ShapeMath.OverlapsSphere(p.Shape, center, radius)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The nearest collider on <paramref name="layerMask"/> hit by the ray within <paramref name="maxDistance"/>.
+    /// A ray that starts inside a collider does not hit that collider.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, bool includeTriggers = true)
+    {
+        hit = default;
+        var len = direction.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len) || !IsFinite(origin) || !(maxDistance >= 0)) return false;
+        Flush();
+        var dir = direction / len;
+        var walk = new RayWalk(grid, origin, dir, maxDistance);
+        var n = walk.First(layerMask, ref candidates);
+        ColliderProxy? best = null;
+        var bestDistance = maxDistance;
+        var bestNormal = Vector3.Zero;
+        while (true)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var p = candidates[i];
+                if (!includeTriggers && p.Collider.IsTrigger) continue;
+                if (!ShapeMath.Ray(p.Shape, origin, dir, bestDistance, out var d, out var normal)) continue;
+                if (best is not null && d == bestDistance && p.Id > best.Id) continue;
+                best = p;
+                bestDistance = d;
+                bestNormal = normal;
+            }
+            // Later cells only hold colliders farther than where the walk stands.
+            if (!walk.Next(best is null ? maxDistance : bestDistance, layerMask, ref candidates, out n)) break;
+        }
+        if (best is null) return false;
+        hit = new RaycastHit(best.Collider, origin + dir * bestDistance, bestNormal, bestDistance);
+        return true;
+    }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    static bool ValidSphere(Vector3 c, float r) => IsFinite(c) && r >= 0 && float.IsFinite(r);
+
+    /// <summary>Fills <see cref="hits"/> with the matching colliders sorted by id; returns the count.</summary>
+    int CollectSphere(Vector3 center, float radius, int layerMask, bool includeTriggers)
+    {
+        if (!ValidSphere(center, radius)) return 0;
+        Flush();
+        var n = grid.Gather(new Bounds(center, new Vector3(radius)), layerMask, ref candidates);
+        var count = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var p = candidates[i];
+            if (!includeTriggers && p.Collider.IsTrigger) continue;
+            if (!ShapeMath.OverlapsSphere(p.Shape, center, radius)) continue;
+            if (count == hits.Length) Array.Resize(ref hits, count * 2);
+            hits[count++] = p;
+        }
+        SortById(count);
+        return count;
+    }
+
+    void SortById(int count)
+    {
+        if (count <= 16)
+        {
+            for (var i = 1; i < count; i++)
+            {
+                var p = hits[i];
+                var j = i - 1;
+                while (j >= 0 && hits[j].Id > p.Id) { hits[j + 1] = hits[j]; j--; }
+                hits[j + 1] = p;
+            }
+            return;
+        }
+        if (hitIds.Length < count) hitIds = new long[hits.Length];
+        for (var i = 0; i < count; i++) hitIds[i] = hits[i].Id;
+        Array.Sort(hitIds, hits, 0, count);
+    }
+
+    // ---- collider bookkeeping -----------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        var p = c.OwnProxy;
+        if (p is null)
+        {
+            p = new ColliderProxy(c, ++nextColliderId, this);
+            c.proxy = p;
+        }
+        if (p.Registered) return;
+        p.Registered = true;
+        p.Watched = c.Transform;
+        p.Watched.Moved += p.OnMoved;
+        p.Version = p.Watched.Version;
+        p.ShapeDirty = false;
+        p.Shape = c.BuildShape(p.Watched.LocalToWorld);
+        p.BodyStamp = -1;
+        p.RegisteredIndex = registered.Count;
+        registered.Add(p);
+        grid.Insert(p);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        var p = c.OwnProxy;
+        if (p is null || !p.Registered) return;
+        p.Registered = false;
+        if (p.Watched is not null) p.Watched.Moved -= p.OnMoved;
+        p.Watched = null;
+        grid.Remove(p);
+        var last = registered[^1];
+        registered[p.RegisteredIndex] = last;
+        last.RegisteredIndex = p.RegisteredIndex;
+        registered.RemoveAt(registered.Count - 1);
+        p.RegisteredIndex = -1;
+    }
+
+    internal void MarkDirty(ColliderProxy p)
+    {
+        if (p.Queued) return;
+        p.Queued = true;
+        dirty.Add(p);
+    }
+
+    /// <summary>Re-files every collider that moved or changed shape since the last query.</summary>
+    internal void Flush()
+    {
+        for (var i = 0; i < dirty.Count; i++)
+        {
+            var p = dirty[i];
+            p.Queued = false;
+            if (p.Registered) Refresh(p);
+        }
+        dirty.Clear();
+    }
+
+    internal void Refresh(ColliderProxy p)
+    {
+        var t = p.Collider.Transform;
+        if (!p.ShapeDirty && p.Version == t.Version) return;
+        p.ShapeDirty = false;
+        p.Version = t.Version;
+        p.Shape = p.Collider.BuildShape(t.LocalToWorld);
+        p.BodyStamp = -1; // it may have been moved under another parent
+        grid.Update(p);
+    }
+
+    /// <summary>The body a collider belongs to, cached until bodies come or go or the collider moves.</summary>
+    internal Body? BodyOf(ColliderProxy p)
+    {
+        if (p.BodyStamp != bodyStamp)
+        {
+            p.Body = p.Collider.FindBody();
+            p.BodyStamp = bodyStamp;
+        }
+        return p.Body;
+    }
+
+    // ---- bodies -------------------------------------------------------------------------------------
+
+    internal void BodiesChanged() => bodyStamp = bodyStamp == int.MaxValue ? 0 : bodyStamp + 1;
+
+    internal void AddBody(Body b)
+    {
+        if (IsListed(b)) return;
+        if (bodyCount == bodies.Length) Array.Resize(ref bodies, bodies.Length * 2);
+        b.registeredIn = this;
+        b.slot = bodyCount;
+        bodies[bodyCount++] = b;
+    }
+
+    internal void RemoveBody(Body b)
+    {
+        if (!IsListed(b)) return;
+        bodies[b.slot] = null;
+        bodyHoles++;
+        b.slot = -1;
+        b.registeredIn = null;
+    }
+
+    // A cloned body carries its original's slot, so the slot alone proves nothing.
+    bool IsListed(Body b) => b.registeredIn == this && b.slot >= 0 && b.slot < bodyCount && ReferenceEquals(bodies[b.slot], b);
+
+    /// <summary>One fixed step of every dynamic body.</summary>
+    internal void Step(float dt)
+    {
+        if (!(dt > 0)) return;
+        if (bodyHoles > 0) CompactBodies();
+        Flush();
+        var n = bodyCount;
+        for (var i = 0; i < n; i++)
+        {
+            var b = bodies[i];
+            if (b is null) continue;
+            if (b.IsKinematic) { b.IsGrounded = false; continue; }
+            try { solver.StepBody(b, dt); }
+            catch (Exception e) { Log.Error($"PhysicsWorld.Step: {b}: {e.GetType().Name}: {e.Message}"); }
+        }
+    }
+
+    void CompactBodies()
+    {
+        var w = 0;
+        for (var r = 0; r < bodyCount; r++)
+        {
+            var b = bodies[r];
+            if (b is null) continue;
+            b.slot = w;
+            bodies[w++] = b;
+        }
+        Array.Clear(bodies, w, bodyCount - w);
+        bodyCount = w;
+        bodyHoles = 0;
+    }
 }

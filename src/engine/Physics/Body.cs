@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Kiln;
+
+/// <summary>
+/// Makes its object move under physics: each fixed step a body that is not kinematic gains gravity, moves by
+/// its velocity (in world space; a parent may move it as well) and is pushed out of static colliders, so it
+/// stands on the road and falls where there is none. Its shape is given by the colliders on its own object.
+/// Bodies do not collide with each other.
+/// </summary>
+public sealed class Body : Component
+{
+    float mass = 1f, drag;
+    internal PhysicsWorld? registeredIn;
+    internal int slot = -1;
+
+    /// <summary>World-space velocity in units per second.</summary>
+    public Vector3 Velocity { get; set; }
+    public bool UseGravity { get; set; } = true;
+    /// <summary>A kinematic body is moved only by its transform; dynamic bodies stand on it like on a static collider.</summary>
+    public bool IsKinematic { get; set; }
+    public float Mass { get => mass; set => mass = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be positive"); }
+    /// <summary>Fraction of the velocity lost per second (0 = none).</summary>
+    public float Drag { get => drag; set => drag = MathF.Max(0, value); }
+    /// <summary>True when the last fixed step left the body resting on something below it.</summary>
+    public bool IsGrounded { get; internal set; }
+
+    /// <summary>Dynamic bodies are simulated; kinematic and switched-off ones act as static for the others.</summary>
+    internal bool IsSimulated => !IsKinematic && IsActiveAndEnabled;
+
+    protected internal override void Awake() => World.Physics.BodiesChanged();
+    protected internal override void OnEnable() => World.Physics.AddBody(this);
+    protected internal override void OnDisable() => World.Physics.RemoveBody(this);
+
+    protected internal override void OnDestroy()
+    {
+        World.Physics.RemoveBody(this);
+        World.Physics.BodiesChanged();
+    }
+}

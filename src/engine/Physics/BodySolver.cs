@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Kiln;
+
+/// <summary>
+/// Moves one dynamic body through a fixed step: gravity and drag, then the move in small enough pieces not
+/// to pass through a thin floor, each piece pushed out of the static colliders around it.
+/// </summary>
+internal sealed class BodySolver(PhysicsWorld physics)
+{
+    /// <summary>Shapes this close count as touching: a body resting on a floor stays grounded without sinking.</summary>
+    const float ContactTolerance = 0.002f;
+    /// <summary>A contact whose normal points at least this much upwards holds the body up.</summary>
+    const float GroundNormalY = 0.65f;
+    const int MaxSubsteps = 16;
+    const int Iterations = 3;
+
+    WorldShape[] shapes = new WorldShape[4];
+    ColliderProxy[] candidates = new ColliderProxy[32];
+
+    public void StepBody(Body body, float dt)
+    {
+        var v = body.Velocity;
+        if (body.UseGravity) v += physics.Gravity * dt;
+        if (body.Drag > 0) v *= MathF.Max(0, 1 - body.Drag * dt);
+        var t = body.Transform;
+        var shapeCount = CollectShapes(body);
+        if (shapeCount == 0)
+        {
+            var move = v * dt;
+            if (move != Vector3.Zero) t.Position += move;
+            body.Velocity = v;
+            body.IsGrounded = false;
+            return;
+        }
+
+        var start = t.Position;
+        var displacement = v * dt;
+        var thickness = float.MaxValue;
+        var area = shapes[0].Bounds;
+        for (var k = 0; k < shapeCount; k++)
+        {
+            thickness = MathF.Min(thickness, shapes[k].Thickness);
+            area = Union(area, shapes[k].Bounds);
+            area = Union(area, new Bounds(shapes[k].Bounds.Center + displacement, shapes[k].Bounds.Extents));
+        }
+        var steps = (int)Math.Clamp(MathF.Ceiling(displacement.Length() / MathF.Max(0.01f, thickness * 0.5f)), 1, MaxSubsteps);
+        var count = GatherStatic(body, area.Expand(4 * ContactTolerance));
+
+        var delta = Vector3.Zero;
+        var grounded = false;
+        var piece = dt / steps;
+        for (var s = 0; s < steps; s++)
+        {
+            delta += v * piece;
+            for (var it = 0; it < Iterations; it++)
+            {
+                var pushed = false;
+                for (var k = 0; k < shapeCount; k++)
+                {
+                    var shape = shapes[k].Translated(delta);
+                    for (var c = 0; c < count; c++)
+                    {
+                        ref readonly var other = ref candidates[c].Shape;
+                        if (!shape.Bounds.Expand(2 * ContactTolerance).Intersects(other.Bounds)) continue;
+                        if (!ShapeMath.Penetration(shape, other, ContactTolerance, out var normal, out var depth)) continue;
+                        if (normal.Y > GroundNormalY) grounded = true;
+                        var into = Vector3.Dot(v, normal);
+                        if (into < 0) v -= into * normal;
+                        if (depth <= 0) continue;
+                        var push = normal * depth;
+                        delta += push;
+                        shape = shape.Translated(push);
+                        pushed = true;
+                    }
+                }
+                if (!pushed) break;
+            }
+        }
+
+        if (delta != Vector3.Zero) t.Position = start + delta;
+        body.Velocity = v;
+        body.IsGrounded = grounded;
+    }
+
+    /// <summary>The non-trigger colliders on the body's own object give its shape.</summary>
+    int CollectShapes(Body body)
+    {
+        var n = 0;
+        var components = body.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider c || c.IsTrigger) continue;
+            var p = c.OwnProxy;
+            if (p is null || !p.Registered) continue;
+            physics.Refresh(p); // a parent body may have moved it earlier in this step
+            if (n == shapes.Length) Array.Resize(ref shapes, n * 2);
+            shapes[n++] = p.Shape;
+        }
+        return n;
+    }
+
+    /// <summary>Solid colliders near the body that belong to no simulated body (road, stairs, kinematic platforms).</summary>
+    int GatherStatic(Body body, Bounds area)
+    {
+        var mask = physics.CollisionMask(body.SceneObject.Layer);
+        var n = physics.Grid.Gather(area, mask, ref candidates);
+        var kept = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var p = candidates[i];
+            if (p.Collider.IsTrigger) continue;
+            var owner = physics.BodyOf(p);
+            if (owner is not null && (owner == body || owner.IsSimulated)) continue;
+            candidates[kept++] = p;
+        }
+        return kept;
+    }
+
+    static Bounds Union(Bounds a, Bounds b) => Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
+}
