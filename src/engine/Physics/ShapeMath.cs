@@ -290,7 +290,7 @@ internal static class ShapeMath
             t = RaySphere(origin, dir, s.P0, r);
             if (baba > Epsilon) t = MathF.Min(t, RaySphere(origin, dir, s.P1, r));
         }
-        if (!(t >= 0) || t > maxDistance) return false;
+        if (!(t >= 0) || float.IsPositiveInfinity(t) || t > maxDistance) return false;
         distance = t;
         var p = origin + dir * t;
         var n = p - ClosestOnSegment(s.P0, s.P1, p);
