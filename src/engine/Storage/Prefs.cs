@@ -8,12 +8,43 @@ public static class Prefs
 {
     static readonly object gate = new();
     static PreferenceStore? store;
+    [ThreadStatic] static PreferenceStore? threadStore;
 
-    /// <summary>The store in use; setting null goes back to a fresh in-memory store. The caller owns what it sets.</summary>
+    /// <summary>
+    /// The store in use: this thread's store from <see cref="UseOnThisThread"/> when there is one, else the process
+    /// store. Setting null goes back to a fresh in-memory store. The caller owns what it sets.
+    /// </summary>
     public static PreferenceStore Store
     {
-        get { lock (gate) return store ??= PreferenceStore.InMemory(); }
+        get
+        {
+            if (threadStore is { } own) return own;
+            lock (gate) return store ??= PreferenceStore.InMemory();
+        }
         set { lock (gate) store = value; }
+    }
+
+    /// <summary>
+    /// Routes this thread's calls to <paramref name="local"/> until the returned scope is disposed, so headless worlds
+    /// running side by side (one per thread, like <see cref="World.Current"/>) keep their values apart.
+    /// </summary>
+    public static IDisposable UseOnThisThread(PreferenceStore local)
+    {
+        var previous = threadStore;
+        threadStore = local;
+        return new Scope(previous);
+    }
+
+    sealed class Scope(PreferenceStore? previous) : IDisposable
+    {
+        bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            threadStore = previous;
+        }
     }
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

@@ -206,4 +206,22 @@ public sealed class PreferenceStoreTests : IDisposable
             for (var i = 0; i < 50; i++)
                 Assert.Equal(i, again.GetInt($"t{t}-{i}", -1));
     }
+
+    [Fact]
+    public void A_thread_can_use_its_own_store_without_touching_the_process_store()
+    {
+        using var mine = PreferenceStore.InMemory();
+        using (Prefs.UseOnThisThread(mine))
+        {
+            Prefs.SetInt("thread-only", 3);
+            Assert.Same(mine, Prefs.Store);
+            PreferenceStore? seenElsewhere = null;
+            var other = new Thread(() => seenElsewhere = Prefs.Store);
+            other.Start();
+            other.Join();
+            Assert.NotSame(mine, seenElsewhere);
+        }
+        Assert.Equal(3, mine.GetInt("thread-only"));
+        Assert.NotSame(mine, Prefs.Store);
+    }
 }
