@@ -20,6 +20,8 @@ internal static class WebHttp
             MaxAutomaticRedirections = MaxRedirects,
             AutomaticDecompression = decompression,
             UseCookies = false,
+            // Device names and player text may be non-ASCII; send them as UTF-8 rather than fail the request.
+            RequestHeaderEncodingSelector = static (_, _) => System.Text.Encoding.UTF8,
             // Pick up address changes of long-lived hosts.
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         };

@@ -82,7 +82,7 @@ public sealed class LoopbackHttpServer : IDisposable
             head.Add(one[0]);
             if (head.Count > 64 * 1024) return null;
         }
-        var lines = Encoding.ASCII.GetString([.. head]).Split("\r\n");
+        var lines = Encoding.UTF8.GetString([.. head]).Split("\r\n");
         var first = lines[0].Split(' ');
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var line in lines.Skip(1).Where(l => l.Length > 0))

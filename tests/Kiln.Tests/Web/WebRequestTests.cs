@@ -234,9 +234,13 @@ public sealed class WebRequestTests : IDisposable
         using var request = WebRequest.Get(server.Url());
         request.SetRequestHeader("X-Tabbed", "a\tb");
         request.SetRequestHeader("Authorization", "Bearer abc.def");
+        request.SetRequestHeader("X-Device", "华为 Mate 40");
         Run(request);
         Assert.Equal(WebRequestResult.Success, request.Result);
-        Assert.Equal("Bearer abc.def", Assert.Single(server.Requests).Header("Authorization"));
+        var seen = Assert.Single(server.Requests);
+        Assert.Equal("Bearer abc.def", seen.Header("Authorization"));
+        Assert.Equal("华为 Mate 40", seen.Header("X-Device"));
+        Assert.Equal("a\tb", seen.Header("X-Tabbed"));
     }
 
     [Fact]
