@@ -1,2 +1,0 @@
-namespace ZelvoFramework;
-internal static class AssemblyMarker { }

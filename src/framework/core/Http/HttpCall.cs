@@ -1,0 +1,116 @@
+using System.Collections;
+using Kiln;
+
+namespace ZelvoFramework;
+
+/// <summary>
+/// One request chain: every attempt runs inside one step routine, so stopping its handle stops the chain
+/// (also while a retry is in flight) and exactly one callback ends it.
+/// </summary>
+internal sealed class HttpCall
+{
+    public required string Url { get; init; }
+    public required string Method { get; init; }
+    /// <summary>Null: no body at all (GET).</summary>
+    public byte[]? Body { get; init; }
+    /// <summary>Set before the caller's headers (form posts, PUT's fixed type).</summary>
+    public string? ContentType { get; init; }
+    public Dictionary<string, string>? Header { get; init; }
+    public int Loop { get; set; }
+    public int Timeout { get; init; }
+    public Action<string>? OnText { get; init; }
+    public Action<byte[]>? OnBytes { get; init; }
+    public Action<string>? OnFail { get; init; }
+    /// <summary>"Get" or "Post": which done line the attempts write.</summary>
+    public required string LogKind { get; init; }
+
+    WebRequest? current;
+    bool finished;
+
+    /// <summary>Aborts the attempt in flight; called when the routine is stopped.</summary>
+    public void Abort()
+    {
+        finished = true;
+        var r = current;
+        current = null;
+        r?.Dispose();
+    }
+
+    public IEnumerator Run()
+    {
+        while (true)
+        {
+            Loop--;
+            var sending = StartAttempt();
+            if (sending is not null) yield return sending;
+            if (finished) yield break;
+            current = null;
+
+            var (success, text, bytes) = Collect(sending?.Request);
+            LogAttempt(text);
+
+            if (success)
+            {
+                Finish(() =>
+                {
+                    if (OnBytes is not null) OnBytes(bytes);
+                    else OnText?.Invoke(text);
+                });
+                yield break;
+            }
+            if (Loop > 0) continue;
+            Finish(() => OnFail?.Invoke(text));
+            yield break;
+        }
+    }
+
+    /// <summary>Builds and sends one attempt; null (a failed attempt) if that throws.</summary>
+    WebRequestOperation? StartAttempt()
+    {
+        try
+        {
+            var request = new WebRequest(Url, Method, Body) { Timeout = Timeout };
+            if (ContentType is not null) request.SetRequestHeader("Content-Type", ContentType);
+            if (Header is not null)
+                foreach (var (name, value) in Header)
+                    request.SetRequestHeader(name, value);
+            current = request;
+            return request.Send();
+        }
+        catch (Exception e)
+        {
+            Log.Error("ZVFM.HttpManager.send.error " + Url + " " + e.GetType().Name + ": " + e.Message);
+            return null;
+        }
+    }
+
+    static (bool success, string text, byte[] bytes) Collect(WebRequest? request)
+    {
+        if (request is null) return (false, "", []);
+        try { return (request.Result == WebRequestResult.Success, request.Text, request.Bytes); }
+        catch (Exception e)
+        {
+            Log.Error("ZVFM.HttpManager.reply.error " + request.Url + " " + e.GetType().Name + ": " + e.Message);
+            return (false, "", []);
+        }
+        finally { request.Dispose(); }
+    }
+
+    void LogAttempt(string text)
+    {
+        if (Log.Enabled && Header is not null)
+            Utility.Debug.LogFM("HttpManager.Get.url = " + Url + " header:" + HttpJson.Serialize(Header));
+        if (LogKind == "Get")
+            Utility.Debug.LogFM("HttpManager.Get.done = " + Url + " result:" + text + " loop = " + Loop);
+        else
+            Utility.Debug.LogFM("HttpManager.Post.done = " + Url + " result:" + text);
+    }
+
+    // The chain has ended whatever the caller's callback does: a throw is logged, never turned into a second callback.
+    void Finish(Action callback)
+    {
+        finished = true;
+        try { callback(); }
+        catch (Exception e) { Log.Error("ZVFM.HttpManager.callback.error " + Url + " " + e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace); }
+    }
+}

@@ -1,0 +1,6 @@
+namespace ZelvoFramework;
+
+/// <summary>Named object pools.</summary>
+public interface IObjectPoolManager
+{
+}

@@ -1,0 +1,2 @@
+global using Kiln;
+global using Framework.Tests.Support;
