@@ -1,1 +1,18 @@
-return 0;
+using Crowdrun.Cli;
+using Crowdrun.Headless;
+
+var options = AppOptions.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine($"Crowdrun: {error}");
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(AppOptions.Usage);
+    return 0;
+}
+if (options.Headless) return HeadlessRunner.Run(options, Console.Out);
+
+Console.Error.WriteLine("Crowdrun: the window is not built yet; use --headless");
+return 2;
