@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Kiln;
+
+/// <summary>
+/// A perspective camera looking along its transform's forward (+Z) with its up (+Y) up and right (+X)
+/// to the right of the screen. Screen points are window pixels with the origin at the top left; the
+/// screen size is the world's <see cref="DeviceInfo"/>.
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float Near { get; set; } = 0.3f;
+    public float Far { get; set; } = 500f;
+    /// <summary>Among enabled cameras the one with the highest depth is <see cref="Main"/>.</summary>
+    public float Depth { get; set; }
+    /// <summary>Fills the screen before the 3D pass when <see cref="DrawSky"/> is off.</summary>
+    public Color ClearColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+    public bool DrawSky { get; set; } = true;
+    /// <summary>Characters farther than this from the camera are drawn with their far mesh.</summary>
+    public float LodDistance { get; set; } = 22f;
+    /// <summary>Characters farther than this are drawn as flat cut-outs facing the camera.</summary>
+    public float FlatDistance { get; set; } = 45f;
+
+    /// <summary>The enabled camera with the highest depth in the current world, or null.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var world = World.CurrentOrNull;
+            if (world is null) return null;
+            Camera? best = null;
+            foreach (var c in RenderRegistry.Of(world).Cameras)
+                if (c.IsActiveAndEnabled && (best is null || c.Depth > best.Depth)) best = c;
+            return best;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        var list = RenderRegistry.Of(World).Cameras;
+        if (!list.Contains(this)) list.Add(this);
+    }
+
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Cameras.Remove(this);
+
+    public int PixelWidth => Math.Max(1, World.Device.ScreenWidth);
+    public int PixelHeight => Math.Max(1, World.Device.ScreenHeight);
+    public float Aspect => (float)PixelWidth / PixelHeight;
+    float TanHalfFov => MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
+
+    /// <summary>World to camera space (x right, y up, z forward), row-vector convention.</summary>
+    public Matrix4x4 ViewMatrix =>
+        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.Transpose(Matrix4x4.CreateFromQuaternion(Transform.Rotation));
+
+    /// <summary>Camera space to OpenGL clip space (depth −1 at <see cref="Near"/>, +1 at <see cref="Far"/>), row-vector convention.</summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            float n = MathF.Max(1e-4f, Near), f = MathF.Max(n + 1e-3f, Far);
+            var cot = 1f / TanHalfFov;
+            return new Matrix4x4(
+                cot / Aspect, 0, 0, 0,
+                0, cot, 0, 0,
+                0, 0, (f + n) / (f - n), 1,
+                0, 0, -2f * f * n / (f - n), 0);
+        }
+    }
+
+    public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
+
+    /// <summary>
+    /// Window pixels (x right, y down from the top left) and, in z, the distance in front of the camera;
+    /// z below 0 means the point is behind it (its x and y are then meaningless).
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        var z = local.Z;
+        var depth = MathF.Abs(z) < 1e-6f ? (z < 0 ? -1e-6f : 1e-6f) : z;
+        var t = TanHalfFov;
+        var nx = local.X / (depth * t * Aspect);
+        var ny = local.Y / (depth * t);
+        return new Vector3((nx + 1f) * 0.5f * PixelWidth, (1f - ny) * 0.5f * PixelHeight, z);
+    }
+
+    /// <summary>The point <paramref name="screen"/>.Z units in front of the camera under the window pixel (X, Y).</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var dir = LocalDirection(new Vector2(screen.X, screen.Y));
+        return Transform.Position + Vector3.Transform(dir * screen.Z, Transform.Rotation);
+    }
+
+    /// <summary>The ray from the near plane through the window pixel <paramref name="screen"/>.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var local = LocalDirection(screen);
+        var rot = Transform.Rotation;
+        var origin = Transform.Position + Vector3.Transform(local * Near, rot);
+        return new Ray(origin, Vector3.Transform(local, rot));
+    }
+
+    public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
+
+    /// <summary>Camera-space direction with z = 1 through a window pixel.</summary>
+    Vector3 LocalDirection(Vector2 screen)
+    {
+        var nx = screen.X / PixelWidth * 2f - 1f;
+        var ny = 1f - screen.Y / PixelHeight * 2f;
+        var t = TanHalfFov;
+        return new Vector3(nx * t * Aspect, ny * t, 1f);
+    }
+}

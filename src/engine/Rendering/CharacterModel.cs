@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Kiln;
+
+/// <summary>
+/// A person figure drawn instanced with the character shader: limbs swing by the <see cref="Animator"/>
+/// on this object or a parent (standing still when there is none). Beyond the camera's level-of-detail
+/// distance the cheaper <see cref="FarMesh"/> is drawn, and beyond its flat distance the cut-out
+/// <see cref="FlatMesh"/>, turned to face the camera.
+/// </summary>
+public sealed class CharacterModel : Renderer
+{
+    Animator? animator;
+    bool animatorLooked;
+
+    public Mesh NearMesh { get; set; } = PersonMesh.Near;
+    public Mesh FarMesh { get; set; } = PersonMesh.Far;
+    /// <summary>A silhouette in the XY plane facing −Z; null keeps <see cref="FarMesh"/> at every distance.</summary>
+    public Mesh? FlatMesh { get; set; } = PersonMesh.Flat;
+
+    /// <summary>The animator that drives the pose; found on this object or the nearest parent when not set.</summary>
+    public Animator? Animator
+    {
+        get
+        {
+            if (animator is { IsDestroyed: true }) { animator = null; animatorLooked = false; }
+            if (animator is null && !animatorLooked)
+            {
+                animator = GetComponentInParent<Animator>();
+                animatorLooked = true;
+            }
+            return animator;
+        }
+        set { animator = value; animatorLooked = true; }
+    }
+
+    internal override void Collect(DrawList list, in ViewInfo view)
+    {
+        var world = Transform.LocalToWorld;
+        var near = NearMesh;
+        if (!view.IsVisible(near, world)) return;
+        var toCamera = view.CameraPosition - world.Translation;
+        var d2 = toCamera.LengthSquared();
+        var mesh = d2 > view.LodDistance * view.LodDistance ? FarMesh : near;
+        if (FlatMesh is { } flat && d2 > view.FlatDistance * view.FlatDistance)
+        {
+            mesh = flat;
+            world = FacingCamera(world, toCamera);
+        }
+        var a = Animator;
+        var m = Material;
+        list.Add(mesh, world, m.BaseColor, a?.Phase ?? 0, a?.RunBlend ?? 0, m.Unlit);
+    }
+
+    /// <summary>Same place and size, turned about the vertical so that local −Z points at the camera.</summary>
+    static Matrix4x4 FacingCamera(in Matrix4x4 world, Vector3 toCamera)
+    {
+        var scale = ViewInfo.MaxScale(world);
+        var yaw = MathF.Atan2(-toCamera.X, -toCamera.Z);
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(world.Translation);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Kiln;
+
+/// <summary>The frame's instances grouped by mesh, opaque first, then see-through ones.</summary>
+internal sealed class DrawList
+{
+    readonly Dictionary<Mesh, InstanceBatch> opaque = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Mesh, InstanceBatch> transparent = new(ReferenceEqualityComparer.Instance);
+    readonly List<InstanceBatch> order = [];
+
+    /// <summary>Batches with at least one instance, opaque ones first.</summary>
+    public IEnumerable<InstanceBatch> Batches
+    {
+        get
+        {
+            foreach (var b in order) if (!b.Transparent && b.Count > 0) yield return b;
+            foreach (var b in order) if (b.Transparent && b.Count > 0) yield return b;
+        }
+    }
+
+    public int InstanceCount { get; private set; }
+    public int TriangleCount { get; private set; }
+
+    public void Clear()
+    {
+        foreach (var b in order) b.Count = 0;
+        InstanceCount = TriangleCount = 0;
+    }
+
+    public void Add(Mesh mesh, in Matrix4x4 world, Color color, float phase, float runBlend, bool unlit)
+    {
+        var see = color.A < 0.999f;
+        var map = see ? transparent : opaque;
+        if (!map.TryGetValue(mesh, out var batch))
+        {
+            batch = new InstanceBatch(mesh, see);
+            map[mesh] = batch;
+            order.Add(batch);
+        }
+        batch.Add(InstanceData.Pack(world, color, phase, runBlend, unlit));
+        InstanceCount++;
+        TriangleCount += mesh.TriangleCount;
+    }
+
+    /// <summary>Nearest first within every opaque batch.</summary>
+    public void SortOpaque(Vector3 eye)
+    {
+        foreach (var b in order)
+            if (!b.Transparent) b.SortFrontToBack(eye);
+    }
+
+    public int CountOf(Mesh mesh) =>
+        (opaque.TryGetValue(mesh, out var a) ? a.Count : 0) + (transparent.TryGetValue(mesh, out var b) ? b.Count : 0);
+
+    public InstanceBatch? Find(Mesh mesh, bool seeThrough = false) =>
+        (seeThrough ? transparent : opaque).TryGetValue(mesh, out var b) && b.Count > 0 ? b : null;
+}

@@ -1,0 +1,104 @@
+namespace Kiln;
+
+/// <summary>
+/// GLSL of the one 3D shader: instanced, per-instance colour and animation from the packed matrix
+/// (see <see cref="InstanceData"/>), limb swing for characters, lambert sun with hemisphere ambient, distance fog.
+/// </summary>
+internal static class LitShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+
+        uniform mat4 mvp;
+
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        out vec4 fragColor;
+        out float fragUnlit;
+
+        const float TAU = 6.2831853;
+
+        // Rotation about the X axis through height pivotY: a forward or backward swing.
+        vec3 swing(vec3 p, float pivotY, float a)
+        {
+            float c = cos(a), s = sin(a);
+            float y = p.y - pivotY;
+            return vec3(p.x, pivotY + y * c - p.z * s, y * s + p.z * c);
+        }
+
+        void main()
+        {
+            mat4 m = instanceTransform;
+            float rgb = m[0].w;
+            float phase = m[1].w * TAU;
+            float run = m[2].w;
+            float flags = m[3].w - 1.0;
+            m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
+
+            vec3 tint = vec3(floor(rgb / 65536.0), mod(floor(rgb / 256.0), 256.0), mod(rgb, 256.0)) / 255.0;
+            float unlit = step(255.5, flags);
+            float alpha = mod(flags, 256.0) / 255.0;
+
+            vec3 p = vertexPosition;
+            vec3 n = vertexNormal;
+            int limb = int(vertexTexCoord.x + 0.5);
+            if (limb > 0)
+            {
+                // Left arm swings with the right leg; arms sway a little when idle.
+                float side = (limb == 1 || limb == 4) ? 1.0 : -1.0;
+                bool arm = limb <= 2;
+                float amp = mix(arm ? 0.07 : 0.0, arm ? 0.9 : 0.8, run);
+                float a = side * sin(phase) * amp;
+                p = swing(p, vertexTexCoord.y, a);
+                n = swing(n, 0.0, a);
+            }
+            // Running bobs twice a stride and leans forward; idle breathes.
+            p.y += run * 0.04 * abs(cos(phase)) + (1.0 - run) * 0.006 * sin(phase);
+            float lean = run * 0.14;
+            p = swing(p, 0.0, lean);
+            n = swing(n, 0.0, lean);
+
+            vec4 world = m * vec4(p, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = mat3(m) * n;
+            fragColor = vec4(mix(tint * vertexColor.rgb, vertexColor.rgb, vertexColor.a), alpha);
+            fragUnlit = unlit;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragNormal;
+        in vec3 fragWorld;
+        in vec4 fragColor;
+        in float fragUnlit;
+
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 lit = fragColor.rgb * (ambient + lightColor * diffuse);
+            vec3 c = mix(lit, fragColor.rgb, fragUnlit);
+            float d = distance(fragWorld, viewPos);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(c, fogColor, fog), fragColor.a);
+        }
+        """;
+}

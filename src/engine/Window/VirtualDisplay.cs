@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Kiln;
+
+/// <summary>
+/// A private X server (Xvfb) for machines without a screen, such as CI and benchmark runs: it picks a
+/// free display number, waits for the server, and points this process's DISPLAY at it until disposed.
+/// </summary>
+public sealed partial class VirtualDisplay : IDisposable
+{
+    readonly Process process;
+    readonly string? previousDisplay;
+    bool disposed;
+
+    public string Display { get; }
+
+    VirtualDisplay(Process process, string display, string? previous)
+    {
+        this.process = process;
+        Display = display;
+        previousDisplay = previous;
+    }
+
+    /// <summary>True when this process already has a display to open windows on.</summary>
+    public static bool HasDisplay =>
+        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Starts Xvfb; null (with the reason) when it is not installed or does not come up.</summary>
+    public static VirtualDisplay? TryStart(out string? error, int width = 1280, int height = 1024)
+    {
+        error = null;
+        if (!OperatingSystem.IsLinux()) { error = "virtual displays need Linux"; return null; }
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb is null) { error = "Xvfb is not installed (apt-get install xvfb)"; return null; }
+
+        for (var n = 90 + Environment.ProcessId % 50; n < 400; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            Process? p;
+            try
+            {
+                p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 {width}x{height}x24 -nolisten tcp")
+                {
+                    RedirectStandardError = true,
+                    RedirectStandardOutput = true,
+                    UseShellExecute = false,
+                });
+            }
+            catch (Exception e) { error = $"Xvfb did not start: {e.Message}"; return null; }
+            if (p is null) continue;
+            p.ErrorDataReceived += (_, _) => { };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+
+            var socket = $"/tmp/.X11-unix/X{n}";
+            var watch = Stopwatch.StartNew();
+            while (!p.HasExited && !File.Exists(socket) && watch.Elapsed.TotalSeconds < 10) Thread.Sleep(20);
+            if (p.HasExited) continue; // lost a race for this number: try the next
+            if (!File.Exists(socket))
+            {
+                Kill(p);
+                error = "Xvfb did not open its socket within 10 s";
+                return null;
+            }
+            var previous = Environment.GetEnvironmentVariable("DISPLAY");
+            SetDisplay($":{n}");
+            return new VirtualDisplay(p, $":{n}", previous);
+        }
+        error = "no free X display number";
+        return null;
+    }
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin").Split(':'))
+        {
+            var path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    // The X library reads the C environment, which Environment.SetEnvironmentVariable does not change on Unix.
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int NativeSetEnv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int NativeUnsetEnv(string name);
+
+    static void SetDisplay(string? value)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", value);
+        try
+        {
+            if (value is null) NativeUnsetEnv("DISPLAY");
+            else NativeSetEnv("DISPLAY", value, 1);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning($"VirtualDisplay: could not set the C environment: {e.Message}");
+        }
+    }
+
+    static void Kill(Process p)
+    {
+        try { if (!p.HasExited) { p.Kill(); p.WaitForExit(2000); } }
+        catch (InvalidOperationException) { }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        SetDisplay(previousDisplay);
+        Kill(process);
+        process.Dispose();
+    }
+}

@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Kiln;
+
+/// <summary>
+/// The desktop window: opens it, runs a world's frames in it with raylib input and drawing, keeps the
+/// screen size current, pauses the world while the window is in the background, and ends the world
+/// when the window closes or a frame or time limit is reached.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    readonly WindowOptions options;
+    bool everFocused, focused;
+
+    public WindowOptions Options => options;
+    public bool IsOpen { get; private set; }
+    public string? Error { get; private set; }
+    public double OpenSeconds { get; private set; }
+    /// <summary>The renderer of the open window; add 2D overlay passes to it.</summary>
+    public RaylibRenderer? Renderer { get; private set; }
+    public RaylibInput Input { get; } = new();
+
+    public WindowHost(WindowOptions? options = null) => this.options = options ?? new WindowOptions();
+
+    /// <summary>Whether a window can be opened here at all (a display is set); the reason when not.</summary>
+    public static bool CanOpenDisplay(out string? reason)
+    {
+        reason = VirtualDisplay.HasDisplay ? null : "no display: DISPLAY is not set (run under xvfb-run, or start a VirtualDisplay)";
+        return reason is null;
+    }
+
+    /// <summary>Opens the window; false (see <see cref="Error"/>) when there is no display or raylib fails.</summary>
+    public bool Open()
+    {
+        if (IsOpen) return true;
+        if (!CanOpenDisplay(out var reason)) { Error = reason; return false; }
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = (ConfigFlags)0;
+            if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+            if (options.VSync) flags |= ConfigFlags.VSyncHint;
+            if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                Error = "the window did not open (no usable display or OpenGL 3.3)";
+                return false;
+            }
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+            Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+            if (options.Resizable) Raylib.SetWindowMinSize(160, 240);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Error = $"raylib could not load: {e.Message}";
+            return false;
+        }
+        OpenSeconds = watch.Elapsed.TotalSeconds;
+        IsOpen = true;
+        Renderer = new RaylibRenderer();
+        return true;
+    }
+
+    /// <summary>Attaches the window to <paramref name="world"/> (input, renderer, screen size) without running it.</summary>
+    public void Attach(World world)
+    {
+        if (!IsOpen) throw new InvalidOperationException("Open the window first");
+        world.Renderer = Renderer;
+        world.InputSource = Input;
+        UpdateScreen(world);
+    }
+
+    /// <summary>Runs frames until the window closes, the world quits or a limit is reached; then quits the world.</summary>
+    public WindowRunResult Run(World world)
+    {
+        if (!Open()) return new WindowRunResult { Opened = false, Error = Error };
+        Attach(world);
+
+        var frames = 0;
+        var firstFrame = 0.0;
+        string? screenshot = null;
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            while (!world.QuitRequested)
+            {
+                if (Raylib.WindowShouldClose()) break;
+                UpdateScreen(world);
+                UpdateFocus(world);
+                var last = options.MaxFrames is { } max && frames + 1 >= max
+                    || options.MaxSeconds is { } limit && watch.Elapsed.TotalSeconds >= limit;
+                if (last && options.ScreenshotPath is { } path) Renderer!.RequestScreenshot(path);
+
+                world.Step();
+                frames++;
+                if (frames == 1) firstFrame = SinceProcessStart();
+                if (last) break;
+            }
+            // Ended without a planned last frame (window closed, world quit): read back what was drawn last.
+            if (options.ScreenshotPath is { } p && Renderer!.LastScreenshot != p && frames > 0) Renderer.CaptureScreen(p);
+            screenshot = Renderer!.LastScreenshot;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"WindowHost.Run: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+        finally
+        {
+            world.Quit();
+            if (ReferenceEquals(world.Renderer, Renderer)) world.Renderer = null;
+            if (ReferenceEquals(world.InputSource, Input)) world.InputSource = null;
+        }
+        return new WindowRunResult
+        {
+            Opened = true,
+            Frames = frames,
+            Seconds = watch.Elapsed.TotalSeconds,
+            SecondsToFirstFrame = firstFrame,
+            OpenSeconds = OpenSeconds,
+            Screenshot = screenshot,
+        };
+    }
+
+    /// <summary>Opens a window, runs the world in it and closes it.</summary>
+    public static WindowRunResult Run(World world, WindowOptions options)
+    {
+        using var host = new WindowHost(options);
+        return host.Run(world);
+    }
+
+    void UpdateScreen(World world)
+    {
+        world.Device.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        world.Device.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        world.Device.GraphicsDeviceName = "OpenGL 3.3 (raylib)";
+    }
+
+    void UpdateFocus(World world)
+    {
+        var now = Raylib.IsWindowFocused();
+        if (now == focused) return;
+        focused = now;
+        if (now) everFocused = true;
+        // A window that never had focus (a bare virtual display has no window manager) is not "in the background".
+        if (options.PauseOnFocusLoss && everFocused) world.SetPaused(!now);
+    }
+
+    static double SinceProcessStart()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+        catch (Exception) { return 0; }
+    }
+
+    public void Dispose()
+    {
+        if (!IsOpen) return;
+        Renderer?.Dispose();
+        Renderer = null;
+        Raylib.CloseWindow();
+        IsOpen = false;
+    }
+}
