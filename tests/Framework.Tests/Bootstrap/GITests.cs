@@ -1,0 +1,120 @@
+using ZelvoFramework;
+
+namespace Framework.Tests.Bootstrap;
+
+[Collection(FrameworkCollection.Name)]
+public sealed class GITests : FrameworkTest
+{
+    static readonly string[] StartUpLines =
+    [
+        "ZVFM.ZVFramework Init Start Version: 1.0.7",
+        "ZVFM.CoroutineManager init",
+        "ZVFM.TimerManager.init",
+        "ZVFM.HttpManager init",
+        "ZVFM.DialogManager init",
+        "ZVFM.AlertManager init",
+        "ZVFM.ObjectPoolManager init",
+        "ZVFM.SpriteManager init",
+        "ZVFM.ConfigReader init",
+        "ZVFM.AssetsManager init",
+        "ZVFM.ZVFramework Init Completed",
+    ];
+
+    [Fact]
+    public void The_first_touch_builds_every_manager_in_order_once()
+    {
+        _ = GI.Assets;
+        Assert.Equal(StartUpLines, Logs.Texts);
+        Assert.NotNull(World.Find("GCoroutineMono"));
+        Assert.Null(World.Find("FMCamera"));
+
+        _ = GI.Timer;
+        _ = GI.Http;
+        GI.Init();
+        Assert.Equal(StartUpLines, Logs.Texts);
+        Assert.Single(World.RootObjects, o => o.Name == "GCoroutineMono");
+    }
+
+    [Fact]
+    public void With_the_framework_camera_its_line_comes_after_the_http_client()
+    {
+        FrameworkConfig.UseFMCamera = true;
+        _ = GI.DialogMgr;
+        var expected = StartUpLines.ToList();
+        expected.Insert(4, "ZVFM.CameraManager init");
+        Assert.Equal(expected, Logs.Texts);
+        Assert.Same(World.Find("FMCamera"), GI.Camera);
+        Assert.Same(World.Scenes.Persistent, GI.Camera.Scene);
+    }
+
+    [Fact]
+    public void Accessors_return_their_singletons_and_the_aliases_agree()
+    {
+        Assert.Same(RoutineManager.Instance, GI.GRoutine);
+        Assert.Same(TimerManager.Instance, GI.Timer);
+        Assert.Same(ZelvoFramework.SceneManager.Instance, GI.SceneManager);
+        Assert.Same(HttpManager.Instance, GI.Http);
+        Assert.Same(GI.Alert, GI.AlertMgr);
+        Assert.Same(DialogManager.Instance, GI.DialogMgr);
+        Assert.Same(LanguageManager.Instance, GI.Language);
+        Assert.Same(ObjectPoolManager.Instance, GI.PoolMgr);
+        Assert.Same(SpriteManager.Instance, GI.Sprite);
+        Assert.Same(ConfigReader.Instance, GI.Config);
+        Assert.Same(AssetsManager.Instance, GI.Assets);
+        Assert.Same(GI.Http.GetImageLoder(), GI.Http.GetImageLoder());
+    }
+
+    [Fact]
+    public void The_audio_manager_is_nothing_until_init_makes_its_object()
+    {
+        Assert.Null(GI.Audio);
+        GI.Init();
+        var audio = GI.Audio;
+        Assert.NotNull(audio);
+        Assert.Same(audio, GI.AudioMgr);
+        Assert.Equal("AudioManager", audio!.SceneObject.Name);
+        GI.Init();
+        Assert.Single(World.RootObjects, o => o.Name == "AudioManager");
+    }
+
+    [Fact]
+    public void A_manager_that_cannot_start_is_logged_and_the_others_still_start()
+    {
+        // No world on this thread: the routine host cannot be built.
+        var t = new Thread(() => _ = GI.Config);
+        t.Start();
+        t.Join();
+        var texts = Logs.Texts;
+        Assert.Contains(Logs.Lines, l => l.level == LogLevel.Error && l.text.StartsWith("ZVFM.GI.Init.RoutineManager.error"));
+        foreach (var line in StartUpLines.Where(l => l != "ZVFM.CoroutineManager init"))
+            Assert.Contains(line, texts);
+        Assert.Equal("ZVFM.ZVFramework Init Completed", texts[^1]);
+    }
+
+    [Fact]
+    public void The_scene_wrapper_loads_by_name_and_names_the_active_scene()
+    {
+        World.Scenes.Add("Loading", _ => new SceneObject("spinner"));
+        World.Scenes.Add("Main", _ => new SceneObject("road"));
+        World.Scenes.LoadNow("Loading");
+        Assert.Equal("Loading", GI.SceneManager.GetCurSceneName());
+
+        GI.SceneManager.LoadScene("Main");
+        World.Step();
+        Assert.Equal("Main", GI.SceneManager.GetCurSceneName());
+
+        var op = GI.SceneManager.LoadSceneAsync("Loading")!;
+        StepUntil(() => op.IsDone);
+        Assert.Equal("Loading", GI.SceneManager.GetCurSceneName());
+
+        Assert.Null(GI.SceneManager.LoadSceneAsync("Nowhere"));
+        GI.SceneManager.LoadScene("Nowhere");
+        Assert.Contains(Logs.Texts, t => t.StartsWith("ZVFM.SceneManager.LoadScene.error"));
+    }
+
+    [Fact]
+    public async Task Skipping_the_splash_screen_is_a_background_task_that_ends()
+    {
+        await SkipSplashScreen.Skip().WaitAsync(TimeSpan.FromSeconds(5));
+    }
+}

@@ -1,0 +1,139 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Framework.Tests.Support;
+
+/// <summary>One request as the server read it off the socket.</summary>
+public sealed record SeenRequest(string Method, string Target, IReadOnlyList<(string name, string value)> Headers, byte[] Body)
+{
+    public string? Header(string name) =>
+        Headers.Where(h => string.Equals(h.name, name, StringComparison.OrdinalIgnoreCase)).Select(h => h.value).FirstOrDefault();
+
+    public string BodyText => Encoding.UTF8.GetString(Body);
+}
+
+/// <summary>How the server answers one request.</summary>
+public sealed record Reply(int Status, byte[] Body, string ContentType = "text/plain; charset=utf-8", string? Location = null, bool Silent = false)
+{
+    public static Reply Text(int status, string body) => new(status, Encoding.UTF8.GetBytes(body));
+    public static Reply Bytes(byte[] body, string contentType) => new(200, body, contentType);
+    public static Reply Redirect(string location) => new(302, [], Location: location);
+    /// <summary>Keeps the connection open and never answers.</summary>
+    public static readonly Reply Never = new(0, [], Silent: true);
+}
+
+/// <summary>
+/// A small HTTP/1.1 server on a raw socket on 127.0.0.1 (a free port): it records every request and answers through
+/// the handler, one request per connection. Independent of the HTTP stack under test.
+/// </summary>
+public sealed class LoopbackServer : IDisposable
+{
+    readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    readonly ConcurrentQueue<SeenRequest> seen = new();
+    readonly ConcurrentBag<TcpClient> open = [];
+    readonly CancellationTokenSource stop = new();
+    readonly Func<SeenRequest, int, Reply> handler;
+    int count;
+
+    /// <param name="handler">Gets the request and its 0-based number.</param>
+    public LoopbackServer(Func<SeenRequest, int, Reply> handler)
+    {
+        this.handler = handler;
+        listener.Start();
+        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        _ = Task.Run(AcceptLoop);
+    }
+
+    public int Port { get; }
+    public string Url(string path = "") => $"http://127.0.0.1:{Port}/{path.TrimStart('/')}";
+    public SeenRequest[] Requests => [.. seen];
+    public int Count => Volatile.Read(ref count);
+
+    async Task AcceptLoop()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await listener.AcceptTcpClientAsync(stop.Token); }
+            catch (Exception) { return; }
+            open.Add(client);
+            _ = Task.Run(() => Serve(client));
+        }
+    }
+
+    async Task Serve(TcpClient client)
+    {
+        try
+        {
+            var stream = client.GetStream();
+            var request = await ReadRequest(stream);
+            if (request is null) return;
+            var n = Interlocked.Increment(ref count) - 1;
+            seen.Enqueue(request);
+            var reply = handler(request, n);
+            if (reply.Silent)
+            {
+                try { await Task.Delay(Timeout.Infinite, stop.Token); }
+                catch (OperationCanceledException) { }
+                return;
+            }
+            var head = new StringBuilder();
+            head.Append($"HTTP/1.1 {reply.Status} {Reason(reply.Status)}\r\n");
+            head.Append($"Content-Type: {reply.ContentType}\r\n");
+            head.Append($"Content-Length: {reply.Body.Length}\r\n");
+            if (reply.Location is not null) head.Append($"Location: {reply.Location}\r\n");
+            head.Append("Connection: close\r\n\r\n");
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
+            await stream.WriteAsync(reply.Body);
+            await stream.FlushAsync();
+        }
+        catch (Exception) { }
+        finally { client.Dispose(); }
+    }
+
+    static string Reason(int status) => status switch { 200 => "OK", 302 => "Found", 404 => "Not Found", 500 => "Internal Server Error", _ => "Status" };
+
+    static async Task<SeenRequest?> ReadRequest(NetworkStream stream)
+    {
+        var buffer = new List<byte>();
+        var one = new byte[1];
+        // head: up to the blank line
+        while (!EndsWithBlankLine(buffer))
+        {
+            if (await stream.ReadAsync(one) == 0) return null;
+            buffer.Add(one[0]);
+        }
+        var lines = Encoding.Latin1.GetString(buffer.ToArray()).Split("\r\n", StringSplitOptions.None);
+        var first = lines[0].Split(' ');
+        var headers = new List<(string, string)>();
+        foreach (var line in lines.Skip(1))
+        {
+            if (line.Length == 0) continue;
+            var colon = line.IndexOf(':');
+            headers.Add((line[..colon].Trim(), line[(colon + 1)..].Trim()));
+        }
+        var length = headers.Where(h => h.Item1.Equals("Content-Length", StringComparison.OrdinalIgnoreCase))
+            .Select(h => int.Parse(h.Item2)).FirstOrDefault();
+        var body = new byte[length];
+        var read = 0;
+        while (read < length)
+        {
+            var n = await stream.ReadAsync(body.AsMemory(read));
+            if (n == 0) break;
+            read += n;
+        }
+        return new SeenRequest(first[0], first[1], headers, body);
+    }
+
+    static bool EndsWithBlankLine(List<byte> b) =>
+        b.Count >= 4 && b[^4] == '\r' && b[^3] == '\n' && b[^2] == '\r' && b[^1] == '\n';
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        listener.Stop();
+        foreach (var c in open) c.Dispose();
+    }
+}
