@@ -101,7 +101,7 @@ public sealed class ImageLoder
             File.WriteAllBytes(temp, data);
             File.Move(temp, path, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e)
         {
             Log.Warning("ImageLoder: cannot write the cache file " + path + " (" + e.Message + ")");
         }

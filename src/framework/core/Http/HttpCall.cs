@@ -40,9 +40,10 @@ internal sealed class HttpCall
     {
         while (true)
         {
-            Loop--;
+            if (Loop > int.MinValue) Loop--; // an absurd budget must not wrap round to a huge one
             var sending = StartAttempt();
-            if (sending is not null) yield return sending;
+            // Even an attempt that could not be sent ends on a later frame, never inside the caller's call.
+            yield return sending;
             if (finished) yield break;
             current = null;
 
