@@ -73,6 +73,7 @@ public sealed class HttpManagerTests : FrameworkTest
     [InlineData(1, 1)]
     [InlineData(0, 1)]
     [InlineData(-2, 1)]
+    [InlineData(int.MinValue, 1)]
     public void A_server_that_always_fails_gets_loop_attempts_and_one_failure_with_the_last_body(int loop, int attempts)
     {
         using var server = new LoopbackServer((_, n) => Reply.Text(500, "error " + (n + 1)));
