@@ -1,0 +1,56 @@
+using Kiln;
+using Ostrand;
+
+namespace Crowdrun.Content;
+
+/// <summary>
+/// Runs the game with no window and the bot at the controls: one designed level when one is named, otherwise
+/// from the stored level up to the last designed one (stopping at a lost run). One report per run.
+/// </summary>
+public static class HeadlessAutoplay
+{
+    public const double FrameSeconds = 1.0 / 60;
+    /// <summary>A run that takes longer than this in game time is cut short.</summary>
+    public const double RunLimitSeconds = 300;
+
+    public sealed record Settings
+    {
+        public int? LevelIndex { get; init; }
+        public int? MaxFrames { get; init; }
+        public int? Seed { get; init; } = 1;
+        /// <summary>Runs to play when no level is named; null plays up to the last designed level.</summary>
+        public int? Runs { get; init; }
+    }
+
+    /// <summary>Plays the runs in a fresh world on this thread; the preference store in use is <see cref="Prefs.Store"/>.</summary>
+    public static List<RunReport> Run(Settings settings, Action<RunReport>? onReport = null)
+    {
+        GameStatics.Reset();
+        using var world = new World(new FixedStepClock(FrameSeconds));
+        GameScenes.Register(world, new MainSceneOptions { LevelIndex = settings.LevelIndex, Seed = settings.Seed });
+        world.InputSource = new SquadBot(world);
+        using var recorder = new RunRecorder(world);
+        if (onReport is not null) recorder.RunFinished += onReport;
+
+        var wanted = settings.LevelIndex is not null ? 1
+            : settings.Runs ?? Math.Max(1, LevelCatalog.Levels.Length - PlayerPrefsManager.GetLevel());
+        world.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
+
+        var frames = 0;
+        var runFrames = 0;
+        var limit = (int)(RunLimitSeconds / FrameSeconds);
+        while (recorder.Reports.Count < wanted && !world.QuitRequested)
+        {
+            if (settings.MaxFrames is { } max && frames >= max) break;
+            world.Step();
+            frames++;
+            runFrames = recorder.InRun ? runFrames + 1 : 0;
+            if (runFrames > limit) recorder.Flush();
+            if (recorder.Reports.Count > 0 && !recorder.Reports[^1].IsWon && settings.LevelIndex is null && settings.Runs is null) break;
+        }
+        recorder.Flush();
+        var reports = recorder.Reports.ToList();
+        GameStatics.Reset();
+        return reports;
+    }
+}

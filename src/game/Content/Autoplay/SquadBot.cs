@@ -1,0 +1,184 @@
+using System.Numerics;
+using Kiln;
+using Ostrand;
+
+namespace Crowdrun.Content;
+
+/// <summary>
+/// Plays the game through the same input as a player: it holds the pointer down and slides it so that the
+/// squad heads for the lane it wants, taking the better gate of each pair and keeping clear of hazards.
+/// With <see cref="AutoAdvance"/> it also presses start, next level and retry by itself.
+/// </summary>
+public sealed class SquadBot : IInputSource
+{
+    /// <summary>How far ahead the bot looks, in world units.</summary>
+    public const float Lookahead = 16f;
+    /// <summary>Closer than this to the centre a squad may touch both gates of a pair.</summary>
+    public const float GateSideMargin = 1.3f;
+    const int Lanes = 61;
+
+    readonly World world;
+    readonly IInputSource? player;
+    SquadController? squad;
+    SlideInput? slide;
+    readonly List<Door> doors = [];
+    readonly List<Collider> hazards = [];
+    int hazardMask = LayerMask.GetMask(SceneSettings.ObstacleLayer);
+    bool holding;
+    float pressX;
+    int framesInState;
+    GameState lastState = (GameState)(-1);
+    int cachedRoadChildren = -1;
+
+    public SquadBot(World world, IInputSource? player = null)
+    {
+        this.world = world;
+        this.player = player;
+    }
+
+    /// <summary>Start runs, go to the next level or retry without anyone pressing a control.</summary>
+    public bool AutoAdvance { get; set; } = true;
+    /// <summary>Frames the bot waits on a panel before it presses its control.</summary>
+    public int PanelDelayFrames { get; set; } = 30;
+    /// <summary>The lane the bot steers for in the last frame (for tests and the debug view).</summary>
+    public float DesiredX { get; private set; }
+
+    public void Poll(InputState state)
+    {
+        player?.Poll(state);
+        if (!Refresh()) return;
+
+        var gs = UIManager.gameState;
+        if (gs != lastState) { lastState = gs; framesInState = 0; }
+        else framesInState++;
+
+        switch (gs)
+        {
+            case GameState.MENU:
+                Release(state);
+                if (AutoAdvance && framesInState >= PanelDelayFrames) UIManager.instance?.SetGame();
+                break;
+            case GameState.GAME:
+                Steer(state);
+                break;
+            case GameState.LEVELCOMPLETE:
+                Release(state);
+                if (AutoAdvance && framesInState >= PanelDelayFrames && !CoinsFlying()) UIManager.instance?.NextLevelButtonCallback();
+                break;
+            case GameState.GAMEOVER:
+                Release(state);
+                if (AutoAdvance && framesInState >= PanelDelayFrames) UIManager.instance?.RetryButtonCallback();
+                break;
+            default:
+                Release(state);
+                break;
+        }
+    }
+
+    bool CoinsFlying()
+    {
+        var pc = world.FindComponent<ParticleControl>();
+        return pc is not null && pc.IsPlaying();
+    }
+
+    bool Refresh()
+    {
+        if (!squad.Exists()) { squad = world.FindComponent<SquadController>(); cachedRoadChildren = -1; holding = false; }
+        if (!slide.Exists()) slide = world.FindComponent<SlideInput>();
+        if (squad is null) return false;
+        var road = RoadManager.instance;
+        var children = road.Exists() ? road!.Transform.ChildCount : 0;
+        if (children != cachedRoadChildren)
+        {
+            cachedRoadChildren = children;
+            doors.Clear();
+            doors.AddRange(world.FindComponents<Door>());
+            hazards.Clear();
+            foreach (var c in world.FindComponents<Collider>())
+                if (LayerMask.Contains(hazardMask, c.Layer)) hazards.Add(c);
+        }
+        return true;
+    }
+
+    void Release(InputState state)
+    {
+        if (!holding) return;
+        state.SetButton(0, false);
+        holding = false;
+    }
+
+    void Steer(InputState state)
+    {
+        var d = world.Device;
+        if (squad is null || !squad.canControl)
+        {
+            Release(state);
+            return;
+        }
+        if (!holding)
+        {
+            pressX = d.ScreenWidth / 2f;
+            state.SetPointer(new Vector2(pressX, d.ScreenHeight / 2f));
+            state.SetButton(0, true);
+            holding = true;
+            return;
+        }
+
+        DesiredX = ChooseLane();
+        var gain = (slide?.slideCoefficient.X ?? SceneSettings.SlideCoefficientX) * squad.moveCoefficient;
+        var pixels = gain != 0 ? (DesiredX - squad.clickedPosition.X) * d.ScreenWidth / gain : 0;
+        var x = Math.Clamp(pressX + pixels, 0, Math.Max(0, d.ScreenWidth - 1));
+        state.SetPointer(new Vector2(x, d.ScreenHeight / 2f));
+    }
+
+    /// <summary>The lane with the least expected cost: runners lost to hazards ahead minus runners won at gates ahead.</summary>
+    public float ChooseLane()
+    {
+        var formation = squad!.squadFormation;
+        var count = squad.Transform.ChildCount;
+        var radius = formation?.GetSquadRadius() ?? 0;
+        var reach = radius + LevelAnalysis.LagMargin;
+        var limit = squad.GetSteeringLimit();
+        var here = squad.Transform.Position;
+
+        var bestX = here.X;
+        var bestCost = float.PositiveInfinity;
+        for (var i = 0; i < Lanes; i++)
+        {
+            var x = Lanes == 1 ? 0 : -limit + 2 * limit * i / (Lanes - 1);
+            var cost = LaneCost(x, here.Z, count, reach) + 0.01f * MathF.Abs(x - here.X);
+            if (cost < bestCost - 1e-4f) { bestCost = cost; bestX = x; }
+        }
+        return bestX;
+    }
+
+    float LaneCost(float x, float z, int count, float reach)
+    {
+        var cost = 0f;
+        foreach (var h in hazards)
+        {
+            if (!h.Exists() || !h.IsActiveAndEnabled) continue;
+            var b = h.WorldBounds;
+            var ahead = b.Min.Z - z;
+            if (b.Max.Z < z - reach || ahead > Lookahead) continue;
+            var lo = MathF.Max(x - reach, b.Min.X - LevelAnalysis.TouchMargin);
+            var hi = MathF.Min(x + reach, b.Max.X + LevelAnalysis.TouchMargin);
+            if (hi <= lo) continue;
+            cost += Weight(ahead) * count * MathF.Min(1, 1.3f * (hi - lo) / (2 * reach)) + Weight(ahead) * 2;
+        }
+        foreach (var door in doors)
+        {
+            if (!door.Exists() || door.doorsColliders.Length == 0 || !door.doorsColliders[0].Exists() || !door.doorsColliders[0].Enabled) continue;
+            var ahead = door.Transform.Position.Z - z;
+            if (ahead < -0.5f || ahead > Lookahead) continue;
+            var left = LevelAnalysis.Apply(count, door.leftBonus);
+            var right = LevelAnalysis.Apply(count, door.rightBonus);
+            var got = MathF.Abs(x) < GateSideMargin ? Math.Min(left, right) : x > 0 ? right : left;
+            cost -= Weight(ahead) * (got - Math.Min(left, right));
+        }
+        return cost;
+    }
+
+    /// <summary>Nearer events count more; the last few units count fully.</summary>
+    static float Weight(float ahead) => ahead <= 6 ? 1f : MathF.Max(0.3f, 1f - (ahead - 6) / 14f);
+}

@@ -1,0 +1,24 @@
+using Ostrand;
+
+namespace Crowdrun.Content;
+
+/// <summary>
+/// The static state of the game (state, coins, singletons, events). A process keeps it across scene loads;
+/// a new world (a test, a headless session) starts it afresh.
+/// </summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        UIManager.ResetStaticState();
+        RoadManager.ResetStaticState();
+        ShopManager.ResetStaticState();
+        SquadDetection.ResetStaticState();
+        Runner.ResetStaticState();
+        BonusRunnersParent.ResetStaticState();
+        ParticleControl.ResetStaticState();
+        Audio_Manager.ResetStaticState();
+        VibrationManager.ResetStaticState();
+        Taptic.tapticOn = true;
+    }
+}

@@ -1,0 +1,145 @@
+namespace Crowdrun.Content;
+
+/// <summary>
+/// Walks a designed level as data. The worst path takes the worst draw at every random pair, the better side
+/// of every fixed pair and the runners a hazard row costs a squad placed as well as the road allows; the
+/// largest path takes the best draws and loses nobody.
+/// </summary>
+public static class LevelAnalysis
+{
+    /// <summary>Runners lag behind their slots while the squad turns; count them a little wider.</summary>
+    public const float LagMargin = 0.3f;
+    /// <summary>How close to a hazard a runner dies.</summary>
+    public const float TouchMargin = Runner.ObstacleDetectionRadius + 0.15f;
+
+    public static LevelReport Analyze(LevelDesign level, int startingRunners = SceneSettings.StartingRunners)
+    {
+        var worst = startingRunners;
+        var lowest = worst;
+        var largest = startingRunners;
+        var hazardsInside = true;
+        var closestHazard = float.PositiveInfinity;
+        var previousEventZ = float.NegativeInfinity;
+        var closestSpacing = float.PositiveInfinity;
+
+        foreach (var (z, chunk, gate, row) in Events(level))
+        {
+            if (z - previousEventZ < closestSpacing) closestSpacing = z - previousEventZ;
+            previousEventZ = z;
+            if (gate is not null)
+            {
+                if (gate.Random)
+                {
+                    worst = WorstDraw(worst);
+                    largest = BestDraw(largest);
+                }
+                else
+                {
+                    worst = Better(worst, gate.Left, gate.Right);
+                    largest = Better(largest, gate.Left, gate.Right);
+                }
+            }
+            else
+            {
+                foreach (var h in row!)
+                {
+                    closestHazard = MathF.Min(closestHazard, z - HazardDesign.Depth / 2 - SceneSettings.SquadStartZ);
+                    if (h.LocalZ - HazardDesign.Depth / 2 < 0 || h.LocalZ + HazardDesign.Depth / 2 > chunk.Length) hazardsInside = false;
+                }
+                worst -= EstimateLoss(worst, row);
+            }
+            lowest = Math.Min(lowest, worst);
+        }
+
+        var rows = BonusRunnersParent.GetRowCount(largest);
+        var reward = BonusRunnersParent.GetRewardCoins(
+            BonusRunnersParent.GetRewardMultiplier(SceneSettings.BonusStep, rows, SceneSettings.StairCount));
+        return new LevelReport(level.Name, worst, lowest, largest, rows, reward, closestHazard, closestSpacing, hazardsInside);
+    }
+
+    /// <summary>Gates and hazard rows in road order, with their world Z.</summary>
+    public static IEnumerable<(float z, ChunkDesign chunk, GateDesign? gate, HazardDesign[]? row)> Events(LevelDesign level)
+    {
+        var start = 0f;
+        var list = new List<(float, ChunkDesign, GateDesign?, HazardDesign[]?)>();
+        foreach (var chunk in level.Chunks)
+        {
+            if (chunk.Gate is { } g) list.Add((start + g.LocalZ, chunk, g, null));
+            foreach (var rowGroup in chunk.Hazards.GroupBy(h => h.LocalZ))
+                list.Add((start + rowGroup.Key, chunk, null, rowGroup.ToArray()));
+            start += chunk.Length;
+        }
+        return list.OrderBy(e => e.Item1);
+    }
+
+    public static int Apply(int count, Bonus bonus) => count + BonusUtils.GetRunnersAmountToAdd(count, bonus);
+
+    static int Better(int count, Bonus a, Bonus b) => Math.Max(Apply(count, a), Apply(count, b));
+
+    static int WorstDraw(int count)
+    {
+        var result = int.MaxValue;
+        foreach (var v in BonusUtils.addValues) result = Math.Min(result, Apply(count, new Bonus(BonusUtils.BonusType.Add, v)));
+        foreach (var v in BonusUtils.multiplyValues) result = Math.Min(result, Apply(count, new Bonus(BonusUtils.BonusType.Multiply, v)));
+        return result;
+    }
+
+    static int BestDraw(int count)
+    {
+        var result = 0;
+        foreach (var v in BonusUtils.addValues) result = Math.Max(result, Apply(count, new Bonus(BonusUtils.BonusType.Add, v)));
+        foreach (var v in BonusUtils.multiplyValues) result = Math.Max(result, Apply(count, new Bonus(BonusUtils.BonusType.Multiply, v)));
+        return result;
+    }
+
+    /// <summary>Squad radius with the lag margin.</summary>
+    public static float Reach(int count) => SceneSettings.RadiusFactor * MathF.Sqrt(count) + LagMargin;
+
+    /// <summary>
+    /// Runners a row of hazards costs a squad centred where it overlaps them least: the overlapped share of its
+    /// width, weighted up by 1.3 because a central strip covers more of a disc than of its width.
+    /// </summary>
+    public static int EstimateLoss(int count, IReadOnlyList<HazardDesign> row)
+    {
+        if (count <= 0) return 0;
+        var best = BestLane(count, row, out var overlap);
+        _ = best;
+        if (overlap <= 0) return 0;
+        var r = Reach(count);
+        var share = Math.Min(1f, 1.3f * overlap / (2 * r));
+        return Math.Min(count, (int)MathF.Ceiling(count * share));
+    }
+
+    /// <summary>The squad centre X that overlaps the row least (nearest the road centre on ties).</summary>
+    public static float BestLane(int count, IReadOnlyList<HazardDesign> row, out float overlap)
+    {
+        var r = Reach(count);
+        var limit = MathF.Max(0, SceneSettings.PlatformWidth / 2 - SceneSettings.RadiusFactor * MathF.Sqrt(count));
+        var bestX = 0f;
+        overlap = float.PositiveInfinity;
+        const int samples = 100;
+        for (var i = 0; i <= samples; i++)
+        {
+            var x = -limit + 2 * limit * i / samples;
+            var o = Overlap(x - r, x + r, row);
+            if (o < overlap - 1e-4f || (MathF.Abs(o - overlap) <= 1e-4f && MathF.Abs(x) < MathF.Abs(bestX)))
+            {
+                overlap = o;
+                bestX = x;
+            }
+        }
+        return bestX;
+    }
+
+    static float Overlap(float min, float max, IReadOnlyList<HazardDesign> row)
+    {
+        var total = 0f;
+        foreach (var h in row)
+        {
+            var lo = MathF.Max(min, h.MinX - TouchMargin);
+            var hi = MathF.Min(max, h.MaxX + TouchMargin);
+            if (hi > lo) total += hi - lo;
+        }
+        return total;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Crowdrun.Content;
+
+/// <summary>How the app wants the game scene built.</summary>
+public sealed record MainSceneOptions
+{
+    /// <summary>Play this designed level (0-based) every run instead of the stored one.</summary>
+    public int? LevelIndex { get; init; }
+    /// <summary>Seed of the gate draws and random levels; null draws from the clock.</summary>
+    public int? Seed { get; init; }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Kiln;
+using Ostrand;
+
+namespace Crowdrun.Content;
+
+/// <summary>Builds the game scene "Main": road and levels, squad, cameras, effects and the interface.</summary>
+public static class MainSceneBuilder
+{
+    public static MainScene Build(MainSceneOptions? options = null)
+    {
+        options ??= new MainSceneOptions();
+        var world = World.Current;
+
+        // Templates never run: they sit under an inactive holder and are copied into the level.
+        var templates = new SceneObject("Templates");
+        templates.SetActive(false);
+        var runnerTemplate = RunnerFactory.BuildTemplate(templates.Transform);
+
+        var road = BuildRoad(templates.Transform, options);
+        var hud = Hud.Build();
+
+        new SceneObject("AudioManager").AddComponent<Audio_Manager>();
+        new SceneObject("VibrationManager").AddComponent<VibrationManager>();
+
+        // Squad root with the one runner placed in the scene.
+        var squadObject = new SceneObject("Squad");
+        squadObject.Transform.Position = new Vector3(0, 0, SceneSettings.SquadStartZ);
+        var formation = squadObject.AddComponent<SquadFormation>();
+        formation.radiusFactor = SceneSettings.RadiusFactor;
+        formation.angleFactor = SceneSettings.AngleFactor;
+        formation.runnerTemplate = runnerTemplate;
+        var pyramid = new BonusRunnersParent { Enabled = false };
+        squadObject.AddComponent(pyramid);
+        pyramid.xSpacing = SceneSettings.XSpacing;
+        pyramid.levelCompleteParticleControl = hud.CoinFlight;
+        pyramid.levelCompleteCoinImage = hud.LevelCompleteCoinImage;
+        formation.bonusRunnersParent = pyramid;
+
+        var controller = squadObject.AddComponent<SquadController>();
+        controller.squadFormation = formation;
+        controller.moveSpeed = SceneSettings.MoveSpeed;
+        controller.moveCoefficient = SceneSettings.MoveCoefficient;
+        controller.platformWidth = SceneSettings.PlatformWidth;
+
+        var firstRunner = Instantiation.Copy(runnerTemplate, formation.GetFermatPosition(0), squadObject.Transform);
+        firstRunner.Name = "Runner_0";
+
+        var detection = squadObject.AddComponent<SquadDetection>();
+        detection.squadFormation = formation;
+        detection.runner = firstRunner;
+        detection.doorLayer = LayerMask.GetMask(SceneSettings.DoorLayer);
+        detection.finishLayer = LayerMask.GetMask(SceneSettings.FinishLayer);
+        detection.obstacleLayer = LayerMask.GetMask(SceneSettings.ObstacleLayer);
+        detection.enemiesLayer = LayerMask.GetMask(SceneSettings.EnemyLayer);
+        detection.enemiesDetectionRadius = SceneSettings.EnemiesDetectionRadius;
+
+        // The count bubble floats over the squad but is not one of its children (they are the runners).
+        var bubble = new SceneObject("CountBubble");
+        var follow = bubble.AddComponent<FollowTarget>();
+        follow.target = squadObject.Transform;
+        follow.offset = new Vector3(0, 2.2f, 0);
+        Props.Mesh("Bubble", bubble.Transform, Meshes.Sphere, Vector3.Zero, new Vector3(1.3f, 0.9f, 0.2f), Palette.ButtonBlue, unlit: true);
+        var count = new SceneObject("Count", bubble.Transform);
+        count.Transform.LocalPosition = new Vector3(0, 0, -0.15f);
+        var countText = count.AddComponent<TextLabel3D>();
+        countText.Size = 0.7f;
+        countText.Color = Color.White;
+        formation.groupAmountBubble = bubble;
+        formation.squadAmountText = countText;
+
+        var slide = new SceneObject("SlideInput").AddComponent<SlideInput>();
+        slide.slideCoefficient = new Vector2(SceneSettings.SlideCoefficientX, SceneSettings.SlideCoefficientY);
+        slide.onMouseDown += controller.StoreClickedPosition;
+        slide.onMouseDrag += controller.GetSlideValue;
+
+        var (camera, cameras) = BuildCameras(squadObject.Transform);
+
+        var animator = new SceneObject("SquadAnimator").AddComponent<SquadAnimator>();
+        animator.runnersParent = squadObject.Transform;
+        BuildEffects();
+
+        var scene = new MainScene
+        {
+            Hud = hud,
+            Squad = controller,
+            Formation = formation,
+            Detection = detection,
+            Pyramid = pyramid,
+            Slide = slide,
+            Road = road,
+            Cameras = cameras,
+            Camera = camera,
+            CountBubble = bubble,
+            FirstRunner = firstRunner,
+        };
+        MainScene.Current = scene;
+        _ = world;
+        return scene;
+    }
+
+    static RoadManager BuildRoad(Transform templates, MainSceneOptions options)
+    {
+        var chunkTemplates = new Dictionary<ChunkDesign, RoadChunk>(ReferenceEqualityComparer.Instance);
+        RoadChunk TemplateOf(ChunkDesign d)
+        {
+            if (!chunkTemplates.TryGetValue(d, out var t)) chunkTemplates[d] = t = ChunkFactory.Build(d, templates);
+            return t;
+        }
+
+        var road = new SceneObject("RoadManager").AddComponent<RoadManager>();
+        road.levelSequences = [.. LevelCatalog.Levels.Select(l => new LevelSequence([.. l.Chunks.Select(TemplateOf)]))];
+        road.finishChunk = ChunkFactory.BuildFinish(templates);
+        road.initialChunk = road.levelSequences.Length > 0 && road.levelSequences[0].chunks.Length > 0 ? road.levelSequences[0].chunks[0] : null;
+        if (options.LevelIndex is { } level)
+        {
+            road.DEBUG = true;
+            road.levelToPlay = level;
+        }
+        return road;
+    }
+
+    static (Camera camera, CameraManager manager) BuildCameras(Transform squad)
+    {
+        var cameraObject = new SceneObject("Main Camera");
+        cameraObject.Transform.Position = squad.Position + new Vector3(0, 10, -9);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.Far = 400f;
+
+        var followObject = new SceneObject("FollowCam");
+        var follow = followObject.AddComponent<FollowCameraRig>();
+        follow.Camera = camera;
+        follow.Target = squad;
+        follow.Offset = new Vector3(0, 10, -10);
+        follow.LookOffset = new Vector3(0, 0, 6);
+        follow.FollowAxes = new Vector3(0.4f, 1, 1);
+        follow.PositionDamping = 0.08f;
+        follow.Snap();
+
+        var bonusObject = new SceneObject("BonusCam");
+        var bonus = bonusObject.AddComponent<GroupCameraRig>();
+        bonus.Camera = camera;
+        bonus.Direction = new Vector3(0.6f, 0.45f, -1f);
+        bonus.MinDistance = 9f;
+        bonusObject.SetActive(false);
+
+        var manager = new SceneObject("CameraManager").AddComponent<CameraManager>();
+        manager.followCam = follow;
+        manager.bonusCam = bonus;
+        manager.targetGroup = bonus;
+        manager.runnersParent = squad;
+        return (camera, manager);
+    }
+
+    static void BuildEffects()
+    {
+        var o = new SceneObject("EffectsManager");
+        var effects = o.AddComponent<EffectsManager>();
+        effects.runnerSplashParticles = Splash("RunnerSplash", o.Transform);
+        effects.enemySplashParticles = Splash("EnemySplash", o.Transform);
+    }
+
+    static ParticleEffect Splash(string name, Transform parent)
+    {
+        var o = new SceneObject(name, parent);
+        var p = o.AddComponent<ParticleEffect>();
+        p.Bursts = [new ParticleBurst(0f, 18)];
+        p.Duration = 0.5f;
+        p.Shape = ParticleShape.Cone;
+        p.ConeAngle = 60f;
+        p.ShapeRadius = 0.2f;
+        p.StartLifetime = new FloatRange(0.4f, 0.8f);
+        p.StartSpeed = new FloatRange(2f, 5f);
+        p.StartSize = new FloatRange(0.1f, 0.2f);
+        p.GravityModifier = 1.2f;
+        p.Mesh = Meshes.LowSphere;
+        p.MaxParticles = 60;
+        return p;
+    }
+}

@@ -1,0 +1,37 @@
+using Kiln;
+
+namespace Crowdrun.Content;
+
+/// <summary>The colours of the game scene.</summary>
+public static class Palette
+{
+    public static readonly Color Road = Color.FromBytes(236, 232, 244);
+    public static readonly Color RoadStripe = Color.FromBytes(212, 206, 226);
+    public static readonly Color Rail = Color.FromBytes(255, 171, 64);
+    public static readonly Color GateGood = new(0.15f, 0.55f, 1f, 0.45f);
+    public static readonly Color GatePost = Color.FromBytes(250, 250, 255);
+    public static readonly Color Spikes = Color.FromBytes(120, 124, 140);
+    public static readonly Color SpikePlate = Color.FromBytes(220, 60, 60);
+    public static readonly Color Saw = Color.FromBytes(200, 205, 215);
+    public static readonly Color SawHub = Color.FromBytes(220, 60, 60);
+    public static readonly Color Finish = Color.White;
+    public static readonly Color FinishDark = Color.FromBytes(40, 40, 50);
+
+    public static readonly Color[] Skins =
+    [
+        Color.FromBytes(38, 132, 255),
+        Color.FromBytes(255, 196, 0),
+        Color.FromBytes(46, 204, 113),
+        Color.FromBytes(235, 87, 87),
+        Color.FromBytes(155, 89, 182),
+    ];
+
+    public static readonly Color Panel = new(0.08f, 0.1f, 0.2f, 0.72f);
+    public static readonly Color ButtonGreen = Color.FromBytes(46, 204, 113);
+    public static readonly Color ButtonBlue = Color.FromBytes(52, 152, 219);
+    public static readonly Color ButtonOrange = Color.FromBytes(255, 149, 0);
+    public static readonly Color ButtonRed = Color.FromBytes(231, 76, 60);
+    public static readonly Color Coin = Color.FromBytes(255, 200, 40);
+    public static readonly Color TextLight = Color.White;
+    public static readonly Color TextShadow = new(0, 0, 0, 0.45f);
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Kiln;
+
+namespace Crowdrun.Content;
+
+/// <summary>The runner template: a body standing on the road, one character model per skin, a burst for its death.</summary>
+public static class RunnerFactory
+{
+    public const float ColliderRadius = 0.22f;
+
+    public static Runner BuildTemplate(Transform templates)
+    {
+        var o = new SceneObject("Runner", templates) { Layer = SceneSettings.RunnerLayer };
+        o.SetActive(false);
+        var body = o.AddComponent<Body>();
+        var collider = o.AddComponent<SphereCollider>();
+        collider.Center = new Vector3(0, ColliderRadius, 0);
+        collider.Radius = ColliderRadius;
+
+        var skinsParent = new SceneObject("Skins", o.Transform);
+        var renderers = new List<Renderer>();
+        for (var i = 0; i < Palette.Skins.Length; i++)
+        {
+            var skin = new SceneObject("Skin_" + i, skinsParent.Transform);
+            skin.AddComponent<Animator>();
+            var model = skin.AddComponent<CharacterModel>();
+            model.Material = new Material(Palette.Skins[i], "Skin_" + i);
+            renderers.Add(model);
+            skin.SetActive(i == 0);
+        }
+
+        var burst = new SceneObject("Explosion", o.Transform);
+        burst.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        var particles = burst.AddComponent<ParticleEffect>();
+        particles.Bursts = [new ParticleBurst(0f, 14)];
+        particles.Duration = 0.6f;
+        particles.StartLifetime = new FloatRange(0.35f, 0.7f);
+        particles.StartSpeed = new FloatRange(2f, 4.5f);
+        particles.StartSize = new FloatRange(0.08f, 0.16f);
+        particles.StartColor = ParticleColor.OneOf(Palette.Skins[0], Color.White);
+        particles.GravityModifier = 1f;
+        particles.Mesh = Meshes.LowSphere;
+        particles.MaxParticles = 20;
+
+        var skinManager = o.AddComponent<RunnerSkinManager>();
+        skinManager.skinsParent = skinsParent.Transform;
+        skinManager.skinsRenderers = [.. renderers];
+
+        var runner = o.AddComponent<Runner>();
+        runner.skinManager = skinManager;
+        runner.collider = collider;
+        runner.body = body;
+        runner.explodeParticles = particles;
+        runner.obstaclesLayer = LayerMask.GetMask(SceneSettings.ObstacleLayer);
+        return runner;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Kiln;
+
+namespace Crowdrun.Content;
+
+/// <summary>Small helpers that build the interface of the game scene in canvas units (1080 × 1920 reference, y up).</summary>
+public static class UiFactory
+{
+    public static readonly Vector2 ReferenceResolution = new(1080, 1920);
+
+    public static SceneObject Element(string name, Transform? parent)
+    {
+        var o = new SceneObject(name, parent, new RectTransform());
+        return o;
+    }
+
+    public static RectTransform Rect(this SceneObject o) => (RectTransform)o.Transform;
+
+    public static Canvas CreateCanvas(string name, int sortingOrder)
+    {
+        var o = Element(name, null);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        var scaler = o.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+        return canvas;
+    }
+
+    /// <summary>A full-screen panel group (no picture of its own, so it never catches the pointer).</summary>
+    public static PanelGroup Panel(string name, Transform parent)
+    {
+        var o = Element(name, parent);
+        o.Rect().Stretch();
+        return o.AddComponent<PanelGroup>();
+    }
+
+    public static Image Box(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float cornerRadius = 0)
+    {
+        var o = Element(name, parent);
+        o.Rect().Place(anchor, position, size);
+        var image = o.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = cornerRadius;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string value,
+        float fontSize, TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null)
+    {
+        var o = Element(name, parent);
+        o.Rect().Place(anchor, position, size);
+        var text = o.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Alignment = alignment;
+        text.Color = color ?? Palette.TextLight;
+        text.ShadowColor = Palette.TextShadow;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        return text;
+    }
+
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption,
+        Color color, Action onClick, float fontSize = 56)
+    {
+        var image = Box(name, parent, anchor, position, size, color, cornerRadius: size.Y * 0.3f);
+        image.RaycastTarget = true;
+        image.ShadowColor = new Color(0, 0, 0, 0.3f);
+        var button = image.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(onClick);
+        var label = Label("Caption", image.Transform, new Vector2(0.5f), Vector2.Zero, size, caption, fontSize);
+        label.RectTransform.Stretch();
+        return button;
+    }
+}

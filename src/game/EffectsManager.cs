@@ -1,0 +1,24 @@
+using System.Numerics;
+using Kiln;
+
+/// <summary>Splashes where runners (and enemies) die, tinted by their colour.</summary>
+public class EffectsManager : Component
+{
+    public ParticleEffect? runnerSplashParticles;
+    public ParticleEffect? enemySplashParticles;
+
+    protected override void Awake() => Runner.OnRunnerDied += PlaySplashParticle;
+    protected override void OnDestroy() => Runner.OnRunnerDied -= PlaySplashParticle;
+
+    public void PlaySplashParticle(Runner runner) => Splash(runnerSplashParticles, runner.Transform.Position, runner.GetColor());
+
+    public void PlayEnemySplashParticle(Vector3 position, Color color) => Splash(enemySplashParticles, position, color);
+
+    static void Splash(ParticleEffect? effect, Vector3 position, Color color)
+    {
+        if (!effect.Exists()) return;
+        effect!.Transform.Position = position + new Vector3(0, 0.01f, 0);
+        effect.StartColor = new Color(0, color.G, 0, 1);
+        effect.Play();
+    }
+}

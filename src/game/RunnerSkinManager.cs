@@ -1,0 +1,54 @@
+using Kiln;
+using Ostrand;
+
+/// <summary>The runner's alternative character models; exactly one is shown.</summary>
+public class RunnerSkinManager : Component
+{
+    public const string LastSkinKey = "LastSkin";
+
+    public Transform? skinsParent;
+    public Renderer[] skinsRenderers = [];
+    public int currentSkinIndex;
+
+    protected override void Awake()
+    {
+        LoadData();
+        ShopManager.onItemSelected += SetSkin;
+    }
+
+    protected override void Start() => SetSkin(currentSkinIndex);
+
+    protected override void OnDestroy() => ShopManager.onItemSelected -= SetSkin;
+
+    public void SetSkin(int skinIndex)
+    {
+        currentSkinIndex = skinIndex;
+        if (skinsParent is not null)
+            for (var j = 0; j < skinsParent.ChildCount; j++)
+                skinsParent.GetChild(j).SceneObject.SetActive(j == skinIndex);
+        SaveData();
+    }
+
+    public void StartRunning() => SetAnimatorState(1);
+    public void StopRunning() => SetAnimatorState(0);
+
+    void SetAnimatorState(int state)
+    {
+        if (skinsParent is null || currentSkinIndex < 0 || currentSkinIndex >= skinsParent.ChildCount) return;
+        skinsParent.GetChild(currentSkinIndex).GetComponent<Animator>()?.SetInteger("State", state);
+    }
+
+    public void DisableRenderer()
+    {
+        foreach (var r in skinsRenderers)
+            if (r.Exists()) r.Enabled = false;
+    }
+
+    public Color GetColor() =>
+        skinsRenderers.Length > 0 && skinsRenderers[0].Exists() ? skinsRenderers[0].Material.GetColor("_BaseColor") : Color.White;
+
+    public int GetSkinIndex() => currentSkinIndex;
+
+    public void LoadData() => currentSkinIndex = Prefs.GetInt(LastSkinKey);
+    public void SaveData() => Prefs.SetInt(LastSkinKey, currentSkinIndex);
+}

@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Numerics;
+using Kiln;
+using Ostrand;
+
+/// <summary>
+/// Keeps the runners (the squad root's children) in a sunflower disc: child i heads for slot i.
+/// The runner count is the child count.
+/// </summary>
+public class SquadFormation : Component
+{
+    public const float GoldenAngle = 137.5f;
+    public const float DegToRad = 0.017453292f;
+    public const float PlacementFactor = 0.1f;
+    public const float SpawnSideOffset = 3f;
+
+    public SceneObject? groupAmountBubble;
+    public TextLabel3D? squadAmountText;
+    public BonusRunnersParent? bonusRunnersParent;
+    public float radiusFactor;
+    public float angleFactor;
+    public Runner? runnerTemplate;
+
+    int shownCount = -1;
+
+    protected override void Awake() => SquadDetection.OnFinishLineCrossed += EnableBonusParentScript;
+    protected override void OnDestroy() => SquadDetection.OnFinishLineCrossed -= EnableBonusParentScript;
+
+    protected override void Update() => FermatSpiralPlacement();
+
+    public float GetSquadRadius() => radiusFactor * MathF.Sqrt(Transform.ChildCount);
+
+    /// <summary>World position of slot <paramref name="index"/>.</summary>
+    public Vector3 GetFermatPosition(int index) => Transform.TransformPoint(GetFermatLocalPosition(index, radiusFactor, angleFactor));
+
+    /// <summary>Slot <paramref name="index"/> in the owner's local horizontal plane.</summary>
+    public static Vector3 GetFermatLocalPosition(int index, float radiusFactor, float angleFactor)
+    {
+        var n = index + 1;
+        var angle = angleFactor * GoldenAngle * DegToRad * n;
+        var r = radiusFactor * MathF.Sqrt(n);
+        return new Vector3(r * MathF.Cos(angle), 0, r * MathF.Sin(angle));
+    }
+
+    public void FermatSpiralPlacement()
+    {
+        var count = Transform.ChildCount;
+        for (var i = 0; i < count; i++)
+        {
+            var child = Transform.GetChild(i);
+            var body = child.SceneObject.GetComponent<Runner>()?.body;
+            if (body is null) continue;
+            var target = GetFermatPosition(i);
+            var v = body.Velocity;
+            var p = child.Position;
+            body.Velocity = new Vector3(
+                v.X + (target.X - p.X - v.X) * PlacementFactor,
+                v.Y,
+                v.Z + (target.Z - p.Z - v.Z) * PlacementFactor);
+        }
+        ShowCount(count);
+    }
+
+    void ShowCount(int count)
+    {
+        if (squadAmountText is null || count == shownCount) return;
+        shownCount = count;
+        squadAmountText.Text = count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Where a runner joining at a gate appears: 3 units across from its slot, towards the other side, on the ground.</summary>
+    public static Vector3 GetGateSpawnPoint(Vector3 slot)
+    {
+        if (slot.X > 0) return new Vector3(slot.X - SpawnSideOffset, 0, slot.Z);
+        if (slot.X < 0) return new Vector3(slot.X + SpawnSideOffset, 0, slot.Z);
+        return slot;
+    }
+
+    public void AddRunners(int amount)
+    {
+        for (var i = 0; i < amount; i++)
+        {
+            var spawn = GetGateSpawnPoint(GetFermatPosition(Transform.ChildCount));
+            var runner = CreateRunner(spawn);
+            if (runner is null) return;
+            var first = Transform.GetChild(0).SceneObject.GetComponent<Runner>();
+            if (first is not null && first != runner) runner.SetSkin(first.GetSkinIndex());
+            runner.StartRunning();
+        }
+    }
+
+    public void AddInitialRunners(int amount)
+    {
+        for (var i = 0; i < amount; i++)
+        {
+            var runner = CreateRunner(GetFermatPosition(Transform.ChildCount));
+            if (runner is null) return;
+            var first = Transform.GetChild(0).SceneObject.GetComponent<Runner>();
+            if (first is not null && first != runner) runner.SetSkin(first.GetSkinIndex());
+        }
+    }
+
+    Runner? CreateRunner(Vector3 position)
+    {
+        if (runnerTemplate is null)
+        {
+            Log.Warning("SquadFormation: no runner template, no runner added");
+            return null;
+        }
+        var runner = Instantiation.Copy(runnerTemplate, position, Transform);
+        runner.Name = "Runner_" + runner.Transform.GetSiblingIndex().ToString(CultureInfo.InvariantCulture);
+        return runner;
+    }
+
+    public void EnableBonusParentScript()
+    {
+        groupAmountBubble?.SetActive(false);
+        if (bonusRunnersParent is not null) bonusRunnersParent.Enabled = true;
+        Enabled = false;
+    }
+}

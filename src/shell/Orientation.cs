@@ -1,0 +1,7 @@
+namespace Ostrand;
+
+public enum Orientation
+{
+    Portrait = 0,
+    Landscape = 1,
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Kiln;
+
+namespace Ostrand;
+
+/// <summary>Lays the current level's chunks end to end along +Z and closes the road with the finish chunk.</summary>
+public class RoadManager : Component
+{
+    public const string LevelKey = "LEVEL";
+
+    public bool DEBUG;
+    public int levelToPlay;
+    public int level;
+    public RoadChunk? initialChunk;
+    public RoadChunk? finishChunk;
+    public RoadChunk? previousChunk;
+    public Vector3 finishPos;
+    public Vector3 spawnPos;
+    public LevelSequence[] levelSequences = [];
+    public List<RoadChunk> levelChunks = [];
+
+    public static RoadManager? instance;
+
+    protected override void Awake() => level = Prefs.GetInt(LevelKey);
+
+    protected override void Start()
+    {
+        instance = this;
+        UIManager.onLevelCompleteSet += IncreaseLevelIndex;
+        UIManager.onNextLevelButtonPressed += SpawnLevel;
+        UIManager.onRetryButtonPressed += RetryLevel;
+        SpawnLevel();
+    }
+
+    protected override void OnDestroy()
+    {
+        UIManager.onLevelCompleteSet -= IncreaseLevelIndex;
+        UIManager.onNextLevelButtonPressed -= SpawnLevel;
+        UIManager.onRetryButtonPressed -= RetryLevel;
+        if (instance == this) instance = null;
+    }
+
+    public void SpawnLevel()
+    {
+        ClearLevel();
+        levelChunks.Clear();
+        spawnPos = Vector3.Zero;
+        var index = DEBUG ? levelToPlay : level;
+        if (index < 0 || index >= levelSequences.Length) index = GameRandom.Range(0, levelSequences.Length);
+        SpawnLevelSequence(index);
+    }
+
+    public void SpawnLevelSequence(int currentLevel)
+    {
+        if (currentLevel >= 0 && currentLevel < levelSequences.Length)
+        {
+            foreach (var c in levelSequences[currentLevel].chunks)
+            {
+                Instantiation.Copy(c, spawnPos, Transform);
+                previousChunk = c;
+                levelChunks.Add(c);
+                spawnPos.Z += c.length;
+            }
+        }
+        if (finishChunk is not null)
+        {
+            Instantiation.Copy(finishChunk, spawnPos, Transform);
+            levelChunks.Add(finishChunk);
+        }
+        finishPos = spawnPos;
+    }
+
+    public void RetryLevel()
+    {
+        ClearLevel();
+        spawnPos = Vector3.Zero;
+        foreach (var c in levelChunks)
+        {
+            Instantiation.Copy(c, spawnPos, Transform);
+            spawnPos.Z += c.length;
+        }
+    }
+
+    public void ClearLevel() => Transform.Clear();
+
+    /// <summary>The stars count is ignored.</summary>
+    public void IncreaseLevelIndex(int useless)
+    {
+        level++;
+        Prefs.SetInt(LevelKey, level);
+    }
+
+    /// <summary>Start of the finish chunk; the origin when no road has been built.</summary>
+    public static Vector3 GetFinishPosition() => instance.Exists() ? instance!.finishPos : Vector3.Zero;
+    public Vector3 GetFinishLinePosition() => finishPos;
+    public float GetFinishLineZ() => finishPos.Z;
+
+    internal static void ResetStaticState() => instance = null;
+}
