@@ -12,6 +12,7 @@ if (options.Help)
     Console.WriteLine(AppOptions.Usage);
     return 0;
 }
+if (options.Headless && options.Autoplay) return Crowdrun.Autoplay.AutoplayCommand.Run(options, Console.Out);
 if (options.Headless) return HeadlessRunner.Run(options, Console.Out);
 
 Console.Error.WriteLine("Crowdrun: the window is not built yet; use --headless");

@@ -11,6 +11,10 @@ public sealed record AppOptions
     public double? Seconds { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool Help { get; init; }
+    public bool Autoplay { get; init; }
+    /// <summary>Designed level to play, 1 = the first.</summary>
+    public int? Level { get; init; }
+    public bool Reset { get; init; }
 
     public const string Usage = """
         Usage: Crowdrun [options]
@@ -19,6 +23,9 @@ public sealed record AppOptions
           --frames N         stop after N frames
           --seconds S        stop after S seconds of game time
           --screenshot FILE  write a PNG of the last frame (windowed)
+          --autoplay         a bot plays (headless: one line per run, then exit)
+          --level N          play designed level N (1 = the first)
+          --reset            forget the stored progress of the profile first
           --help             show this text
         """;
 
@@ -42,6 +49,18 @@ public sealed record AppOptions
                     break;
                 case "--headless":
                     o = o with { Headless = true };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
+                case "--reset":
+                    o = o with { Reset = true };
+                    break;
+                case "--level":
+                    var levels = Crowdrun.Content.LevelCatalog.Levels.Length;
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1 || level > levels)
+                    { error = $"--level needs a designed level from 1 to {levels}"; return null; }
+                    o = o with { Level = level };
                     break;
                 case "--profile":
                     var dir = Value();

@@ -9,6 +9,7 @@ public static class Profile
     {
         var dir = options.ProfileDir ?? PreferenceStore.DefaultProfileDir();
         var store = PreferenceStore.Open(Path.GetFullPath(dir));
+        if (options.Reset) store.DeleteAll();
         Prefs.Store = store;
         return store;
     }

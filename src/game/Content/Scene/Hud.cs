@@ -83,6 +83,10 @@ public sealed class Hud
 
         // Coins flying from the screen centre to the level-complete counter
         var flight = BuildCoinFlight();
+        // Drawn over every panel: the coins fly across the whole screen.
+        var coinLayer = UiFactory.Element("CoinLayer", root);
+        coinLayer.Rect().Stretch();
+        coinLayer.AddComponent<CoinParticlesGraphic>().source = flight.particles;
 
         manager.MENU = menu;
         manager.GAME = game;
