@@ -12,8 +12,7 @@ public sealed class Animator : Component
     public const int Idle = 0;
     public const int Running = 1;
 
-    Dictionary<string, int>? ints;
-    Animator? intsOwner;
+    Parameters? parameters;
     float phase = float.NaN;
 
     /// <summary>Playback rate; 0 freezes the pose.</summary>
@@ -46,14 +45,16 @@ public sealed class Animator : Component
     {
         get
         {
-            // A cloned animator must not share the original's parameters.
-            if (ints is null || intsOwner != this)
-            {
-                ints = ints is null ? [] : new Dictionary<string, int>(ints);
-                intsOwner = this;
-            }
-            return ints;
+            // A cloned animator starts from a copy of the original's parameters, never the same table.
+            if (parameters is null || parameters.Owner != this) parameters = new Parameters(this, parameters?.Values);
+            return parameters.Values;
         }
+    }
+
+    sealed class Parameters(Animator owner, Dictionary<string, int>? from)
+    {
+        public readonly Animator Owner = owner;
+        public readonly Dictionary<string, int> Values = from is null ? [] : new(from);
     }
 
     public int GetInteger(string name) => Ints.TryGetValue(name, out var v) ? v : 0;

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Kiln.Tests.Core;
+
+namespace Kiln.Tests.Rendering;
+
+public class DrawListTests
+{
+    static Camera LevelCamera()
+    {
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        return cam;
+    }
+
+    static MeshRenderer Box(Vector3 at, Color color)
+    {
+        var r = new SceneObject("Box").AddComponent<MeshRenderer>();
+        r.Mesh = Meshes.Box;
+        r.Material = new Material(color);
+        r.Transform.Position = at;
+        return r;
+    }
+
+    static DrawList Collect(TestWorld t, Camera cam)
+    {
+        var list = new DrawList();
+        SceneCollector.Collect(t.World, cam, list);
+        return list;
+    }
+
+    [Fact]
+    public void Only_enabled_renderers_on_active_objects_inside_the_view_are_drawn()
+    {
+        using var t = new TestWorld();
+        var cam = LevelCamera();
+        var seen = Box(Vector3.Zero, Color.Red);
+        Box(new Vector3(0, 0, -30), Color.Red);          // behind the camera
+        Box(new Vector3(500, 0, 10), Color.Red);         // far to the side
+        Box(new Vector3(0, 0, 900), Color.Red);          // past the far plane
+        var disabled = Box(Vector3.Zero, Color.Red);
+        disabled.Enabled = false;
+        var inactive = Box(Vector3.Zero, Color.Red);
+        inactive.SceneObject.SetActive(false);
+        var destroyed = Box(Vector3.Zero, Color.Red);
+        SceneObject.Destroy(destroyed.SceneObject);
+        t.Run(1);
+
+        Assert.Equal(1, Collect(t, cam).CountOf(Meshes.Box));
+        seen.Enabled = false;
+        inactive.SceneObject.SetActive(true);
+        Assert.Equal(1, Collect(t, cam).CountOf(Meshes.Box));
+    }
+
+    [Fact]
+    public void A_large_box_just_off_screen_still_counts_as_visible()
+    {
+        using var t = new TestWorld();
+        var cam = LevelCamera();
+        var big = Box(new Vector3(12, 0, 0), Color.Red);  // centre outside the view, bulk inside
+        big.Transform.LocalScale = new Vector3(10, 10, 10);
+        Assert.Equal(1, Collect(t, cam).CountOf(Meshes.Box));
+    }
+
+    [Fact]
+    public void A_crowd_is_one_batch_per_level_of_detail()
+    {
+        using var t = new TestWorld();
+        var cam = LevelCamera();
+        cam.Transform.Position = new Vector3(0, 3, -12);
+        var skin = new Material(Color.Blue);
+        for (var i = 0; i < 1000; i++)
+        {
+            var o = new SceneObject("Runner");
+            o.Transform.Position = new Vector3((i % 10 - 4.5f) * 0.5f, 0, i / 10 * 0.6f);
+            o.AddComponent<CharacterModel>().Material = skin;
+        }
+        var list = Collect(t, cam);
+        int near = list.CountOf(PersonMesh.Near), far = list.CountOf(PersonMesh.Far), flat = list.CountOf(PersonMesh.Flat);
+        Assert.Equal(1000, near + far + flat);
+        Assert.True(near > 0 && far > 0 && flat > 0, $"{near} near, {far} far, {flat} flat");
+        Assert.Equal(3, list.Batches.Count());
+        Assert.Equal(near * PersonMesh.Near.TriangleCount + far * PersonMesh.Far.TriangleCount + flat * PersonMesh.Flat.TriangleCount, list.TriangleCount);
+    }
+
+    [Fact]
+    public void Flat_figures_turn_their_front_to_the_camera()
+    {
+        using var t = new TestWorld();
+        var cam = LevelCamera();
+        cam.Transform.Position = new Vector3(-40, 10, -60);
+        cam.Transform.LookAt(Vector3.Zero);
+        var runner = new SceneObject("Runner");
+        runner.Transform.LocalScale = new Vector3(1.5f);
+        runner.AddComponent<CharacterModel>();
+        var batch = Collect(t, cam).Find(PersonMesh.Flat)!;
+        var world = InstanceData.World(batch.Instances[0]);
+        var front = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, world));
+        var toCamera = Vector3.Normalize(new Vector3(-40, 0, -60));
+        Assert.True(Vector3.Dot(front, toCamera) > 0.999f);
+        Assert.Equal(1.5f, ViewInfo.MaxScale(world), 3);
+    }
+
+    [Fact]
+    public void Characters_carry_their_colour_and_animation_to_the_shader()
+    {
+        using var t = new TestWorld();
+        var cam = LevelCamera();
+        var o = new SceneObject("Runner");
+        o.Transform.Position = new Vector3(1, 0, 0);
+        var animator = o.AddComponent<Animator>();
+        animator.Phase = 0.25f;
+        animator.RunBlend = 0.5f;
+        o.AddComponent<CharacterModel>().Material = new Material(Color.FromBytes(10, 200, 30));
+        var batch = Collect(t, cam).Find(PersonMesh.Near)!;
+        var (color, phase, blend, unlit) = InstanceData.Unpack(batch.Instances[0]);
+        Assert.Equal(Color.FromBytes(10, 200, 30), color);
+        Assert.Equal(0.25f, phase, 5);
+        Assert.Equal(0.5f, blend, 5);
+        Assert.False(unlit);
+        Assert.Equal(new Vector3(1, 0, 0), InstanceData.World(batch.Instances[0]).Translation);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f, false)]
+    [InlineData(1f, 1f, 1f, 1f, true)]
+    [InlineData(0.2f, 0.4f, 0.6f, 0.5f, false)]
+    [InlineData(1f, 0f, 0.5f, 0f, true)]
+    public void Packing_keeps_colour_flags_and_transform(float r, float g, float b, float a, bool unlit)
+    {
+        var world = Matrix4x4.CreateScale(2, 3, 4) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(5, -6, 7);
+        var packed = InstanceData.Pack(world, new Color(r, g, b, a), 1.75f, 2f, unlit);
+        var (color, phase, blend, flag) = InstanceData.Unpack(packed);
+        Assert.Equal(new Color(r, g, b, a), color, new ColorComparer());
+        Assert.Equal(0.75f, phase, 5);
+        Assert.Equal(1f, blend);
+        Assert.Equal(unlit, flag);
+        var back = InstanceData.World(packed);
+        Assert.True(Matrix4x4.Decompose(back, out var s, out _, out var tr));
+        Assert.Equal(new Vector3(2, 3, 4), s, new VectorComparer());
+        Assert.Equal(new Vector3(5, -6, 7), tr);
+    }
+
+    [Fact]
+    public void See_through_colours_go_to_the_blended_pass_after_the_opaque_one()
+    {
+        using var t = new TestWorld();
+        var cam = LevelCamera();
+        Box(Vector3.Zero, Color.Red);
+        Box(Vector3.One, new Color(1, 1, 1, 0.5f));
+        var batches = Collect(t, cam).Batches.ToList();
+        Assert.Equal(2, batches.Count);
+        Assert.False(batches[0].Transparent);
+        Assert.True(batches[1].Transparent);
+    }
+
+    [Fact]
+    public void Opaque_instances_are_ordered_nearest_first()
+    {
+        using var t = new TestWorld();
+        var cam = LevelCamera();
+        foreach (var z in new[] { 30f, 5f, 60f, 12f }) Box(new Vector3(0, 0, z), Color.Red);
+        var list = Collect(t, cam);
+        list.SortOpaque(cam.Transform.Position);
+        var batch = list.Find(Meshes.Box)!;
+        var zs = Enumerable.Range(0, batch.Count).Select(i => InstanceData.World(batch.Instances[i]).Translation.Z);
+        Assert.Equal([5f, 12f, 30f, 60f], zs);
+    }
+
+    [Fact]
+    public void A_shared_material_recolours_every_renderer_and_a_clone_does_not()
+    {
+        using var t = new TestWorld();
+        var cam = LevelCamera();
+        var shared = new Material(Color.Blue);
+        var a = Box(Vector3.Zero, Color.Red);
+        var b = Box(Vector3.One, Color.Red);
+        a.Material = b.Material = shared;
+        var c = Box(-Vector3.One, Color.Red);
+        c.Material = shared.Clone();
+        shared.SetColor("_BaseColor", Color.Green);
+        var batch = Collect(t, cam).Find(Meshes.Box)!;
+        var colors = Enumerable.Range(0, batch.Count).Select(i => InstanceData.Unpack(batch.Instances[i]).color).ToList();
+        Assert.Equal(2, colors.Count(x => x == Color.Green));
+        Assert.Equal(1, colors.Count(x => x == Color.Blue));
+        Assert.Equal(Color.Green, shared.GetColor("_Color"));
+    }
+
+    sealed class ColorComparer : IEqualityComparer<Color>
+    {
+        public bool Equals(Color x, Color y) => MathF.Abs(x.R - y.R) < 0.003f && MathF.Abs(x.G - y.G) < 0.003f && MathF.Abs(x.B - y.B) < 0.003f && MathF.Abs(x.A - y.A) < 0.003f;
+        public int GetHashCode(Color c) => 0;
+    }
+
+    sealed class VectorComparer : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) < 1e-4f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}

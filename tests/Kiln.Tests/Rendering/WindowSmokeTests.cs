@@ -1,0 +1,117 @@
+using System.Numerics;
+using Kiln.Tests.Core;
+using Raylib_cs;
+
+namespace Kiln.Tests.Rendering;
+
+/// <summary>Opens the real window (under its own Xvfb when there is no display), draws a scene and checks the screenshot.</summary>
+[Collection("Window")]
+public class WindowSmokeTests
+{
+    [WindowFact]
+    public void The_window_draws_the_scene_and_its_overlays_and_writes_the_last_frame()
+    {
+        using var display = VirtualDisplay.HasDisplay ? null : VirtualDisplay.TryStart(out var error)
+            ?? throw new InvalidOperationException($"Xvfb is installed but did not start: {error}");
+        var dir = Directory.CreateTempSubdirectory("kiln-window-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "frame.png");
+            using var world = new World(new RealClock());
+            BuildScene();
+            var overlayCalls = 0;
+            var pausedFrames = 0;
+            using var host = new WindowHost(new WindowOptions { Title = "smoke", MaxFrames = 12, ScreenshotPath = shot, TargetFps = 0 });
+            Assert.True(host.Open(), host.Error);
+            host.Renderer!.Overlays.Add(_ =>
+            {
+                overlayCalls++;
+                Raylib.DrawRectangle(10, 10, 60, 30, new Raylib_cs.Color(255, 0, 255, 255));
+            });
+            world.FrameEnded += () => { if (world.IsPaused) pausedFrames++; };
+
+            var result = host.Run(world);
+
+            Assert.True(result.Opened);
+            Assert.Equal(12, result.Frames);
+            Assert.Equal(12, overlayCalls);
+            Assert.Equal(0, pausedFrames);
+            Assert.True(world.QuitRequested);
+            Assert.Equal(540, world.Device.ScreenWidth);
+            Assert.Equal(960, world.Device.ScreenHeight);
+            Assert.True(host.Renderer.LastFrame.Instances > 100, $"{host.Renderer.LastFrame}");
+            Assert.Equal(shot, result.Screenshot);
+            CheckScreenshot(shot);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    static void BuildScene()
+    {
+        var road = new Material(Color.FromBytes(80, 84, 100));
+        for (var i = 0; i < 10; i++)
+        {
+            var tile = new SceneObject("Road").AddComponent<MeshRenderer>();
+            tile.Mesh = Meshes.Box;
+            tile.Material = road;
+            tile.Transform.Position = new Vector3(0, -0.25f, i * 10);
+            tile.Transform.LocalScale = new Vector3(10, 0.5f, 10);
+        }
+        var squad = new SceneObject("Squad");
+        for (var i = 0; i < 200; i++)
+        {
+            var n = i + 1;
+            var a = 137.5f * MathX.Deg2Rad * n;
+            var r = new SceneObject("Runner", squad.Transform);
+            r.Transform.LocalPosition = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.33f * MathF.Sqrt(n);
+            r.AddComponent<Animator>().SetInteger("State", 1);
+            r.AddComponent<CharacterModel>().Material = new Material(Color.FromHsv(i / 200f, 0.7f, 0.9f));
+        }
+        var confetti = new SceneObject("Confetti").AddComponent<ParticleEffect>();
+        confetti.Transform.Position = new Vector3(0, 1, 8);
+        confetti.Shape = ParticleShape.Cone;
+        confetti.StartSpeed = new FloatRange(6, 9);
+        confetti.StartColor = ParticleColor.OneOf(Color.Red, Color.Yellow, Color.Green);
+        confetti.Bursts = [new(0, 120)];
+        confetti.StartLifetime = 3;
+        confetti.PlayOnAwake = true;
+
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        var rig = cam.SceneObject.AddComponent<FollowCameraRig>();
+        rig.Target = squad.Transform;
+        rig.Snap();
+    }
+
+    static unsafe void CheckScreenshot(string path)
+    {
+        Assert.True(File.Exists(path));
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.Equal(540, image.Width);
+            Assert.Equal(960, image.Height);
+            var colors = Raylib.LoadImageColors(image);
+            try
+            {
+                var distinct = new HashSet<int>();
+                var n = image.Width * image.Height;
+                for (var i = 0; i < n; i++)
+                {
+                    var c = colors[i];
+                    distinct.Add(c.R << 16 | c.G << 8 | c.B);
+                }
+                Assert.True(distinct.Count > 500, $"only {distinct.Count} colours: the frame looks blank");
+                // the overlay is drawn over the 3D pass, at the top left
+                var o = colors[20 * image.Width + 30];
+                Assert.Equal((255, 0, 255), (o.R, o.G, o.B));
+                // the sky is blue at the top, the middle of the screen is not sky
+                var top = colors[2 * image.Width + image.Width / 2];
+                Assert.True(top.B > top.R && top.B > 150, $"top pixel {top.R},{top.G},{top.B}");
+                var middle = colors[(image.Height * 3 / 4) * image.Width + image.Width / 2];
+                Assert.NotEqual((top.R, top.G, top.B), (middle.R, middle.G, middle.B));
+            }
+            finally { Raylib.UnloadImageColors(colors); }
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}
