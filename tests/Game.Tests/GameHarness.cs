@@ -1,0 +1,76 @@
+using System.Numerics;
+using Crowdrun.Content;
+using Kiln;
+using Ostrand;
+
+namespace Game.Tests;
+
+/// <summary>
+/// One headless game: a fresh world with the scenes registered, a private in-memory preference store and the
+/// static state reset. Steps read like a script: press start, run 3 s, assert 25 runners.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    readonly TestWorld test;
+    readonly IDisposable prefsScope;
+    readonly Action<LogLevel, string> previousSink;
+
+    public GameHarness(int? levelIndex = null, PreferenceStore? store = null, int seed = 7, bool load = true)
+    {
+        GameStatics.Reset();
+        Store = store ?? PreferenceStore.InMemory();
+        prefsScope = Prefs.UseOnThisThread(Store);
+        previousSink = Log.SetSink((level, line) => { lock (Lines) Lines.Add(line); });
+        test = new TestWorld();
+        Input = new ScriptedInput();
+        World.InputSource = Input;
+        GameScenes.Register(World, new MainSceneOptions { LevelIndex = levelIndex, Seed = seed });
+        if (load) LoadMain();
+    }
+
+    public World World => test.World;
+    public PreferenceStore Store { get; }
+    public ScriptedInput Input { get; }
+    public List<string> Lines { get; } = [];
+    public MainScene Scene => MainScene.Current ?? throw new InvalidOperationException("Main is not built");
+
+    public SquadController Squad => Scene.Squad;
+    public int Runners => Scene.Squad.Transform.ChildCount;
+
+    public void LoadMain()
+    {
+        World.Scenes.LoadNow(GameScenes.MainSceneIndex);
+        World.Step();
+    }
+
+    public void Run(int frames) => test.Run(frames);
+    public void RunSeconds(double seconds) => test.RunSeconds(seconds);
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 120) =>
+        World.RunUntil(condition, (int)(maxSeconds / test.Clock.FrameSeconds));
+
+    public void PressStart()
+    {
+        Scene.Hud.StartButton.Press();
+        World.Step();
+    }
+
+    /// <summary>Puts the pointer down at a window point (pixels, origin top left) on the next frame.</summary>
+    public void PointerDown(float x, float y) { Input.Next().Press(x, y); World.Step(); }
+    public void PointerMove(float x, float y) { Input.Next().MoveTo(x, y); World.Step(); }
+    public void PointerUp() { Input.Next().Release(); World.Step(); }
+
+    public Vector2 ScreenCentre => new(World.Device.ScreenWidth / 2f, World.Device.ScreenHeight / 2f);
+
+    public int LinesContaining(string text)
+    {
+        lock (Lines) return Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    public void Dispose()
+    {
+        test.Dispose();
+        Log.SetSink(previousSink);
+        prefsScope.Dispose();
+        GameStatics.Reset();
+    }
+}

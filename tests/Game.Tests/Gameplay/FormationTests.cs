@@ -1,0 +1,82 @@
+using System.Numerics;
+using Crowdrun.Content;
+
+namespace Game.Tests.Gameplay;
+
+[Collection("game")]
+public sealed class FormationTests
+{
+    [Fact]
+    public void The_squad_radius_grows_with_the_square_root_of_the_runner_count()
+    {
+        using var game = new GameHarness();
+        var f = game.Scene.Formation;
+        Assert.Equal(SceneSettings.RadiusFactor, f.GetSquadRadius(), 5);
+        f.AddInitialRunners(3);
+        Assert.Equal(2 * SceneSettings.RadiusFactor, f.GetSquadRadius(), 5);
+        f.AddInitialRunners(96);
+        Assert.Equal(100, game.Runners);
+        Assert.Equal(10 * SceneSettings.RadiusFactor, f.GetSquadRadius(), 4);
+    }
+
+    [Fact]
+    public void Slot_zero_lies_one_radius_factor_out_at_the_golden_angle()
+    {
+        using var game = new GameHarness();
+        var f = game.Scene.Formation;
+        var offset = f.GetFermatPosition(0) - f.Transform.Position;
+        var angle = f.angleFactor * 137.5f * MathF.PI / 180f;
+        Assert.Equal(f.radiusFactor, offset.Length(), 4);
+        Assert.Equal(f.radiusFactor * MathF.Cos(angle), offset.X, 4);
+        Assert.Equal(f.radiusFactor * MathF.Sin(angle), offset.Z, 4);
+        Assert.Equal(0, offset.Y, 5);
+    }
+
+    [Theory]
+    [InlineData(0.5f, -2.5f)]
+    [InlineData(-0.5f, 2.5f)]
+    [InlineData(4f, 1f)]
+    [InlineData(0f, 0f)]
+    public void Runners_joining_at_a_gate_appear_three_units_across_on_the_ground(float slotX, float spawnX)
+    {
+        var spawn = SquadFormation.GetGateSpawnPoint(new Vector3(slotX, 1.2f, 40f));
+        Assert.Equal(spawnX, spawn.X, 5);
+        Assert.Equal(40f, spawn.Z, 5);
+        Assert.Equal(slotX == 0 ? 1.2f : 0f, spawn.Y, 5);
+    }
+
+    [Fact]
+    public void Ten_runners_added_to_five_are_named_after_their_slots_and_start_off_their_slots()
+    {
+        using var game = new GameHarness();
+        var f = game.Scene.Formation;
+        f.AddInitialRunners(4);
+        var slots = Enumerable.Range(5, 10).Select(f.GetFermatPosition).ToArray();
+        f.AddRunners(10);
+        Assert.Equal(15, game.Runners);
+        for (var i = 5; i < 15; i++)
+        {
+            var child = f.Transform.GetChild(i);
+            Assert.Equal("Runner_" + i, child.Name);
+            Assert.Equal(SquadFormation.GetGateSpawnPoint(slots[i - 5]).X, child.Position.X, 3);
+        }
+    }
+
+    [Fact]
+    public void Placement_draws_new_runners_into_their_slots_and_a_death_shifts_the_rest_down()
+    {
+        using var game = new GameHarness();
+        var f = game.Scene.Formation;
+        f.AddRunners(9);
+        game.RunSeconds(3);
+        for (var i = 0; i < 10; i++)
+        {
+            var d = f.Transform.GetChild(i).Position - f.GetFermatPosition(i);
+            Assert.True(new Vector2(d.X, d.Z).Length() < 0.1f, $"runner {i} is {d} from its slot");
+        }
+        f.Transform.GetChild(3).SceneObject.GetComponent<Runner>()!.Explode();
+        Assert.Equal(9, game.Runners);
+        game.Run(1);
+        Assert.Equal("9", game.Scene.Formation.squadAmountText!.Text);
+    }
+}
