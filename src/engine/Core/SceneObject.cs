@@ -27,7 +27,13 @@ public sealed class SceneObject
     public int Layer
     {
         get => layer;
-        set => layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layers are 0..31");
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "layers are 0..31");
+            if (value == layer) return;
+            layer = value;
+            Transform.NotifyChanged();
+        }
     }
 
     public SceneObject(string name = "Object", Transform? parent = null) : this(name, parent, null) { }

@@ -19,8 +19,10 @@ public class Transform : Component
     /// <summary>Bumped on every change that moves this node in the world (used by caches such as the physics grid).</summary>
     public int Version { get; private set; }
 
-    /// <summary>Called on every version bump, so caches (the physics grid) learn of moves without polling.</summary>
-    internal Action<Transform>? Moved;
+    /// <summary>Called on every version bump and when the object's layer changes, so caches (the physics grid) need not poll.</summary>
+    internal Action<Transform>? Changed;
+
+    internal void NotifyChanged() => Changed?.Invoke(this);
 
     public Transform? Parent
     {
@@ -202,7 +204,7 @@ public class Transform : Component
     void MarkDirty()
     {
         Version++;
-        Moved?.Invoke(this);
+        Changed?.Invoke(this);
         if (dirty && children.Count == 0) return;
         dirty = true;
         foreach (var c in children) c.MarkDirty();

@@ -11,6 +11,7 @@ namespace Kiln;
 public sealed class Body : Component
 {
     float mass = 1f, drag;
+    bool isKinematic;
     internal PhysicsWorld? registeredIn;
     internal int slot = -1;
 
@@ -18,7 +19,16 @@ public sealed class Body : Component
     public Vector3 Velocity { get; set; }
     public bool UseGravity { get; set; } = true;
     /// <summary>A kinematic body is moved only by its transform; dynamic bodies stand on it like on a static collider.</summary>
-    public bool IsKinematic { get; set; }
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value) return;
+            isKinematic = value;
+            if (IsActiveAndEnabled) World.Physics.BodyChanged(this); // its colliders stop or start blocking others
+        }
+    }
     public float Mass { get => mass; set => mass = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be positive"); }
     /// <summary>Fraction of the velocity lost per second (0 = none).</summary>
     public float Drag { get => drag; set => drag = MathF.Max(0, value); }
@@ -28,13 +38,22 @@ public sealed class Body : Component
     /// <summary>Dynamic bodies are simulated; kinematic and switched-off ones act as static for the others.</summary>
     internal bool IsSimulated => !IsKinematic && IsActiveAndEnabled;
 
-    protected internal override void Awake() => World.Physics.BodiesChanged();
-    protected internal override void OnEnable() => World.Physics.AddBody(this);
-    protected internal override void OnDisable() => World.Physics.RemoveBody(this);
+    protected internal override void Awake() => World.Physics.BodyChanged(this);
+    protected internal override void OnEnable()
+    {
+        World.Physics.AddBody(this);
+        World.Physics.BodyChanged(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        World.Physics.RemoveBody(this);
+        World.Physics.BodyChanged(this);
+    }
 
     protected internal override void OnDestroy()
     {
         World.Physics.RemoveBody(this);
-        World.Physics.BodiesChanged();
+        World.Physics.BodyChanged(this);
     }
 }

@@ -28,7 +28,7 @@ internal sealed class BodySolver(PhysicsWorld physics)
         if (shapeCount == 0)
         {
             var move = v * dt;
-            if (move != Vector3.Zero) t.Position += move;
+            if (move != Vector3.Zero) MoveTo(t, t.Position + move);
             body.Velocity = v;
             body.IsGrounded = false;
             return;
@@ -78,9 +78,27 @@ internal sealed class BodySolver(PhysicsWorld physics)
             }
         }
 
-        if (delta != Vector3.Zero) t.Position = start + delta;
+        if (delta != Vector3.Zero) MoveTo(t, start + delta);
         body.Velocity = v;
         body.IsGrounded = grounded;
+    }
+
+    Transform? lastParent;
+    int lastParentVersion;
+    Matrix4x4 lastParentInverse;
+
+    /// <summary>Sets a world position; siblings of one squad share their parent's inverse instead of inverting it each.</summary>
+    void MoveTo(Transform t, Vector3 world)
+    {
+        var parent = t.Parent;
+        if (parent is null) { t.Position = world; return; }
+        if (!ReferenceEquals(parent, lastParent) || parent.Version != lastParentVersion)
+        {
+            lastParentInverse = parent.WorldToLocal;
+            lastParent = parent;
+            lastParentVersion = parent.Version;
+        }
+        t.LocalPosition = Vector3.Transform(world, lastParentInverse);
     }
 
     /// <summary>The non-trigger colliders on the body's own object give its shape.</summary>
@@ -103,18 +121,9 @@ internal sealed class BodySolver(PhysicsWorld physics)
     /// <summary>Solid colliders near the body that belong to no simulated body (road, stairs, kinematic platforms).</summary>
     int GatherStatic(Body body, Bounds area)
     {
-        var mask = physics.CollisionMask(body.SceneObject.Layer);
-        var n = physics.Grid.Gather(area, mask, ref candidates);
-        var kept = 0;
-        for (var i = 0; i < n; i++)
-        {
-            var p = candidates[i];
-            if (p.Collider.IsTrigger) continue;
-            var owner = physics.BodyOf(p);
-            if (owner is not null && (owner == body || owner.IsSimulated)) continue;
-            candidates[kept++] = p;
-        }
-        return kept;
+        // Its own colliders never block: the body is simulated.
+        var filter = new SpatialGrid.Filter(physics.CollisionMask(body.SceneObject.Layer), Require: ColliderProxy.BlocksFlag);
+        return physics.Grid.Gather(area, filter, ref candidates);
     }
 
     static Bounds Union(Bounds a, Bounds b) => Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));

@@ -13,7 +13,16 @@ public abstract class Collider : Component
     internal ColliderProxy? proxy;
 
     /// <summary>A trigger is found by queries but never stops a body.</summary>
-    public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            if (OwnProxy is { } p) World.Physics.Reclassify(p);
+        }
+    }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }

@@ -6,17 +6,28 @@ namespace Kiln;
 /// </summary>
 internal sealed class ColliderProxy
 {
+    /// <summary>Flags copied into every grid entry, so a query rejects an entry without reading the proxy.</summary>
+    public const byte BlocksFlag = 1, TriggerFlag = 2, MultiCellFlag = 4;
+
     public readonly Collider Collider;
+    public readonly SceneObject Owner;
     public readonly long Id;
-    public readonly Action<Transform> OnMoved;
+    public readonly Action<Transform> OnChanged;
 
     public WorldShape Shape;
     public bool Registered;
     public int RegisteredIndex = -1;
-    /// <summary>In the world's dirty list (moved or reshaped since the last refresh).</summary>
+    /// <summary>In the world's dirty list (moved, reshaped or reclassified since the last refresh).</summary>
     public bool Queued;
     public bool ShapeDirty = true;
+    /// <summary>Its body, trigger flag or layer may have changed: look again at the next refresh.</summary>
+    public bool ClassDirty = true;
     public int Version;
+
+    /// <summary>The layer bit and flags its grid entries carry.</summary>
+    public int LayerBit;
+    public byte Flags;
+    public Body? Body;
 
     // Grid placement: inclusive cell range, or an index in the always-checked list.
     public bool InGrid;
@@ -24,14 +35,15 @@ internal sealed class ColliderProxy
     public int OversizedIndex = -1;
     public int Stamp;
 
-    public Body? Body;
-    public int BodyStamp = -1;
     public Transform? Watched;
 
     public ColliderProxy(Collider collider, long id, PhysicsWorld physics)
     {
         Collider = collider;
+        Owner = collider.SceneObject;
         Id = id;
-        OnMoved = t => { if (ReferenceEquals(t, Watched)) physics.MarkDirty(this); };
+        OnChanged = t => { if (ReferenceEquals(t, Watched)) physics.MarkDirty(this); };
     }
+
+    public bool Blocks => (Flags & BlocksFlag) != 0;
 }

@@ -4,8 +4,8 @@ namespace Kiln;
 
 /// <summary>
 /// Bodies, colliders and queries of one world. Colliders are filed in a uniform grid; a collider whose
-/// transform changes is marked dirty at once and re-filed on the next query or step, so queries always
-/// see objects where they are now. Query results are ordered by collider registration (stable).
+/// transform, layer or body changes is marked dirty at once and re-filed on the next query or step, so
+/// queries always see objects as they are now. Query results are ordered by collider registration (stable).
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -18,7 +18,6 @@ public sealed class PhysicsWorld
     Body?[] bodies = new Body?[64];
     int bodyCount, bodyHoles;
     long nextColliderId;
-    int bodyStamp;
     ColliderProxy[] candidates = new ColliderProxy[64];
     ColliderProxy[] hits = new ColliderProxy[64];
     long[] hitIds = new long[64];
@@ -96,12 +95,9 @@ public sealed class PhysicsWorld
     {
         if (!ValidSphere(center, radius)) return false;
         Flush();
-        var n = grid.Gather(new Bounds(center, new Vector3(radius)), layerMask, ref candidates);
+        var n = grid.Gather(new Bounds(center, new Vector3(radius)), QueryFilter(layerMask, includeTriggers), ref candidates);
         for (var i = 0; i < n; i++)
-        {
-            var p = candidates[i];
-            if ((includeTriggers || !p.Collider.IsTrigger) && ShapeMath.OverlapsSphere(p.Shape, center, radius)) return true;
-        }
+            if (ShapeMath.OverlapsSphere(candidates[i].Shape, center, radius)) return true;
         return false;
     }
 
@@ -116,8 +112,9 @@ public sealed class PhysicsWorld
         if (!(len > 1e-12f) || !float.IsFinite(len) || !IsFinite(origin) || !(maxDistance >= 0)) return false;
         Flush();
         var dir = direction / len;
+        var filter = QueryFilter(layerMask, includeTriggers);
         var walk = new RayWalk(grid, origin, dir, maxDistance);
-        var n = walk.First(layerMask, ref candidates);
+        var n = walk.First(filter, ref candidates);
         ColliderProxy? best = null;
         var bestDistance = maxDistance;
         var bestNormal = Vector3.Zero;
@@ -126,7 +123,6 @@ public sealed class PhysicsWorld
             for (var i = 0; i < n; i++)
             {
                 var p = candidates[i];
-                if (!includeTriggers && p.Collider.IsTrigger) continue;
                 if (!ShapeMath.Ray(p.Shape, origin, dir, bestDistance, out var d, out var normal)) continue;
                 if (best is not null && d == bestDistance && p.Id > best.Id) continue;
                 best = p;
@@ -134,12 +130,15 @@ public sealed class PhysicsWorld
                 bestNormal = normal;
             }
             // Later cells only hold colliders farther than where the walk stands.
-            if (!walk.Next(best is null ? maxDistance : bestDistance, layerMask, ref candidates, out n)) break;
+            if (!walk.Next(best is null ? maxDistance : bestDistance, filter, ref candidates, out n)) break;
         }
         if (best is null) return false;
         hit = new RaycastHit(best.Collider, origin + dir * bestDistance, bestNormal, bestDistance);
         return true;
     }
+
+    static SpatialGrid.Filter QueryFilter(int layerMask, bool includeTriggers) =>
+        new(layerMask, Reject: includeTriggers ? (byte)0 : ColliderProxy.TriggerFlag);
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     static bool ValidSphere(Vector3 c, float r) => IsFinite(c) && r >= 0 && float.IsFinite(r);
@@ -149,12 +148,11 @@ public sealed class PhysicsWorld
     {
         if (!ValidSphere(center, radius)) return 0;
         Flush();
-        var n = grid.Gather(new Bounds(center, new Vector3(radius)), layerMask, ref candidates);
+        var n = grid.Gather(new Bounds(center, new Vector3(radius)), QueryFilter(layerMask, includeTriggers), ref candidates);
         var count = 0;
         for (var i = 0; i < n; i++)
         {
             var p = candidates[i];
-            if (!includeTriggers && p.Collider.IsTrigger) continue;
             if (!ShapeMath.OverlapsSphere(p.Shape, center, radius)) continue;
             if (count == hits.Length) Array.Resize(ref hits, count * 2);
             hits[count++] = p;
@@ -194,11 +192,11 @@ public sealed class PhysicsWorld
         if (p.Registered) return;
         p.Registered = true;
         p.Watched = c.Transform;
-        p.Watched.Moved += p.OnMoved;
+        p.Watched.Changed += p.OnChanged;
         p.Version = p.Watched.Version;
         p.ShapeDirty = false;
         p.Shape = c.BuildShape(p.Watched.LocalToWorld);
-        p.BodyStamp = -1;
+        Classify(p);
         p.RegisteredIndex = registered.Count;
         registered.Add(p);
         grid.Insert(p);
@@ -209,7 +207,7 @@ public sealed class PhysicsWorld
         var p = c.OwnProxy;
         if (p is null || !p.Registered) return;
         p.Registered = false;
-        if (p.Watched is not null) p.Watched.Moved -= p.OnMoved;
+        if (p.Watched is not null) p.Watched.Changed -= p.OnChanged;
         p.Watched = null;
         grid.Remove(p);
         var last = registered[^1];
@@ -226,7 +224,7 @@ public sealed class PhysicsWorld
         dirty.Add(p);
     }
 
-    /// <summary>Re-files every collider that moved or changed shape since the last query.</summary>
+    /// <summary>Re-files every collider that moved or changed since the last query.</summary>
     internal void Flush()
     {
         for (var i = 0; i < dirty.Count; i++)
@@ -241,28 +239,59 @@ public sealed class PhysicsWorld
     internal void Refresh(ColliderProxy p)
     {
         var t = p.Collider.Transform;
-        if (!p.ShapeDirty && p.Version == t.Version) return;
-        p.ShapeDirty = false;
-        p.Version = t.Version;
-        p.Shape = p.Collider.BuildShape(t.LocalToWorld);
-        p.BodyStamp = -1; // it may have been moved under another parent
-        grid.Update(p);
+        var moved = p.ShapeDirty || p.Version != t.Version;
+        if (moved)
+        {
+            p.ShapeDirty = false;
+            p.Version = t.Version;
+            p.Shape = p.Collider.BuildShape(t.LocalToWorld);
+        }
+        // A move may be a new parent (another body), and a layer change comes without a move.
+        var layerBit = p.LayerBit;
+        var flags = p.Flags;
+        if (moved || p.ClassDirty || layerBit != 1 << p.Owner.Layer) Classify(p);
+        if (layerBit != p.LayerBit || flags != p.Flags)
+        {
+            // Every entry carries the layer and flags: file it afresh.
+            grid.Remove(p);
+            grid.Insert(p);
+        }
+        else if (moved) grid.Update(p);
     }
 
-    /// <summary>The body a collider belongs to, cached until bodies come or go or the collider moves.</summary>
-    internal Body? BodyOf(ColliderProxy p)
+    /// <summary>Finds the collider's body and sets what its grid entries carry.</summary>
+    void Classify(ColliderProxy p)
     {
-        if (p.BodyStamp != bodyStamp)
-        {
-            p.Body = p.Collider.FindBody();
-            p.BodyStamp = bodyStamp;
-        }
-        return p.Body;
+        p.ClassDirty = false;
+        var body = p.Collider.FindBody();
+        p.Body = body;
+        p.LayerBit = 1 << p.Owner.Layer;
+        var flags = (byte)0;
+        if (p.Collider.IsTrigger) flags |= ColliderProxy.TriggerFlag;
+        else if (body is null || !body.IsSimulated) flags |= ColliderProxy.BlocksFlag;
+        p.Flags = flags;
+    }
+
+    /// <summary>The trigger flag of a collider, or the state of a body over it, changed.</summary>
+    internal void Reclassify(ColliderProxy p)
+    {
+        if (!p.Registered) return;
+        p.ClassDirty = true;
+        MarkDirty(p);
     }
 
     // ---- bodies -------------------------------------------------------------------------------------
 
-    internal void BodiesChanged() => bodyStamp = bodyStamp == int.MaxValue ? 0 : bodyStamp + 1;
+    /// <summary>A body came, went, or changed between dynamic and not: the colliders under it look again.</summary>
+    internal void BodyChanged(Body b) => ReclassifyTree(b.Transform);
+
+    void ReclassifyTree(Transform t)
+    {
+        var components = t.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider c && c.OwnProxy is { } p) Reclassify(p);
+        for (var i = 0; i < t.ChildCount; i++) ReclassifyTree(t.GetChild(i));
+    }
 
     internal void AddBody(Body b)
     {

@@ -41,11 +41,11 @@ internal struct RayWalk
     }
 
     /// <summary>The always-checked colliders and those of the start cell (or every collider for a long ray).</summary>
-    public readonly int First(int layerMask, ref ColliderProxy[] into) =>
-        everything ? grid.GatherAll(stamp, layerMask, ref into, 0) : grid.GatherCell(x, y, z, stamp, true, layerMask, ref into, 0);
+    public readonly int First(SpatialGrid.Filter filter, ref ColliderProxy[] into) =>
+        everything ? grid.GatherAll(filter, ref into) : grid.GatherCell(x, y, z, stamp, true, filter, ref into, 0);
 
     /// <summary>Moves to the next cell unless it starts beyond <paramref name="limit"/>; gives its new colliders.</summary>
-    public bool Next(float limit, int layerMask, ref ColliderProxy[] into, out int count)
+    public bool Next(float limit, SpatialGrid.Filter filter, ref ColliderProxy[] into, out int count)
     {
         count = 0;
         if (everything || stepsLeft-- <= 0) return false;
@@ -64,7 +64,7 @@ internal struct RayWalk
             if (tMaxZ > limit) return false;
             z += stepZ; tMaxZ += tDeltaZ;
         }
-        count = grid.GatherCell(x, y, z, stamp, false, layerMask, ref into, 0);
+        count = grid.GatherCell(x, y, z, stamp, false, filter, ref into, 0);
         return true;
     }
 }

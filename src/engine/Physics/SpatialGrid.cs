@@ -13,20 +13,27 @@ internal sealed class SpatialGrid
     const int Bias = 1 << (Bits - 1);
     const int MaxCoord = Bias - 1;
     const long Mask = (1L << Bits) - 1;
+    const int SmallestArray = 4;
     public const int MaxCellsPerCollider = 1024;
 
-    const int SmallestArray = 4;
+    /// <summary>A collider in one cell, with what queries filter on kept beside it.</summary>
+    struct Entry
+    {
+        public ColliderProxy Proxy;
+        public int LayerBit;
+        public byte Flags;
+    }
 
     sealed class Cell
     {
-        public ColliderProxy[] Items = [];
+        public Entry[] Items = [];
         public int Count;
     }
 
     readonly Dictionary<long, Cell> cells = [];
     readonly Stack<Cell> spareCells = new();
     // Item arrays are pooled apart from cells, by size (4 << i), so a reused cell never has to grow into a new array.
-    readonly Stack<ColliderProxy[]>[] spareArrays = CreateArrayPools();
+    readonly Stack<Entry[]>[] spareArrays = CreateArrayPools();
     readonly List<ColliderProxy> oversized = [];
     float cellSize, inverse;
     int stamp;
@@ -54,6 +61,7 @@ internal sealed class SpatialGrid
 
     // ---- membership -----------------------------------------------------------------------------
 
+    /// <summary>Files a collider by its shape's bounds, with its current layer bit and flags.</summary>
     public void Insert(ColliderProxy p)
     {
         var b = p.Shape.Bounds;
@@ -62,14 +70,21 @@ internal sealed class SpatialGrid
         if (!IsFinite(min) || !IsFinite(max)) { AddOversized(p); return; }
         int x0 = Coord(min.X), y0 = Coord(min.Y), z0 = Coord(min.Z);
         int x1 = Coord(max.X), y1 = Coord(max.Y), z1 = Coord(max.Z);
-        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider) { AddOversized(p); return; }
+        var count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (count > MaxCellsPerCollider) { AddOversized(p); return; }
         p.MinX = x0; p.MinY = y0; p.MinZ = z0;
         p.MaxX = x1; p.MaxY = y1; p.MaxZ = z1;
         p.InGrid = true;
+        var entry = new Entry
+        {
+            Proxy = p,
+            LayerBit = p.LayerBit,
+            Flags = (byte)(p.Flags | (count > 1 ? ColliderProxy.MultiCellFlag : 0)),
+        };
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
                 for (var z = z0; z <= z1; z++)
-                    AddToCell(Key(x, y, z), p);
+                    AddToCell(Key(x, y, z), entry);
     }
 
     public void Remove(ColliderProxy p)
@@ -115,7 +130,7 @@ internal sealed class SpatialGrid
         oversized.Add(p);
     }
 
-    void AddToCell(long key, ColliderProxy p)
+    void AddToCell(long key, Entry entry)
     {
         if (!cells.TryGetValue(key, out var cell))
         {
@@ -130,30 +145,7 @@ internal sealed class SpatialGrid
             ReturnArray(cell.Items);
             cell.Items = bigger;
         }
-        cell.Items[cell.Count++] = p;
-    }
-
-    static Stack<ColliderProxy[]>[] CreateArrayPools()
-    {
-        var pools = new Stack<ColliderProxy[]>[26];
-        for (var i = 0; i < pools.Length; i++) pools[i] = new Stack<ColliderProxy[]>();
-        return pools;
-    }
-
-    static int SizeClass(int length) => System.Numerics.BitOperations.Log2((uint)(length / SmallestArray));
-
-    /// <summary>The smallest spare array of at least this size class, else a new one of exactly it.</summary>
-    ColliderProxy[] RentArray(int sizeClass)
-    {
-        for (var c = sizeClass; c < spareArrays.Length; c++)
-            if (spareArrays[c].Count > 0) return spareArrays[c].Pop();
-        return new ColliderProxy[SmallestArray << sizeClass];
-    }
-
-    void ReturnArray(ColliderProxy[] items)
-    {
-        Array.Clear(items);
-        spareArrays[SizeClass(items.Length)].Push(items);
+        cell.Items[cell.Count++] = entry;
     }
 
     void RemoveFromCell(long key, ColliderProxy p)
@@ -162,9 +154,9 @@ internal sealed class SpatialGrid
         var items = cell.Items;
         for (var i = 0; i < cell.Count; i++)
         {
-            if (!ReferenceEquals(items[i], p)) continue;
+            if (!ReferenceEquals(items[i].Proxy, p)) continue;
             items[i] = items[--cell.Count];
-            items[cell.Count] = null!;
+            items[cell.Count] = default;
             break;
         }
         if (cell.Count > 0) return;
@@ -175,72 +167,125 @@ internal sealed class SpatialGrid
         spareCells.Push(cell);
     }
 
+    static Stack<Entry[]>[] CreateArrayPools()
+    {
+        var pools = new Stack<Entry[]>[26];
+        for (var i = 0; i < pools.Length; i++) pools[i] = new Stack<Entry[]>();
+        return pools;
+    }
+
+    static int SizeClass(int length) => BitOperations.Log2((uint)(length / SmallestArray));
+
+    /// <summary>The smallest spare array of at least this size class, else a new one of exactly it.</summary>
+    Entry[] RentArray(int sizeClass)
+    {
+        for (var c = sizeClass; c < spareArrays.Length; c++)
+            if (spareArrays[c].Count > 0) return spareArrays[c].Pop();
+        return new Entry[SmallestArray << sizeClass];
+    }
+
+    void ReturnArray(Entry[] items)
+    {
+        Array.Clear(items);
+        spareArrays[SizeClass(items.Length)].Push(items);
+    }
+
     // ---- queries --------------------------------------------------------------------------------
 
+    /// <summary>What a gather keeps: layers, flags that must be set and flags that must not be.</summary>
+    public readonly record struct Filter(int LayerMask, byte Require = 0, byte Reject = 0);
+
     /// <summary>
-    /// Writes every collider whose cells touch <paramref name="area"/> and whose layer is in <paramref name="layerMask"/>
-    /// into <paramref name="into"/> (grown when full), each once. Returns the count.
+    /// Writes every collider passing <paramref name="filter"/> whose cells touch <paramref name="area"/> into
+    /// <paramref name="into"/> (grown when full), each once. Returns the count.
     /// </summary>
-    public int Gather(Bounds area, int layerMask, ref ColliderProxy[] into)
+    public int Gather(Bounds area, Filter filter, ref ColliderProxy[] into)
     {
         var n = 0;
-        var s = ++stamp;
         foreach (var p in oversized)
-            n = Take(p, s, layerMask, ref into, n);
+            if (Passes(p.LayerBit, p.Flags, filter)) Add(p, ref into, ref n);
         var min = area.Min;
         var max = area.Max;
         int x0 = Coord(min.X), y0 = Coord(min.Y), z0 = Coord(min.Z);
         int x1 = Coord(max.X), y1 = Coord(max.Y), z1 = Coord(max.Z);
-        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > cells.Count)
+        var span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (span == 1)
+        {
+            // One cell: nothing can turn up twice.
+            if (cells.TryGetValue(Key(x0, y0, z0), out var only)) n = TakeCell(only, filter, 0, ref into, n);
+            return n;
+        }
+        var s = NextStamp();
+        if (span > cells.Count)
         {
             // A huge area: walking the occupied cells is cheaper than probing empty ones.
-            foreach (var cell in cells.Values)
-                for (var i = 0; i < cell.Count; i++) n = Take(cell.Items[i], s, layerMask, ref into, n);
+            foreach (var cell in cells.Values) n = TakeCell(cell, filter, s, ref into, n);
             return n;
         }
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
                 for (var z = z0; z <= z1; z++)
-                {
-                    if (!cells.TryGetValue(Key(x, y, z), out var cell)) continue;
-                    var items = cell.Items;
-                    for (var i = 0; i < cell.Count; i++) n = Take(items[i], s, layerMask, ref into, n);
-                }
+                    if (cells.TryGetValue(Key(x, y, z), out var cell)) n = TakeCell(cell, filter, s, ref into, n);
         return n;
     }
 
-    static int Take(ColliderProxy p, int s, int layerMask, ref ColliderProxy[] into, int n)
+    static bool Passes(int layerBit, byte flags, Filter f) =>
+        (f.LayerMask & layerBit) != 0 && (flags & f.Require) == f.Require && (flags & f.Reject) == 0;
+
+    /// <summary>Takes the passing entries of a cell; with a stamp, colliders spanning several cells are taken once.</summary>
+    static int TakeCell(Cell cell, Filter filter, int s, ref ColliderProxy[] into, int n)
     {
-        if (p.Stamp == s) return n;
-        p.Stamp = s;
-        if ((layerMask & (1 << p.Collider.SceneObject.Layer)) == 0) return n;
+        var items = cell.Items;
+        for (var i = 0; i < cell.Count; i++)
+        {
+            ref readonly var e = ref items[i];
+            if (!Passes(e.LayerBit, e.Flags, filter)) continue;
+            var p = e.Proxy;
+            if (s != 0 && (e.Flags & ColliderProxy.MultiCellFlag) != 0)
+            {
+                if (p.Stamp == s) continue;
+                p.Stamp = s;
+            }
+            Add(p, ref into, ref n);
+        }
+        return n;
+    }
+
+    static void Add(ColliderProxy p, ref ColliderProxy[] into, ref int n)
+    {
         if (n == into.Length) Array.Resize(ref into, n * 2);
-        into[n] = p;
-        return n + 1;
+        into[n++] = p;
     }
 
     /// <summary>Cell coordinates of a point (for ray walks).</summary>
     public (int x, int y, int z) CellOf(Vector3 p) => (Coord(p.X), Coord(p.Y), Coord(p.Z));
 
     /// <summary>Colliders of one cell plus, when <paramref name="withOversized"/>, the oversized list; deduplicated by the stamp given.</summary>
-    public int GatherCell(int x, int y, int z, int s, bool withOversized, int layerMask, ref ColliderProxy[] into, int n)
+    public int GatherCell(int x, int y, int z, int s, bool withOversized, Filter filter, ref ColliderProxy[] into, int n)
     {
         if (withOversized)
-            foreach (var p in oversized) n = Take(p, s, layerMask, ref into, n);
-        if (cells.TryGetValue(Key(x, y, z), out var cell))
-            for (var i = 0; i < cell.Count; i++) n = Take(cell.Items[i], s, layerMask, ref into, n);
+            foreach (var p in oversized)
+                if (Passes(p.LayerBit, p.Flags, filter)) Add(p, ref into, ref n);
+        if (cells.TryGetValue(Key(x, y, z), out var cell)) n = TakeCell(cell, filter, s, ref into, n);
         return n;
     }
 
-    public int NextStamp() => ++stamp;
-
-    /// <summary>Every collider, oversized ones included, deduplicated by the stamp given.</summary>
-    public int GatherAll(int s, int layerMask, ref ColliderProxy[] into, int n)
+    /// <summary>Every collider, oversized ones included.</summary>
+    public int GatherAll(Filter filter, ref ColliderProxy[] into)
     {
-        foreach (var p in oversized) n = Take(p, s, layerMask, ref into, n);
-        foreach (var cell in cells.Values)
-            for (var i = 0; i < cell.Count; i++) n = Take(cell.Items[i], s, layerMask, ref into, n);
+        var n = 0;
+        var s = NextStamp();
+        foreach (var p in oversized)
+            if (Passes(p.LayerBit, p.Flags, filter)) Add(p, ref into, ref n);
+        foreach (var cell in cells.Values) n = TakeCell(cell, filter, s, ref into, n);
         return n;
+    }
+
+    /// <summary>A fresh dedupe stamp; never 0, which means "no dedupe".</summary>
+    public int NextStamp()
+    {
+        if (++stamp == 0) stamp = 1;
+        return stamp;
     }
 
     public void Clear()

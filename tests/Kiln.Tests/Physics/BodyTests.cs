@@ -146,6 +146,37 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_collider_made_a_trigger_at_run_time_stops_holding_bodies_up()
+    {
+        using var t = new TestWorld(0.02);
+        var floor = Ground(top: 0);
+        var body = SphereBody(V(0, 0.5f, 0));
+        t.Run(5);
+        Assert.True(body.IsGrounded);
+        floor.IsTrigger = true;
+        t.RunSeconds(1);
+        Assert.True(body.Transform.Position.Y < -2);
+        Assert.Equal([floor], t.World.Physics.OverlapSphere(V(0, -0.5f, 0), 0.1f));
+    }
+
+    [Fact]
+    public void The_collider_of_a_switched_off_body_holds_others_up_until_it_runs_again()
+    {
+        using var t = new TestWorld(0.02);
+        var crate = Box(V(0, 0, 0), V(2, 2, 2), name: "crate"); // top at 1
+        var crateBody = crate.SceneObject.AddComponent<Body>();
+        crateBody.Enabled = false;
+        var rider = SphereBody(V(0, 3, 0));
+        t.RunSeconds(1);
+        Assert.Equal(1.5f, rider.Transform.Position.Y, Tolerance);
+
+        crateBody.Enabled = true; // both dynamic now: the rider no longer stands on it, both fall
+        t.RunSeconds(1);
+        Assert.True(rider.Transform.Position.Y < -2);
+        Assert.True(crate.Transform.Position.Y < -2);
+    }
+
+    [Fact]
     public void Bodies_pass_through_each_other()
     {
         using var t = new TestWorld(0.02);

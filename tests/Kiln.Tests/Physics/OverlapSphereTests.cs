@@ -240,6 +240,17 @@ public class OverlapSphereTests
     }
 
     [Fact]
+    public void A_layer_change_is_seen_by_the_next_query_without_a_move()
+    {
+        using var t = new TestWorld(0.02);
+        var gate = Box(Vector3.Zero, Vector3.One, layer: 12);
+        Assert.Equal([gate], t.World.Physics.OverlapSphere(Vector3.Zero, 0.1f, LayerMask.GetMask(12)));
+        gate.SceneObject.Layer = 13;
+        Assert.Empty(t.World.Physics.OverlapSphere(Vector3.Zero, 0.1f, LayerMask.GetMask(12)));
+        Assert.Equal([gate], t.World.Physics.OverlapSphere(Vector3.Zero, 0.1f, LayerMask.GetMask(13)));
+    }
+
+    [Fact]
     public void Shape_changes_are_seen_by_the_next_query()
     {
         using var t = new TestWorld(0.02);
