@@ -1,0 +1,231 @@
+using System.Numerics;
+
+namespace Kiln;
+
+/// <summary>
+/// The transform of a UI element: a rectangle placed by anchors in its parent's rectangle.
+/// The anchors are fractions of the parent's rectangle; <see cref="AnchoredPosition"/> is the pivot's
+/// offset from the anchor point (the anchors blended by the pivot); <see cref="SizeDelta"/> is what the
+/// size adds to the distance between the anchors. All values are canvas units, y up.
+/// The local position of the underlying transform is kept in step, so world positions, tweens and
+/// direct writes of <see cref="Transform.LocalPosition"/> all work (a direct write moves the anchored
+/// position by the same amount).
+/// </summary>
+public sealed class RectTransform : Transform
+{
+    Vector2 anchorMin = new(0.5f), anchorMax = new(0.5f), pivot = new(0.5f);
+    Vector2 anchoredPosition, sizeDelta = new(100, 100);
+    Vector2 size = new(100, 100);
+    // The local position this element last wrote into its transform; a different value means a direct move.
+    Vector2 appliedLocal;
+    internal Canvas? drivingCanvas;
+
+    public Vector2 AnchorMin { get { EnsureLayout(); return anchorMin; } set => Change(() => anchorMin = value, true); }
+    public Vector2 AnchorMax { get { EnsureLayout(); return anchorMax; } set => Change(() => anchorMax = value, true); }
+    public Vector2 Pivot { get { EnsureLayout(); return pivot; } set => Change(() => pivot = value, true); }
+    public Vector2 AnchoredPosition { get { EnsureLayout(); return anchoredPosition; } set => Change(() => anchoredPosition = value, false); }
+    public Vector2 SizeDelta { get { EnsureLayout(); return sizeDelta; } set => Change(() => sizeDelta = value, true); }
+
+    /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get { EnsureLayout(); return anchoredPosition - sizeDelta * pivot; }
+        set => Change(() =>
+        {
+            var d = value - (anchoredPosition - sizeDelta * pivot);
+            sizeDelta -= d;
+            anchoredPosition += d * (Vector2.One - pivot);
+        }, true);
+    }
+
+    /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get { EnsureLayout(); return anchoredPosition + sizeDelta * (Vector2.One - pivot); }
+        set => Change(() =>
+        {
+            var d = value - (anchoredPosition + sizeDelta * (Vector2.One - pivot));
+            sizeDelta += d;
+            anchoredPosition += d * pivot;
+        }, true);
+    }
+
+    /// <summary>The rectangle in this element's own space (the pivot is the origin), canvas units.</summary>
+    public Rect Rect
+    {
+        get
+        {
+            EnsureLayout();
+            return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>Width and height in canvas units.</summary>
+    public Vector2 Size { get { EnsureLayout(); return size; } }
+
+    /// <summary>Sets the size along one axis, keeping the anchors (the size delta absorbs the difference).</summary>
+    public void SetSizeWithCurrentAnchors(RectAxis axis, float value) => Change(() =>
+    {
+        var parentSize = ParentSize();
+        if (axis == RectAxis.Horizontal) sizeDelta.X = value - parentSize.X * (anchorMax.X - anchorMin.X);
+        else sizeDelta.Y = value - parentSize.Y * (anchorMax.Y - anchorMin.Y);
+    }, true);
+
+    /// <summary>Sets both sizes, keeping the anchors.</summary>
+    public void SetSize(Vector2 value)
+    {
+        SetSizeWithCurrentAnchors(RectAxis.Horizontal, value.X);
+        SetSizeWithCurrentAnchors(RectAxis.Vertical, value.Y);
+    }
+
+    /// <summary>Fills the parent, inset by <paramref name="inset"/> on every side.</summary>
+    public RectTransform Stretch(float inset = 0) => Stretch(new Vector4(inset));
+
+    /// <summary>Fills the parent with insets (left, bottom, right, top).</summary>
+    public RectTransform Stretch(Vector4 insets)
+    {
+        Change(() =>
+        {
+            anchorMin = Vector2.Zero;
+            anchorMax = Vector2.One;
+            var offMin = new Vector2(insets.X, insets.Y);
+            var offMax = new Vector2(-insets.Z, -insets.W);
+            sizeDelta = offMax - offMin;
+            anchoredPosition = offMin + sizeDelta * pivot;
+        }, true);
+        return this;
+    }
+
+    /// <summary>Anchors and pivot at one point of the parent (0..1 each), with a position and size.</summary>
+    public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 newSize, Vector2? newPivot = null)
+    {
+        Change(() =>
+        {
+            anchorMin = anchorMax = anchor;
+            pivot = newPivot ?? anchor;
+            anchoredPosition = position;
+            sizeDelta = newSize;
+        }, true);
+        return this;
+    }
+
+    /// <summary>Corners in canvas world space (window pixels, y up): lower-left, upper-left, upper-right, lower-right.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("four corners are needed", nameof(corners));
+        var r = Rect;
+        var m = LocalToWorld;
+        corners[0] = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m);
+    }
+
+    public Vector3[] GetWorldCorners()
+    {
+        var c = new Vector3[4];
+        GetWorldCorners(c);
+        return c;
+    }
+
+    /// <summary>The centre of the rectangle in canvas world space (window pixels, y up).</summary>
+    public Vector3 WorldCenter
+    {
+        get
+        {
+            var r = Rect;
+            return Vector3.Transform(new Vector3(r.Center, 0), LocalToWorld);
+        }
+    }
+
+    /// <summary>Bounds of the rectangle in window pixels (origin top left).</summary>
+    public Rect GetScreenRect()
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        GetWorldCorners(c);
+        var h = ScreenHeight;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var p in c)
+        {
+            var y = h - p.Y;
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+        }
+        return new Rect(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    /// <summary>A window point (pixels, origin top left) in this element's own space.</summary>
+    public Vector2 ScreenPointToLocal(Vector2 windowPoint)
+    {
+        EnsureLayout();
+        var world = new Vector3(windowPoint.X, ScreenHeight - windowPoint.Y, 0);
+        var local = InverseTransformPoint(world);
+        return new Vector2(local.X, local.Y);
+    }
+
+    /// <summary>Whether a window point (pixels, origin top left) falls inside the rectangle.</summary>
+    public bool ContainsScreenPoint(Vector2 windowPoint) => Rect.Contains(ScreenPointToLocal(windowPoint));
+
+    /// <summary>A point of this element's own space in window pixels (origin top left).</summary>
+    public Vector2 LocalToScreenPoint(Vector2 local)
+    {
+        EnsureLayout();
+        var w = TransformPoint(new Vector3(local, 0));
+        return new Vector2(w.X, ScreenHeight - w.Y);
+    }
+
+    float ScreenHeight => SceneObject.World.Device.ScreenHeight;
+
+    // ---- layout -----------------------------------------------------------------------------------
+
+    void Change(Action change, bool affectsSize)
+    {
+        EnsureLayout();
+        change();
+        if (LayoutSelf() || affectsSize) LayoutDescendants();
+    }
+
+    /// <summary>Brings this element and its ancestors up to date (screen size, parent sizes, direct moves).</summary>
+    internal void EnsureLayout()
+    {
+        (Parent as RectTransform)?.EnsureLayout();
+        if (LayoutSelf()) LayoutDescendants();
+    }
+
+    /// <summary>Recomputes size and local position from the parent's current size; true when the size changed.</summary>
+    internal bool LayoutSelf()
+    {
+        if (drivingCanvas is { } canvas && !canvas.IsDestroyed && canvas.DrivesRoot) canvas.DriveRoot(ref anchorMin, ref anchorMax, ref pivot, ref anchoredPosition, ref sizeDelta);
+
+        var parentRt = Parent as RectTransform;
+        var parentSize = parentRt?.size ?? Vector2.Zero;
+        var parentMin = parentRt is null ? Vector2.Zero : -parentRt.pivot * parentRt.size;
+        var reference = parentMin + parentSize * Vector2.Lerp(anchorMin, anchorMax, pivot);
+
+        var local = LocalPosition;
+        var localXY = new Vector2(local.X, local.Y);
+        // Someone moved the transform directly (a tween, a world-position write, a re-parent that kept the world pose).
+        if (localXY != appliedLocal) anchoredPosition = localXY - reference;
+
+        var newSize = parentSize * (anchorMax - anchorMin) + sizeDelta;
+        var sizeChanged = newSize != size;
+        size = newSize;
+
+        var target = reference + anchoredPosition;
+        if (target != localXY) LocalPosition = new Vector3(target, local.Z);
+        appliedLocal = target;
+        return sizeChanged;
+    }
+
+    internal void LayoutDescendants()
+    {
+        foreach (var child in Children)
+        {
+            if (child is not RectTransform rt) continue;
+            rt.LayoutSelf();
+            rt.LayoutDescendants();
+        }
+    }
+
+    Vector2 ParentSize() => (Parent as RectTransform)?.size ?? Vector2.Zero;
+}

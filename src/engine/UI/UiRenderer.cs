@@ -1,0 +1,51 @@
+namespace Kiln;
+
+/// <summary>
+/// Draws the UI of a world in the window's 2D pass: world-space labels first, then every canvas in
+/// sorting order (see <see cref="UiTree"/>) with opacity and clipping. Add <see cref="Draw"/> to the
+/// window renderer's overlay passes. Needs an open window; loads the shipped font on first use and
+/// switches text measurement to it.
+/// </summary>
+public static class UiRenderer
+{
+    static readonly Dictionary<World, UiDrawContext> contexts = [];
+    static bool fontChecked;
+
+    public static void Draw(World world)
+    {
+        if (!fontChecked)
+        {
+            fontChecked = true;
+            if (!TextMeasurement.UseShippedFont()) Log.Error("UiRenderer: the shipped font is missing; text will not show");
+        }
+        if (!contexts.TryGetValue(world, out var ctx))
+        {
+            contexts.Clear();
+            contexts[world] = ctx = new UiDrawContext(world);
+        }
+        PictureTextures.Sweep();
+        try
+        {
+            WorldLabels.Draw(world, ctx);
+            var nodes = UiEventSystem.Of(world).CollectNodes();
+            foreach (var n in nodes)
+                if (n.Graphic is Text t && n.Alpha > 0) UiDrawContext.Prepare(t, t.Transform.LossyScale.Y);
+            foreach (var n in nodes)
+            {
+                if (n.Alpha <= 0.001f) continue;
+                ctx.Alpha = n.Alpha;
+                ctx.SetClip(n.Clip);
+                try { n.Graphic.Draw(ctx); }
+                catch (Exception e) { Log.Error($"UiRenderer: {n.Graphic}: {e.GetType().Name}: {e.Message}"); }
+            }
+        }
+        finally
+        {
+            ctx.Alpha = 1;
+            ctx.End();
+        }
+    }
+
+    /// <summary>Frees the glyph atlases; call before the window closes.</summary>
+    public static void Release() => GlyphAtlases.Clear();
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Kiln;
+
+/// <summary>The enabled 3D labels of a world, and their drawing (far to near).</summary>
+internal static class WorldLabels
+{
+    static readonly ConditionalWeakTable<World, List<TextLabel3D>> lists = new();
+
+    public static List<TextLabel3D> Of(World world) => lists.GetOrCreateValue(world);
+
+    public static void Draw(World world, UiDrawContext ctx)
+    {
+        var labels = Of(world);
+        if (labels.Count == 0 || Camera.Main is not { } camera) return;
+        var visible = new List<(TextLabel3D label, Vector2 at, float em, float depth)>();
+        foreach (var l in labels)
+            if (l.IsActiveAndEnabled && l.TryProject(camera, out var at, out var em, out var depth)) visible.Add((l, at, em, depth));
+        visible.Sort(static (a, b) => b.depth.CompareTo(a.depth));
+        ctx.SetClip(null);
+        ctx.Alpha = 1;
+        foreach (var (label, at, em, _) in visible)
+        {
+            try { DrawOne(ctx, label, at, em); }
+            catch (Exception e) { Log.Error($"TextLabel3D '{label.Name}': {e.GetType().Name}: {e.Message}"); }
+        }
+    }
+
+    static void DrawOne(UiDrawContext ctx, TextLabel3D label, Vector2 at, float em)
+    {
+        var layout = TextLayout.Build([new TextRun(label.Text)], 1, label.FontStyle, float.PositiveInfinity);
+        var size = new Vector2(layout.Width, layout.Height) * em;
+        if (label.Background.A > 0)
+        {
+            var pad = label.Padding * em * 2;
+            var bubble = new UiBox(at, size + pad, 0, 1);
+            ctx.FillShape(bubble, label.Background, MathF.Min(bubble.Size.X, bubble.Size.Y) * 0.5f);
+        }
+        var topLeft = at - size * 0.5f;
+        var outline = label.OutlineWidth > 0 && label.OutlineColor.A > 0 ? label.OutlineWidth * em : 0;
+        if (outline > 0)
+        {
+            const int dirs = 12;
+            for (var i = 0; i < dirs; i++)
+            {
+                var a = MathF.PI * 2 * i / dirs;
+                ctx.DrawLayout(layout, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline, em, label.OutlineColor, true);
+            }
+        }
+        ctx.DrawLayout(layout, topLeft, em, label.Color, false);
+    }
+}
