@@ -21,6 +21,12 @@ internal sealed class BodySolver(PhysicsWorld physics)
     public void StepBody(Body body, float dt)
     {
         var v = body.Velocity;
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+        {
+            // One bad velocity would carry the object off to NaN for good.
+            Log.Warning($"PhysicsWorld.Step: {body} had velocity {v}; stopped it");
+            v = Vector3.Zero;
+        }
         if (body.UseGravity) v += physics.Gravity * dt;
         if (body.Drag > 0) v *= MathF.Max(0, 1 - body.Drag * dt);
         var t = body.Transform;

@@ -20,7 +20,8 @@ public static class LayerMask
         return n;
     }
 
-    public static int GetMask(params int[] layers)
+    /// <summary>Mask of the given layers; a span parameter, so a call allocates nothing.</summary>
+    public static int GetMask(params ReadOnlySpan<int> layers)
     {
         var mask = 0;
         foreach (var l in layers)
@@ -32,7 +33,7 @@ public static class LayerMask
     }
 
     /// <summary>Mask of the named layers; unknown names add nothing.</summary>
-    public static int GetMask(params string[] layerNames)
+    public static int GetMask(params ReadOnlySpan<string> layerNames)
     {
         var mask = 0;
         foreach (var name in layerNames)

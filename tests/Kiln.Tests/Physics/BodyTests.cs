@@ -279,6 +279,19 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_body_given_a_bad_velocity_is_stopped_rather_than_lost()
+    {
+        using var t = new TestWorld(0.02);
+        Ground(top: 0);
+        var body = SphereBody(V(0, 0.5f, 0));
+        body.Velocity = V(float.NaN, 0, float.PositiveInfinity);
+        t.Run(3);
+        Assert.Equal(V(0, 0.5f, 0), body.Transform.Position);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.True(body.IsGrounded);
+    }
+
+    [Fact]
     public void A_body_without_a_collider_just_flies()
     {
         using var t = new TestWorld(0.02);

@@ -169,6 +169,25 @@ public class OverlapSphereTests
     }
 
     [Fact]
+    public void Same_frame_add_then_remove_and_remove_then_add()
+    {
+        using var t = new TestWorld(0.02);
+        var o = new SceneObject("o");
+        var first = o.AddComponent<SphereCollider>();
+        SceneObject.Destroy(first);
+        var second = o.AddComponent<BoxCollider>();
+        Assert.Equal([first, second], t.World.Physics.OverlapSphere(Vector3.Zero, 0.1f)); // destruction waits for the frame end
+        t.Run(1);
+        Assert.Equal([second], t.World.Physics.OverlapSphere(Vector3.Zero, 0.1f));
+
+        var brief = new SceneObject("brief").AddComponent<SphereCollider>();
+        SceneObject.Destroy(brief.SceneObject);
+        t.Run(1);
+        Assert.Equal([second], t.World.Physics.OverlapSphere(Vector3.Zero, 0.1f));
+        Assert.Equal(1, t.World.Physics.ColliderCount);
+    }
+
+    [Fact]
     public void A_collider_switched_back_on_is_found_where_it_now_is()
     {
         using var t = new TestWorld(0.02);
