@@ -44,6 +44,9 @@ public class Text : Graphic
     /// <summary>Shadow offset in canvas units, y up.</summary>
     public Vector2 ShadowOffset { get; set; } = new(2, -3);
 
+    // What the glyph atlases were last asked to hold for this label.
+    internal (TextLayout? layout, float scale) Prepared { get; set; }
+
     // Set by an input field that edits this label.
     internal int CaretIndex { get; set; } = -1;
     internal Color CaretColor { get; set; } = Color.Black;

@@ -11,7 +11,13 @@ namespace Kiln;
 /// </summary>
 public sealed class UIParticleLayer : Graphic
 {
-    readonly List<UIParticle> particles = [];
+    sealed class Store(UIParticleLayer owner)
+    {
+        public readonly UIParticleLayer Owner = owner;
+        public readonly List<UIParticle> List = [];
+    }
+
+    Store? store;
     Random? random;
     RectTransform? target;
     Vector2 lastTarget;
@@ -36,6 +42,16 @@ public sealed class UIParticleLayer : Graphic
     public float FlightStagger { get; set; } = 0.5f;
 
     public IReadOnlyList<UIParticle> Particles => particles;
+
+    // A cloned layer starts empty instead of sharing the original's particles.
+    List<UIParticle> particles
+    {
+        get
+        {
+            if (store is null || !ReferenceEquals(store.Owner, this)) { store = new Store(this); random = null; }
+            return store.List;
+        }
+    }
     public bool IsPlaying => particles.Count > 0;
     public RectTransform? Target => target;
 
@@ -59,14 +75,15 @@ public sealed class UIParticleLayer : Graphic
 
     int Burst(int count, Vector2 at, bool fly)
     {
+        var list = particles;
         random ??= new Random(Seed);
-        var n = Math.Max(0, Math.Min(count, Capacity - particles.Count));
+        var n = Math.Max(0, Math.Min(count, Capacity - list.Count));
         var scale = CanvasScale();
         for (var i = 0; i < n; i++)
         {
             var angle = (float)(random.NextDouble() * Math.PI * 2);
             var speed = BurstSpeedMin + (float)random.NextDouble() * (BurstSpeedMax - BurstSpeedMin);
-            particles.Add(new UIParticle
+            list.Add(new UIParticle
             {
                 Index = nextIndex++,
                 Position = at,

@@ -274,6 +274,8 @@ public sealed class UiDrawContext
     internal static void Prepare(Text text, float scale)
     {
         var layout = text.Layout;
+        if (text.Prepared == (layout, scale)) return;
+        text.Prepared = (layout, scale);
         foreach (var group in layout.Glyphs.GroupBy(g => (g.Style, GlyphAtlases.Bucket(g.Size * scale))))
             GlyphAtlases.Require(group.Key.Style, group.Key.Item2, group.Select(g => g.Codepoint));
     }

@@ -66,7 +66,7 @@ public sealed class UiEventSystem
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var n = list[i];
-            if (!n.Graphic.RaycastTarget || !n.Interactable || !n.BlocksRaycasts) continue;
+            if (!n.Graphic.RaycastTarget || !n.Interactable || !n.BlocksRaycasts || !CanvasRaycaster.Allows(n.Canvas)) continue;
             if (n.Clip is { } clip && !clip.Contains(p)) continue;
             if (n.Graphic.Raycast(p)) return n.Graphic;
         }

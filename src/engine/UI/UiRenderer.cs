@@ -46,6 +46,13 @@ public static class UiRenderer
         }
     }
 
+    /// <summary>Adds the UI pass to a window renderer's overlays (once).</summary>
+    public static void AttachTo(RaylibRenderer renderer)
+    {
+        Action<World> pass = Draw;
+        if (!renderer.Overlays.Contains(pass)) renderer.Overlays.Add(pass);
+    }
+
     /// <summary>Frees the glyph atlases; call before the window closes.</summary>
     public static void Release() => GlyphAtlases.Clear();
 }

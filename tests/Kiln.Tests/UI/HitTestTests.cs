@@ -121,4 +121,18 @@ public class HitTestTests
         Assert.Null(es.Raycast(new Vector2(480, 300)));
         Assert.Same(img, es.Raycast(new Vector2(400, 380)));
     }
+
+    [Fact]
+    public void ACanvasWithADisabledRaycasterLetsThePointerThrough()
+    {
+        using var s = new UiScene(800, 600);
+        var back = s.Box("Back", s.Root, 0, 0, 800, 600);
+        var popup = UI.CreateCanvas("Popup", 5, new Vector2(800, 600), 0);
+        var front = s.Box("Front", popup.RectTransform!, 0, 0, 800, 600);
+        var raycaster = popup.AddComponent<CanvasRaycaster>();
+        var es = UiEventSystem.Of(s.World);
+        Assert.Same(front, es.Raycast(new Vector2(10, 10)));
+        raycaster.Enabled = false;
+        Assert.Same(back, es.Raycast(new Vector2(10, 10)));
+    }
 }

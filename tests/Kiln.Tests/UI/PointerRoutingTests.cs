@@ -191,6 +191,24 @@ public class PointerRoutingTests
         }
         finally { Log.SetSink(old); }
     }
+
+    [Fact]
+    public void ACloneOfAButtonHasItsOwnListeners()
+    {
+        var (s, button, clicks) = SceneWithButton();
+        using var _s = s;
+        var copy = SceneObject.Clone(button.SceneObject, s.Root).GetComponent<Button>()!;
+        copy.RectTransform().AnchoredPosition = new Vector2(0, 200); // window y 50..150
+        var copyClicks = 0;
+        copy.OnClick.AddListener(() => copyClicks++);
+
+        s.Click(400, 100);
+        Assert.Empty(clicks);
+        Assert.Equal(1, copyClicks);
+        s.Click(400, 300);
+        Assert.Single(clicks);
+        Assert.Equal(1, copyClicks);
+    }
 }
 
 static class ComponentRects

@@ -84,4 +84,15 @@ public class UIParticleLayerTests
         Assert.Empty(layer.Particles);
         Assert.Equal(0, arrived);
     }
+
+    [Fact]
+    public void AClonedLayerStartsEmpty()
+    {
+        var (s, layer, target) = Scene();
+        using var _s = s;
+        layer.Play(8, new Vector2(400, 300), target);
+        var copy = SceneObject.Clone(layer.SceneObject, s.Root).GetComponent<UIParticleLayer>()!;
+        Assert.Empty(copy.Particles);
+        Assert.Equal(8, layer.Particles.Count);
+    }
 }
