@@ -41,19 +41,19 @@ public static class LevelCatalog
         ]),
         new("Long road",
         [
-            Start, Gates(Add(15), Mul(2)), Run(10), Saw(-2f, 4f), DrawnGates(), Slalom(-3f, 4.5f), Gates(Mul(2), Add(30)),
-            Spikes((3f, 4.5f)), Saw(-3f, 4.5f), Gates(Add(60), Add(40)),
+            Start, Gates(Add(15), Mul(2)), Run(10), Saw(-2f, 4f), DrawnGates(), Slalom(-2.75f, 4.5f), Gates(Mul(2), Add(30)),
+            Spikes((2.75f, 4.5f)), Saw(-2.75f, 4.5f), Gates(Add(60), Add(40)),
         ]),
         new("Tight gaps",
         [
             Start, DrawnGates(), Gates(Mul(3), Add(30)), Spikes((-3.25f, 3.5f), (3.25f, 3.5f)), Gates(Add(20), Add(40)),
-            Saw(0f, 4f), Slalom(3f, 5f), Spikes((0f, 5f)), Gates(Add(50), Add(70)),
+            Saw(0f, 4f), Slalom(2.5f, 5f), Spikes((0f, 5f)), Gates(Add(50), Add(70)),
         ]),
         new("Gauntlet",
         [
             Start, Gates(Add(20), Mul(2)), Saw(3f, 4f), Spikes((-3f, 4f)), DrawnGates(), Gates(Add(40), Mul(2)),
-            Spikes((-3.5f, 3f), (3.5f, 3f)), Slalom(-3f, 5f), Saw(0f, 5f), Spikes((3.25f, 3.5f)),
-            Gates(Add(60), Add(30)), Slalom(3f, 5f),
+            Spikes((-3.5f, 3f), (3.5f, 3f)), Slalom(-2.5f, 5f), Saw(0f, 5f), Spikes((3.25f, 3.5f)),
+            Gates(Add(60), Add(30)), Slalom(2.5f, 5f),
         ]),
     ];
 }
