@@ -19,10 +19,10 @@ public sealed class RenderSettings
 
     /// <summary>Direction the sunlight travels (from the sun into the scene).</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
-    public Color LightColor { get; set; } = new(1f, 0.97f, 0.9f);
+    public Color LightColor { get; set; } = new(0.74f, 0.72f, 0.66f);
     /// <summary>Ambient light on surfaces facing up and down.</summary>
-    public Color AmbientSky { get; set; } = new(0.5f, 0.55f, 0.65f);
-    public Color AmbientGround { get; set; } = new(0.35f, 0.33f, 0.36f);
+    public Color AmbientSky { get; set; } = new(0.44f, 0.47f, 0.55f);
+    public Color AmbientGround { get; set; } = new(0.3f, 0.28f, 0.31f);
 
     public bool FogEnabled { get; set; } = true;
     public float FogStart { get; set; } = 60f;

@@ -20,6 +20,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>The renderer of the open window; add 2D overlay passes to it.</summary>
     public RaylibRenderer? Renderer { get; private set; }
     public RaylibInput Input { get; } = new();
+    /// <summary>Raised while the window is still open, just before it closes: free GPU things (fonts, textures) here.</summary>
+    public event Action? Closing;
 
     public WindowHost(WindowOptions? options = null) => this.options = options ?? new WindowOptions();
 
@@ -158,6 +160,8 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         if (!IsOpen) return;
+        try { Closing?.Invoke(); }
+        catch (Exception e) { Log.Error($"WindowHost.Closing: {e.GetType().Name}: {e.Message}"); }
         Renderer?.Dispose();
         Renderer = null;
         Raylib.CloseWindow();
