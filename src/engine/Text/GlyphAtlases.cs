@@ -97,7 +97,12 @@ internal static unsafe class GlyphAtlases
 
     static void Build(Atlas atlas, FontFile file)
     {
-        if (atlas.Font.Texture.Id != 0) Raylib.UnloadFont(atlas.Font);
+        if (atlas.Font.Texture.Id != 0)
+        {
+            // Glyphs already queued this frame still point at the old texture: draw them first.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadFont(atlas.Font);
+        }
         var codepoints = atlas.Wanted.ToArray();
         // Raylib's size is the ascender-to-descender height; ours is the em.
         var rlSize = Math.Max(1, (int)MathF.Round(atlas.Size * (file.Ascender - file.Descender)));
@@ -111,7 +116,11 @@ internal static unsafe class GlyphAtlases
     static void Evict()
     {
         var oldest = atlases.Values.OrderBy(a => a.LastUsed).First();
-        if (oldest.Font.Texture.Id != 0) Raylib.UnloadFont(oldest.Font);
+        if (oldest.Font.Texture.Id != 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadFont(oldest.Font);
+        }
         atlases.Remove((oldest.Style, oldest.Size));
     }
 

@@ -157,14 +157,24 @@ public sealed class RectTransform : Transform
     /// <summary>A window point (pixels, origin top left) in this element's own space.</summary>
     public Vector2 ScreenPointToLocal(Vector2 windowPoint)
     {
+        TryScreenPointToLocal(windowPoint, out var local);
+        return local;
+    }
+
+    /// <summary>False when the element is squashed flat (scale 0 on an axis): no point of the window maps into it.</summary>
+    public bool TryScreenPointToLocal(Vector2 windowPoint, out Vector2 local)
+    {
         EnsureLayout();
-        var world = new Vector3(windowPoint.X, ScreenHeight - windowPoint.Y, 0);
-        var local = InverseTransformPoint(world);
-        return new Vector2(local.X, local.Y);
+        local = default;
+        var m = LocalToWorld;
+        if (MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21) < 1e-12f || !Matrix4x4.Invert(m, out var inverse)) return false;
+        var p = Vector3.Transform(new Vector3(windowPoint.X, ScreenHeight - windowPoint.Y, 0), inverse);
+        local = new Vector2(p.X, p.Y);
+        return true;
     }
 
     /// <summary>Whether a window point (pixels, origin top left) falls inside the rectangle.</summary>
-    public bool ContainsScreenPoint(Vector2 windowPoint) => Rect.Contains(ScreenPointToLocal(windowPoint));
+    public bool ContainsScreenPoint(Vector2 windowPoint) => TryScreenPointToLocal(windowPoint, out var local) && Rect.Contains(local);
 
     /// <summary>A point of this element's own space in window pixels (origin top left).</summary>
     public Vector2 LocalToScreenPoint(Vector2 local)

@@ -8,6 +8,8 @@ namespace Kiln;
 /// element in <see cref="FlightSeconds"/>, one after another. Each arrival raises
 /// <see cref="ParticleArrived"/> once and removes the particle. At most <see cref="Capacity"/> particles
 /// live at a time; a burst beyond that emits fewer. Without a sprite a particle is a gold coin.
+/// It can also draw the particles of a <see cref="Source"/> effect that simulates in canvas world space
+/// (window pixels, y up; sizes in pixels), for flights that a game script steers itself.
 /// </summary>
 public sealed class UIParticleLayer : Graphic
 {
@@ -26,6 +28,9 @@ public sealed class UIParticleLayer : Graphic
     public UIParticleLayer() => RaycastTarget = false;
 
     public Sprite? Sprite { get; set; }
+    /// <summary>An effect whose particles are drawn here as well (switch it off so the 3D pass skips it).</summary>
+    public ParticleEffect? Source { get; set; }
+    Particle[] sourceBuffer = [];
     /// <summary>Particle size in canvas units.</summary>
     public float ParticleSize { get; set; } = 56;
     public int Capacity { get; set; } = 100;
@@ -159,6 +164,7 @@ public sealed class UIParticleLayer : Graphic
 
     protected internal override void Draw(UiDrawContext ctx)
     {
+        DrawSource(ctx);
         var scale = CanvasScale();
         foreach (var p in particles)
         {
@@ -166,6 +172,22 @@ public sealed class UIParticleLayer : Graphic
             var center = ctx.WorldToWindow(p.Position);
             var box = new UiBox(center, new Vector2(px), p.Rotation, scale);
             var tint = ctx.Fade(Color * p.Color);
+            if (Sprite is not null) ctx.DrawSprite(Sprite, box, tint);
+            else ctx.DrawCoin(box, tint);
+        }
+    }
+
+    void DrawSource(UiDrawContext ctx)
+    {
+        if (Source is not { } effect || effect.IsDestroyed || effect.ParticleCount == 0) return;
+        if (sourceBuffer.Length < effect.ParticleCount) sourceBuffer = new Particle[Math.Max(effect.ParticleCount, 16)];
+        var n = effect.GetParticles(sourceBuffer);
+        for (var i = 0; i < n; i++)
+        {
+            ref var p = ref sourceBuffer[i];
+            var tint = ctx.Fade(Color * p.Color);
+            if (tint.A <= 0 || p.Size <= 0) continue;
+            var box = new UiBox(ctx.WorldToWindow(new Vector2(p.Position.X, p.Position.Y)), new Vector2(p.Size), p.Rotation, 1);
             if (Sprite is not null) ctx.DrawSprite(Sprite, box, tint);
             else ctx.DrawCoin(box, tint);
         }

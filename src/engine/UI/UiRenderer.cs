@@ -49,6 +49,8 @@ public static class UiRenderer
     /// <summary>Adds the UI pass to a window renderer's overlays (once).</summary>
     public static void AttachTo(RaylibRenderer renderer)
     {
+        // Layout made from now on (toasts sized before the first frame) measures with the real font.
+        TextMeasurement.UseShippedFont();
         Action<World> pass = Draw;
         if (!renderer.Overlays.Contains(pass)) renderer.Overlays.Add(pass);
     }

@@ -116,6 +116,10 @@ public class HitTestTests
         Assert.Null(es.Raycast(new Vector2(480, 300)));
         Assert.Same(img, es.Raycast(new Vector2(440, 300)));
 
+        img.Transform.LocalScale = Vector3.Zero; // a button waiting to grow in takes nothing
+        Assert.Null(es.Raycast(new Vector2(400, 300)));
+        Assert.Null(es.Raycast(new Vector2(50, 595))); // canvas world (50, 5) would lie inside the unmoved rectangle
+
         img.Transform.LocalScale = Vector3.One;
         img.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         Assert.Null(es.Raycast(new Vector2(480, 300)));
