@@ -65,8 +65,15 @@ public sealed class Canvas : Component
         anchorMin = anchorMax = Vector2.Zero;
         pivot = new Vector2(0.5f);
         sizeDelta = screen / scale;
-        anchoredPosition = screen * 0.5f;
-        var s = new Vector3(scale, scale, scale);
+        // An overlay covers the window wherever its object hangs: undo a plain parent's offset and scale.
+        var parent = Transform.Parent;
+        var center = new Vector3(screen * 0.5f, 0);
+        var local = parent is null ? center : parent.InverseTransformPoint(center);
+        anchoredPosition = new Vector2(local.X, local.Y);
+        var ps = parent?.LossyScale ?? Vector3.One;
+        var s = new Vector3(scale / NonZero(ps.X), scale / NonZero(ps.Y), scale / NonZero(ps.Z));
         if (Transform.LocalScale != s) Transform.LocalScale = s;
     }
+
+    static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1 : v;
 }

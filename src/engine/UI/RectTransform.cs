@@ -205,7 +205,8 @@ public sealed class RectTransform : Transform
     /// <summary>Recomputes size and local position from the parent's current size; true when the size changed.</summary>
     internal bool LayoutSelf()
     {
-        if (drivingCanvas is { } canvas && !canvas.IsDestroyed && canvas.DrivesRoot) canvas.DriveRoot(ref anchorMin, ref anchorMax, ref pivot, ref anchoredPosition, ref sizeDelta);
+        var driven = drivingCanvas is { } canvas && !canvas.IsDestroyed && canvas.DrivesRoot;
+        if (driven) drivingCanvas!.DriveRoot(ref anchorMin, ref anchorMax, ref pivot, ref anchoredPosition, ref sizeDelta);
 
         var parentRt = Parent as RectTransform;
         var parentSize = parentRt?.size ?? Vector2.Zero;
@@ -215,7 +216,7 @@ public sealed class RectTransform : Transform
         var local = LocalPosition;
         var localXY = new Vector2(local.X, local.Y);
         // Someone moved the transform directly (a tween, a world-position write, a re-parent that kept the world pose).
-        if (localXY != appliedLocal) anchoredPosition = localXY - reference;
+        if (!driven && localXY != appliedLocal) anchoredPosition = localXY - reference;
 
         var newSize = parentSize * (anchorMax - anchorMin) + sizeDelta;
         var sizeChanged = newSize != size;

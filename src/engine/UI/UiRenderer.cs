@@ -8,7 +8,7 @@ namespace Kiln;
 /// </summary>
 public static class UiRenderer
 {
-    static readonly Dictionary<World, UiDrawContext> contexts = [];
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, UiDrawContext> contexts = new();
     static bool fontChecked;
 
     public static void Draw(World world)
@@ -18,11 +18,7 @@ public static class UiRenderer
             fontChecked = true;
             if (!TextMeasurement.UseShippedFont()) Log.Error("UiRenderer: the shipped font is missing; text will not show");
         }
-        if (!contexts.TryGetValue(world, out var ctx))
-        {
-            contexts.Clear();
-            contexts[world] = ctx = new UiDrawContext(world);
-        }
+        var ctx = contexts.GetValue(world, static w => new UiDrawContext(w));
         PictureTextures.Sweep();
         try
         {

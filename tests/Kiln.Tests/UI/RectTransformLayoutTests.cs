@@ -162,4 +162,22 @@ public class RectTransformLayoutTests
         Assert.Equal(190, copiedLabel.Size.X, 3);
         Assert.Equal(90, label.Size.X, 3);
     }
+
+    [Fact]
+    public void ACanvasUnderAMovedPlainObjectStillCoversTheWindow()
+    {
+        using var s = new UiScene(800, 600);
+        var holder = new SceneObject("Holder");
+        holder.Transform.Position = new Vector3(123, -45, 90);
+        holder.Transform.LocalScale = new Vector3(2, 2, 2);
+        var canvas = UI.CreateCanvas("Overlay", 0, new Vector2(800, 600), 0);
+        canvas.Transform.SetParent(holder.Transform, true);
+        var corner = UI.CreateRect("Corner", canvas.RectTransform);
+        corner.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(10, 10), new Vector2(0, 1));
+
+        var r = corner.GetScreenRect();
+        Assert.Equal(0, r.X, 2);
+        Assert.Equal(0, r.Y, 2);
+        Assert.Equal(10, r.Width, 2);
+    }
 }
