@@ -11,7 +11,7 @@ namespace Kiln;
 public sealed class WindowHost : IDisposable
 {
     readonly WindowOptions options;
-    bool everFocused, focused;
+    readonly FocusWatcher focus;
 
     public WindowOptions Options => options;
     public bool IsOpen { get; private set; }
@@ -23,7 +23,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>Raised while the window is still open, just before it closes: free GPU things (fonts, textures) here.</summary>
     public event Action? Closing;
 
-    public WindowHost(WindowOptions? options = null) => this.options = options ?? new WindowOptions();
+    public WindowHost(WindowOptions? options = null)
+    {
+        this.options = options ?? new WindowOptions();
+        focus = new FocusWatcher(this.options.PauseOnFocusLoss);
+    }
 
     /// <summary>Whether a window can be opened here at all (a display is set); the reason when not.</summary>
     public static bool CanOpenDisplay(out string? reason)
@@ -92,7 +96,7 @@ public sealed class WindowHost : IDisposable
             {
                 if (Raylib.WindowShouldClose()) break;
                 UpdateScreen(world);
-                UpdateFocus(world);
+                focus.Update(world, Raylib.IsWindowFocused());
                 var last = options.MaxFrames is { } max && frames + 1 >= max
                     || options.MaxSeconds is { } limit && watch.Elapsed.TotalSeconds >= limit;
                 if (last && options.ScreenshotPath is { } path) Renderer!.RequestScreenshot(path);
@@ -139,16 +143,6 @@ public sealed class WindowHost : IDisposable
         world.Device.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         world.Device.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         world.Device.GraphicsDeviceName = "OpenGL 3.3 (raylib)";
-    }
-
-    void UpdateFocus(World world)
-    {
-        var now = Raylib.IsWindowFocused();
-        if (now == focused) return;
-        focused = now;
-        if (now) everFocused = true;
-        // A window that never had focus (a bare virtual display has no window manager) is not "in the background".
-        if (options.PauseOnFocusLoss && everFocused) world.SetPaused(!now);
     }
 
     static double SinceProcessStart()

@@ -23,18 +23,24 @@ public class WindowSmokeTests
             var pausedFrames = 0;
             using var host = new WindowHost(new WindowOptions { Title = "smoke", MaxFrames = 12, ScreenshotPath = shot, TargetFps = 0 });
             Assert.True(host.Open(), host.Error);
-            host.Renderer!.Overlays.Add(_ =>
+            host.Renderer!.Overlays.Add(_ => throw new InvalidOperationException("a broken pass"));
+            host.Renderer.Overlays.Add(_ =>
             {
                 overlayCalls++;
                 Raylib.DrawRectangle(10, 10, 60, 30, new Raylib_cs.Color(255, 0, 255, 255));
             });
+            var errors = new List<string>();
+            var previousSink = Log.SetSink((level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); });
             world.FrameEnded += () => { if (world.IsPaused) pausedFrames++; };
 
-            var result = host.Run(world);
+            WindowRunResult result;
+            try { result = host.Run(world); }
+            finally { Log.SetSink(previousSink); }
 
             Assert.True(result.Opened);
             Assert.Equal(12, result.Frames);
-            Assert.Equal(12, overlayCalls);
+            Assert.Equal(12, overlayCalls); // a throwing pass is logged and the next one still draws
+            Assert.Contains(errors, e => e.Contains("a broken pass"));
             Assert.Equal(0, pausedFrames);
             Assert.True(world.QuitRequested);
             Assert.Equal(540, world.Device.ScreenWidth);
@@ -44,6 +50,27 @@ public class WindowSmokeTests
             CheckScreenshot(shot);
         }
         finally { dir.Delete(true); }
+    }
+
+    [WindowFact]
+    public void Resizing_the_window_updates_the_screen_size_the_game_sees()
+    {
+        using var display = VirtualDisplay.HasDisplay ? null : VirtualDisplay.TryStart(out var error)
+            ?? throw new InvalidOperationException($"Xvfb is installed but did not start: {error}");
+        using var world = new World(new RealClock());
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        var sizes = new List<(int, int)>();
+        world.FrameEnded += () =>
+        {
+            sizes.Add((world.Device.ScreenWidth, world.Device.ScreenHeight));
+            if (sizes.Count == 3) Raylib.SetWindowSize(720, 400);
+        };
+        using var host = new WindowHost(new WindowOptions { Title = "resize", MaxFrames = 30, TargetFps = 0 });
+        var result = host.Run(world);
+        Assert.True(result.Opened, result.Error);
+        Assert.Equal((540, 960), sizes[0]);
+        Assert.Equal((720, 400), sizes[^1]);
+        Assert.Equal(720f / 400f, cam.Aspect, 3);
     }
 
     static void BuildScene()

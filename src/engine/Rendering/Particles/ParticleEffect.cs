@@ -60,6 +60,8 @@ public sealed class ParticleEffect : Component, IIndexedItem
     /// <summary>Alpha at death as a fraction of the particle's alpha.</summary>
     public float EndAlpha { get; set; } = 1f;
     public bool Unlit { get; set; }
+    /// <summary>Off for effects that are only drawn elsewhere (UI particle layers); they still simulate.</summary>
+    public bool DrawIn3D { get; set; } = true;
     /// <summary>Fixes the random sequence (tests, replays); by default each effect has its own.</summary>
     public int? Seed { get; set; }
 
@@ -250,7 +252,7 @@ public sealed class ParticleEffect : Component, IIndexedItem
     internal void Collect(DrawList list, in ViewInfo view)
     {
         var s = State;
-        if (s.Count == 0) return;
+        if (s.Count == 0 || !DrawIn3D) return;
         var mesh = Mesh;
         var toWorld = SimulateInWorldSpace ? Matrix4x4.Identity : Transform.LocalToWorld;
         var radius = mesh.BoundsRadius * MathF.Max(ParticleScale.X, MathF.Max(ParticleScale.Y, ParticleScale.Z));
