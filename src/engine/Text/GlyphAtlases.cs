@@ -124,11 +124,12 @@ internal static unsafe class GlyphAtlases
         atlases.Remove((oldest.Style, oldest.Size));
     }
 
-    /// <summary>Frees every atlas (before the window closes).</summary>
-    public static void Clear()
+    /// <summary>Drops every atlas, freeing it when the window is still open.</summary>
+    public static void Clear(bool unload)
     {
-        foreach (var a in atlases.Values)
-            if (a.Font.Texture.Id != 0) Raylib.UnloadFont(a.Font);
+        if (unload)
+            foreach (var a in atlases.Values)
+                if (a.Font.Texture.Id != 0) Raylib.UnloadFont(a.Font);
         atlases.Clear();
     }
 }

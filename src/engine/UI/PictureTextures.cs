@@ -47,6 +47,14 @@ internal static unsafe class PictureTextures
         }
     }
 
+    public static void Clear(bool unload)
+    {
+        if (unload)
+            foreach (var e in entries) Raylib.UnloadTexture(e.Texture);
+        entries.Clear();
+        byPicture.Clear();
+    }
+
     static Texture2D Upload(Picture picture)
     {
         Texture2D tex;

@@ -37,6 +37,17 @@ internal static unsafe class ShapeTextures
         }
     }
 
+    public static void Clear(bool unload)
+    {
+        if (unload)
+        {
+            foreach (var t in cache.Values) Raylib.UnloadTexture(t);
+            if (white.Id != 0) Raylib.UnloadTexture(white);
+        }
+        cache.Clear();
+        white = default;
+    }
+
     static Texture2D Make(int r)
     {
         var size = 2 * r + 2;

@@ -6,8 +6,9 @@ namespace Kiln;
 /// window renderer's overlay passes. Needs an open window; loads the shipped font on first use and
 /// switches text measurement to it.
 /// </summary>
-public static class UiRenderer
+public static unsafe class UiRenderer
 {
+    static nint window;
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, UiDrawContext> contexts = new();
     static bool fontChecked;
 
@@ -17,6 +18,13 @@ public static class UiRenderer
         {
             fontChecked = true;
             if (!TextMeasurement.UseShippedFont()) Log.Error("UiRenderer: the shipped font is missing; text will not show");
+        }
+        var handle = (nint)Raylib_cs.Raylib.GetWindowHandle();
+        if (handle != window)
+        {
+            // A new window means a new GL context: textures made for the old one are gone with it.
+            if (window != 0) Forget();
+            window = handle;
         }
         var ctx = contexts.GetValue(world, static w => new UiDrawContext(w));
         PictureTextures.Sweep();
@@ -51,6 +59,19 @@ public static class UiRenderer
         if (!renderer.Overlays.Contains(pass)) renderer.Overlays.Add(pass);
     }
 
-    /// <summary>Frees the glyph atlases; call before the window closes.</summary>
-    public static void Release() => GlyphAtlases.Clear();
+    /// <summary>Frees the UI's textures (glyph atlases, shapes, pictures); call before the window closes.</summary>
+    public static void Release()
+    {
+        GlyphAtlases.Clear(unload: true);
+        ShapeTextures.Clear(unload: true);
+        PictureTextures.Clear(unload: true);
+        window = 0;
+    }
+
+    static void Forget()
+    {
+        GlyphAtlases.Clear(unload: false);
+        ShapeTextures.Clear(unload: false);
+        PictureTextures.Clear(unload: false);
+    }
 }
