@@ -15,5 +15,5 @@ if (options.Help)
 if (options.Headless && options.Autoplay) return Crowdrun.Autoplay.AutoplayCommand.Run(options, Console.Out);
 if (options.Headless) return HeadlessRunner.Run(options, Console.Out);
 
-Console.Error.WriteLine("Crowdrun: the window is not built yet; use --headless");
-return 2;
+if (options.Demo) return Crowdrun.Demo.DemoWindow.Run(options);
+return Crowdrun.Window.GameWindow.Run(options);

@@ -15,6 +15,8 @@ public sealed record AppOptions
     /// <summary>Designed level to play, 1 = the first.</summary>
     public int? Level { get; init; }
     public bool Reset { get; init; }
+    /// <summary>Open the engine demo scene instead of the game.</summary>
+    public bool Demo { get; init; }
 
     public const string Usage = """
         Usage: Crowdrun [options]
@@ -26,6 +28,7 @@ public sealed record AppOptions
           --autoplay         a bot plays (headless: one line per run, then exit)
           --level N          play designed level N (1 = the first)
           --reset            forget the stored progress of the profile first
+          --demo             open the engine demo scene instead of the game
           --help             show this text
         """;
 
@@ -46,6 +49,9 @@ public sealed record AppOptions
             {
                 case "--help" or "-h":
                     o = o with { Help = true };
+                    break;
+                case "--demo":
+                    o = o with { Demo = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };

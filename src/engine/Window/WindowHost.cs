@@ -71,12 +71,15 @@ public sealed class WindowHost : IDisposable
         return true;
     }
 
+    /// <summary>Puts something between the window's input and the world (a bot that steers, a recorder).</summary>
+    public Func<IInputSource, IInputSource>? InputWrapper { get; set; }
+
     /// <summary>Attaches the window to <paramref name="world"/> (input, renderer, screen size) without running it.</summary>
     public void Attach(World world)
     {
         if (!IsOpen) throw new InvalidOperationException("Open the window first");
         world.Renderer = Renderer;
-        world.InputSource = Input;
+        world.InputSource = InputWrapper?.Invoke(Input) ?? Input;
         UpdateScreen(world);
     }
 
@@ -118,7 +121,7 @@ public sealed class WindowHost : IDisposable
         {
             world.Quit();
             if (ReferenceEquals(world.Renderer, Renderer)) world.Renderer = null;
-            if (ReferenceEquals(world.InputSource, Input)) world.InputSource = null;
+            world.InputSource = null;
         }
         return new WindowRunResult
         {
