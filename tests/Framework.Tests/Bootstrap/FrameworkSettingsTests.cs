@@ -94,5 +94,6 @@ public sealed class FrameworkSettingsTests : IDisposable
         Assert.Equal("Textures/Language/", FrameworkConfig.GameLanguageImagePath);
         Assert.Equal("Language/", FrameworkConfig.GameLanguageTextPath);
         Assert.False(FrameworkConfig.UseFMCamera);
+        Assert.Equal(RenderMode.ScreenSpaceOverlay, FrameworkConfig.RenderMode);
     }
 }

@@ -27,6 +27,8 @@ public static class FrameworkConfig
     public static string GameLanguageImagePath = "Textures/Language/";
     public static string GameLanguageTextPath = "Language/";
     public static bool UseFMCamera;
+    /// <summary>Render mode of the dialog and alert canvases.</summary>
+    public static Kiln.RenderMode RenderMode = Kiln.RenderMode.ScreenSpaceOverlay;
     /// <summary>The one-byte key of the CSV table decoder (its low 8 bits are used).</summary>
     public static int ConfigKey;
 
