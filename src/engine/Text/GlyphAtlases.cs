@@ -12,10 +12,10 @@ namespace Kiln;
 /// </summary>
 internal static unsafe class GlyphAtlases
 {
-    public const int MaxAtlases = 48;
+    public const int MaxAtlases = 128;
     const int MaxPixelSize = 320;
 
-    sealed class Atlas(FontStyle style, int size)
+    internal sealed class Atlas(FontStyle style, int size)
     {
         public FontStyle Style { get; } = style;
         public int Size { get; } = size;
@@ -34,8 +34,10 @@ internal static unsafe class GlyphAtlases
     public static int Bucket(float pixels)
     {
         var p = Math.Clamp(pixels, 1, MaxPixelSize);
-        if (p <= 48) return (int)MathF.Round(p);
-        if (p <= 96) return (int)MathF.Round(p / 4) * 4;
+        // 3D labels change size every frame: coarser steps above small text keep the number of atlases bounded.
+        if (p <= 32) return (int)MathF.Round(p);
+        if (p <= 64) return (int)MathF.Round(p / 2) * 2;
+        if (p <= 128) return (int)MathF.Round(p / 4) * 4;
         return (int)MathF.Round(p / 16) * 16;
     }
 
@@ -85,13 +87,17 @@ internal static unsafe class GlyphAtlases
         Raylib.DrawTextCodepoint(atlas.Font, codepoint, pen, atlas.Font.BaseSize * scale, tint);
     }
 
-    static Atlas Get(FontStyle style, int size)
+    internal static int Count => atlases.Count;
+    internal static bool Holds(FontStyle style, int size) => atlases.ContainsKey((style, size));
+
+    internal static Atlas Get(FontStyle style, int size)
     {
         if (atlases.TryGetValue((style, size), out var atlas)) return atlas;
-        atlas = new Atlas(style, size);
+        // Evict before adding: the new atlas must never be the one thrown out, or its font is never freed.
+        if (atlases.Count >= MaxAtlases) Evict();
+        atlas = new Atlas(style, size) { LastUsed = ++clock };
         for (var c = 33; c < 127; c++) atlas.Wanted.Add(c);
         atlases[(style, size)] = atlas;
-        if (atlases.Count > MaxAtlases) Evict();
         return atlas;
     }
 
