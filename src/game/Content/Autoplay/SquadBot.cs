@@ -45,7 +45,8 @@ public sealed class SquadBot : IInputSource
 
     public void Poll(InputState state)
     {
-        player?.Poll(state);
+        // While the bot steers, the player's pointer would fight it for the button: it is not read then.
+        if (!(holding && UIManager.IsGame())) player?.Poll(state);
         if (!Refresh()) return;
 
         var gs = UIManager.gameState;

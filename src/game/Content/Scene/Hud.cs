@@ -34,8 +34,8 @@ public sealed class Hud
         UiFactory.Label("Hint", menu.Transform, Bottom, new Vector2(0, 520), new Vector2(1000, 90), "Drag left and right to steer", 48);
         var start = UiFactory.Button("StartButton", menu.Transform, Bottom, new Vector2(0, 330), new Vector2(560, 170), "START",
             Palette.ButtonGreen, manager.SetGame, 80);
-        var settings = UiFactory.Button("SettingsButton", menu.Transform, TopRight, new Vector2(-40, -40), new Vector2(150, 150), "⚙",
-            Palette.ButtonBlue, manager.SetSettings, 70);
+        var settings = UiFactory.Button("SettingsButton", menu.Transform, TopRight, new Vector2(-40, -40), new Vector2(300, 110), "SETTINGS",
+            Palette.ButtonBlue, manager.SetSettings, 44);
         settings.RectTransform().Pivot = new Vector2(1, 1);
         var shop = UiFactory.Button("ShopButton", menu.Transform, Bottom, new Vector2(0, 130), new Vector2(380, 120), "SHOP",
             Palette.ButtonOrange, manager.SetShop, 56);
@@ -128,7 +128,7 @@ public sealed class Hud
         icon.OutlineColor = Color.FromBytes(200, 140, 0);
         icon.OutlineWidth = 8;
         coinImage = icon.RectTransform;
-        return UiFactory.Label("Amount", o.Transform, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(240, 90), "0", 60,
+        return UiFactory.Label("Amount", o.Transform, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(220, 90), "0", 60,
             TextAnchor.MiddleLeft);
     }
 
