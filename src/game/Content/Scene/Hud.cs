@@ -86,7 +86,7 @@ public sealed class Hud
         // Drawn over every panel: the coins fly across the whole screen.
         var coinLayer = UiFactory.Element("CoinLayer", root);
         coinLayer.Rect().Stretch();
-        coinLayer.AddComponent<CoinParticlesGraphic>().source = flight.particles;
+        coinLayer.AddComponent<UIParticleLayer>().Source = flight.particles;
 
         manager.MENU = menu;
         manager.GAME = game;
@@ -161,7 +161,7 @@ public sealed class Hud
         effect.ShapeRadius = 30f;
         effect.Mesh = Meshes.Cylinder;
         effect.Unlit = true;
-        effect.Enabled = false;
+        effect.DrawIn3D = false;
         var control = o.AddComponent<ParticleControl>();
         control.particles = effect;
         control.pTime = SceneSettings.CoinFlightSeconds;
