@@ -18,11 +18,24 @@ internal sealed class DemoRun : Component
     public Transform? Enemies;
 
     const float Speed = 9f;
+    float speedScale = 1f;
     bool enemiesMet;
     float idle = 0.8f;
     float finishTimer;
     bool running, finished;
     int nextHazard;
+
+    /// <summary>Pace of the run relative to the normal speed; the legs keep step.</summary>
+    public float SpeedScale
+    {
+        get => speedScale;
+        set
+        {
+            speedScale = float.IsFinite(value) ? Math.Clamp(value, 0.1f, 4f) : 1f;
+            foreach (var child in Runners())
+                if (child.SceneObject.GetComponent<Animator>() is { } a) a.Speed = speedScale;
+        }
+    }
 
     protected override void Update()
     {
@@ -45,7 +58,7 @@ internal sealed class DemoRun : Component
         }
 
         var t = Transform;
-        t.Position += new Vector3(MathF.Sin(Time.Now * 0.7f) * 1.2f * dt, 0, Speed * dt);
+        t.Position += new Vector3(MathF.Sin(Time.Now * 0.7f) * 1.2f * dt, 0, Speed * speedScale * dt);
         if (nextHazard < Hazards.Count && t.Position.Z > Hazards[nextHazard].Position.Z)
             Burst(Hazards[nextHazard++].Position);
         if (!enemiesMet && Enemies is not null && t.Position.Z > Enemies.Position.Z - 4)

@@ -3,7 +3,7 @@ using Kiln;
 
 namespace Crowdrun.Demo;
 
-/// <summary>Builds the demo's content: road, gates, saws, spikes, an enemy group, stairs, the crowd, effects and cameras.</summary>
+/// <summary>Builds the demo's content: road, gates, saws, spikes, an enemy group, stairs, the crowd, effects, cameras and the interface.</summary>
 public static class DemoScene
 {
     public const float RoadWidth = 10f;
@@ -17,7 +17,7 @@ public static class DemoScene
     public static readonly Color RunnerBlue = Color.FromBytes(40, 120, 240);
     public static readonly Color EnemyRed = Color.FromBytes(230, 60, 60);
 
-    public static void Build(World world, int runners)
+    public static DemoSceneParts Build(World world, int runners)
     {
         var settings = RenderSettings.Of(world);
         settings.FogStart = 70;
@@ -67,6 +67,9 @@ public static class DemoScene
         run.EnemyPuff = enemyPuff;
         run.Hazards = hazards;
         run.Enemies = enemies;
+        var steer = squad.SceneObject.AddComponent<DemoSteer>();
+
+        return new DemoSceneParts { Squad = squad, Steer = steer, Hud = DemoHud.Build(run) };
     }
 
     static MeshRenderer Solid(string name, Mesh mesh, Vector3 position, Vector3 scale, Material material, Transform? parent = null)

@@ -3,7 +3,7 @@ using Kiln;
 
 namespace Crowdrun.Demo;
 
-/// <summary>The windowed engine demo: a crowd running down a road past gates, saws and spikes to the bonus stairs.</summary>
+/// <summary>The windowed engine demo: a crowd running down a road past gates, saws and spikes to the bonus stairs, under a small interface.</summary>
 public static class DemoWindow
 {
     /// <summary>Opens the window and runs until it is closed or the frame or time limit of <paramref name="options"/>; 0 on success.</summary>
@@ -23,9 +23,12 @@ public static class DemoWindow
             Console.Error.WriteLine($"Crowdrun: {host.Error}");
             return 1;
         }
+        AudioSystem.Init(preferDevice: true);
         UiRenderer.AttachTo(host.Renderer!);
         host.Closing += UiRenderer.Release;
-        var result = host.Run(world);
+        WindowRunResult result;
+        try { result = host.Run(world); }
+        finally { AudioSystem.Shutdown(); }
         if (options.ScreenshotPath is not null && result.Screenshot is null)
         {
             Console.Error.WriteLine($"Crowdrun: could not write {options.ScreenshotPath}");
