@@ -41,8 +41,9 @@ public sealed class InputState
         keysUp.Clear();
         typed.Clear();
         ScrollDelta = 0;
-        PointerDelta = PointerPosition - lastPointer;
+        // The delta is measured from where the pointer stood when the frame began.
         lastPointer = PointerPosition;
+        PointerDelta = Vector2.Zero;
     }
 
     // ---- written by input sources ----------------------------------------------------------------

@@ -28,4 +28,18 @@ public class InputTests
             "FalseFalseFalse 150 False"], seen);
         Assert.Equal(new Vector2(150, 200), t.World.Input.PointerPosition);
     }
+
+    [Fact]
+    public void Pointer_delta_is_zero_on_a_frame_without_movement()
+    {
+        using var t = new TestWorld();
+        var script = new ScriptedInput();
+        t.World.InputSource = script;
+        script.At(0).MoveTo(10, 10);
+        script.At(1).MoveTo(40, 10);
+        var deltas = new List<float>();
+        t.World.InputProcessed += () => deltas.Add(t.World.Input.PointerDelta.X);
+        t.Run(3);
+        Assert.Equal([10f, 30f, 0f], deltas);
+    }
 }
