@@ -46,7 +46,7 @@ public class AudioSystemTests
             Assert.Same(device, AudioSystem.Backend);
             Assert.True(AudioSystem.Init(preferDevice: true, probe: () => true, open: () => throw new InvalidOperationException("opened twice")));
 
-            using var w = new Kiln.Tests.Core.TestWorld();
+            using var w = new TestWorld();
             var s = new SceneObject("speaker").AddComponent<AudioSource>();
             s.Clip = new AudioClip("c", new float[100], 1000);
             s.Play();
@@ -67,7 +67,7 @@ public class AudioSystemTests
     [Fact]
     public void Listener_volume_scales_every_source()
     {
-        using var w = new Kiln.Tests.Core.TestWorld();
+        using var w = new TestWorld();
         var backend = new RecordingBackend();
         var s = new SceneObject("speaker").AddComponent<AudioSource>();
         s.BackendOverride = backend;

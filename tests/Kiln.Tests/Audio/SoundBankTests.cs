@@ -70,7 +70,7 @@ public class SoundBankTests
     [Fact]
     public void Clips_load_from_the_resources_by_path()
     {
-        using var w = new Kiln.Tests.Core.TestWorld();
+        using var w = new TestWorld();
         bank.RegisterResources(w.World.Resources);
         Assert.Same(bank.Get("win"), w.World.Resources.Load<AudioClip>("Audio/win"));
     }

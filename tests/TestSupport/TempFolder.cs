@@ -1,9 +1,9 @@
-namespace Framework.Tests.Support;
+namespace Kiln.Testing;
 
-/// <summary>A fresh folder under the system temp folder, deleted with its content on dispose.</summary>
+/// <summary>A fresh folder under the system temp folder, deleted with everything in it on dispose.</summary>
 public sealed class TempFolder : IDisposable
 {
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zvfm-tests", Guid.NewGuid().ToString("N"));
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "crowdrun-tests", Guid.NewGuid().ToString("N"));
 
     public TempFolder() => Directory.CreateDirectory(Path);
 

@@ -1,4 +1,4 @@
-namespace Framework.Tests.Support;
+namespace Kiln.Testing;
 
 /// <summary>Records engine log lines while alive.</summary>
 public sealed class LogCapture : IDisposable

@@ -1,6 +1,4 @@
-using Kiln;
-
-namespace Game.Tests;
+namespace Kiln.Testing;
 
 /// <summary>A headless world with a 1/60 s test clock; disposing it clears the thread's current world.</summary>
 public sealed class TestWorld : IDisposable
