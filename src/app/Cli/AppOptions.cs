@@ -23,7 +23,7 @@ public sealed record AppOptions
           --profile DIR      folder for saves (default: the user's data folder)
           --headless         run without a window
           --frames N         stop after N frames
-          --seconds S        stop after S seconds of game time
+          --seconds S        stop after S seconds (game time headless, real time in a window)
           --screenshot FILE  write a PNG of the last frame (windowed)
           --autoplay         a bot plays (headless: one line per run, then exit)
           --level N          play designed level N (1 = the first)
