@@ -15,13 +15,13 @@ public sealed class GameHarness : IDisposable
     readonly IDisposable prefsScope;
     readonly Action<LogLevel, string> previousSink;
 
-    public GameHarness(int? levelIndex = null, PreferenceStore? store = null, int seed = 7, bool load = true)
+    public GameHarness(int? levelIndex = null, PreferenceStore? store = null, int seed = 7, bool load = true, double frameSeconds = 1.0 / 60)
     {
         GameStatics.Reset();
         Store = store ?? PreferenceStore.InMemory();
         prefsScope = Prefs.UseOnThisThread(Store);
         previousSink = Log.SetSink((level, line) => { lock (Lines) Lines.Add(line); });
-        test = new TestWorld();
+        test = new TestWorld(frameSeconds);
         Input = new ScriptedInput();
         World.InputSource = Input;
         GameScenes.Register(World, new MainSceneOptions { LevelIndex = levelIndex, Seed = seed });

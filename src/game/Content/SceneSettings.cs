@@ -14,6 +14,17 @@ public static class SceneSettings
     public const float SquadStartZ = 4f;
     public const float EnemiesDetectionRadius = 6f;
 
+    /// <summary>The longest frame the engine steps (its frame time is clamped to this).</summary>
+    public const float LongestFrameSeconds = 1f / 3f;
+    /// <summary>How far the squad moves in the longest frame.</summary>
+    public const float LongestFrameStep = MoveSpeed * LongestFrameSeconds;
+    /// <summary>
+    /// Gate and finish triggers are deeper than one longest step: the squad centre lands inside them on some
+    /// frame however low the frame rate, even with no squad radius to help.
+    /// </summary>
+    public const float GateTriggerDepth = LongestFrameStep + 0.4f;
+    public const float FinishTriggerDepth = LongestFrameStep + 0.5f;
+
     // Finish and stairs
     public const float FinishLineLocalZ = 3f;
     public const float StairsLocalZ = 9f;

@@ -9,6 +9,13 @@ public static class ChunkFactory
 {
     public const float GateHeight = 3.2f;
     public const float SawGroundChord = 0.8f;
+    public const float StripeSpacing = 6f;
+    /// <summary>Depth of the gate glass the trigger's front face sits on.</summary>
+    public const float GateFaceDepth = 0.4f;
+    /// <summary>Depth of the painted finish line the trigger's front face sits on.</summary>
+    public const float FinishFaceDepth = 0.5f;
+    /// <summary>Turns per second of a saw blade.</summary>
+    public const float SawTurnsPerSecond = 0.9f;
 
     static float HalfRoad => SceneSettings.PlatformWidth / 2;
 
@@ -19,6 +26,8 @@ public static class ChunkFactory
         var chunk = o.AddComponent<RoadChunk>();
         chunk.length = design.Length;
         Road(o.Transform, design.Length);
+        // The camera looks back past the first chunk's start: road carries on behind it.
+        if (ReferenceEquals(design, Chunks.Start)) Apron(o.Transform);
         if (design.Gate is { } gate) Gates(o.Transform, gate);
         foreach (var h in design.Hazards) Hazard(o.Transform, h);
         return chunk;
@@ -30,7 +39,9 @@ public static class ChunkFactory
         var floor = Props.Mesh("Road", parent, Meshes.Box, new Vector3(0, -0.5f, length / 2), new Vector3(SceneSettings.PlatformWidth, 1, length), Palette.Road);
         floor.SceneObject.Layer = SceneSettings.GroundLayer;
         Props.Solid(floor.SceneObject, Vector3.Zero, Vector3.One);
-        Props.Mesh("Stripe", parent, Meshes.Box, new Vector3(0, 0.005f, 0.4f), new Vector3(SceneSettings.PlatformWidth, 0.01f, 0.8f), Palette.RoadStripe);
+        // Cross stripes every few metres show the speed.
+        for (var z = 0.4f; z < length; z += StripeSpacing)
+            Props.Mesh("Stripe", parent, Meshes.Box, new Vector3(0, 0.005f, z), new Vector3(SceneSettings.PlatformWidth, 0.01f, 0.8f), Palette.RoadStripe);
         foreach (var side in new[] { -1f, 1f })
         {
             var rail = Props.Mesh(side < 0 ? "RailLeft" : "RailRight", parent, Meshes.Box,
@@ -38,6 +49,14 @@ public static class ChunkFactory
             rail.SceneObject.Layer = SceneSettings.GroundLayer;
             Props.Solid(rail.SceneObject, Vector3.Zero, Vector3.One);
         }
+    }
+
+    static void Apron(Transform parent)
+    {
+        const float length = 30f;
+        Props.Mesh("Apron", parent, Meshes.Box, new Vector3(0, -0.5f, -length / 2), new Vector3(SceneSettings.PlatformWidth, 1, length), Palette.Road);
+        foreach (var side in new[] { -1f, 1f })
+            Props.Mesh("ApronRail", parent, Meshes.Box, new Vector3(side * (HalfRoad + 0.2f), 0.3f, -length / 2), new Vector3(0.4f, 0.6f, length), Palette.Rail);
     }
 
     static void Gates(Transform parent, GateDesign design)
@@ -48,23 +67,46 @@ public static class ChunkFactory
         door.randomBonuses = design.Random;
         door.leftBonus = design.Left;
         door.rightBonus = design.Right;
+        var look = o.AddComponent<GateLook>();
+        look.door = door;
         var colliders = new List<Collider>();
         foreach (var side in new[] { -1f, 1f })
         {
             var gate = new SceneObject(side < 0 ? "LeftGate" : "RightGate", o.Transform);
             gate.Transform.LocalPosition = new Vector3(side * HalfRoad / 2, 0, 0);
-            colliders.Add(Props.Trigger(gate, SceneSettings.DoorLayer, new Vector3(0, GateHeight / 2, 0), new Vector3(HalfRoad, GateHeight, 0.4f)));
-            Props.Mesh("Glass", gate.Transform, Meshes.Box, new Vector3(0, GateHeight / 2, 0), new Vector3(HalfRoad - 0.3f, GateHeight, 0.12f), Palette.GateGood);
+            // The front face stays at the gate; the rest reaches on past it so a long frame cannot step over.
+            colliders.Add(Props.Trigger(gate, SceneSettings.DoorLayer,
+                new Vector3(0, GateHeight / 2, (SceneSettings.GateTriggerDepth - GateFaceDepth) / 2),
+                new Vector3(HalfRoad, GateHeight, SceneSettings.GateTriggerDepth)));
+            var glassColor = GateLook.ColorFor(design.Random ? Chunks.Add(GateLook.SmallAdd) : side < 0 ? design.Left : design.Right);
+            var glass = Props.Mesh("Glass", gate.Transform, Meshes.Box, new Vector3(0, GateHeight / 2, 0),
+                new Vector3(HalfRoad - 0.3f, GateHeight, 0.12f), glassColor with { A = Palette.GateGlassAlpha });
+            var header = Props.Mesh("Header", gate.Transform, Meshes.Box, new Vector3(0, GateHeight - 0.2f, 0),
+                new Vector3(HalfRoad - 0.3f, 0.4f, 0.2f), glassColor);
+            var sill = Props.Mesh("Sill", gate.Transform, Meshes.Box, new Vector3(0, 0.08f, 0),
+                new Vector3(HalfRoad - 0.3f, 0.16f, 0.2f), glassColor);
             Props.Mesh("Post", gate.Transform, Meshes.Box, new Vector3(side * HalfRoad / 2, GateHeight / 2, 0), new Vector3(0.3f, GateHeight + 0.2f, 0.3f), Palette.GatePost);
             var label = new SceneObject("Label", gate.Transform);
-            label.Transform.LocalPosition = new Vector3(0, GateHeight * 0.6f, -0.1f);
+            label.Transform.LocalPosition = new Vector3(0, GateHeight * 0.55f, -0.15f);
             var text = label.AddComponent<TextLabel3D>();
-            text.Size = 1.4f;
+            text.Size = 1.5f;
             text.Color = Color.White;
-            if (side < 0) door.leftDoorText = text;
-            else door.rightDoorText = text;
+            text.OutlineWidth = 0.09f;
+            // Close to the camera the number would fill the screen; it is read long before that.
+            text.MaxPixelSize = 120;
+            if (side < 0)
+            {
+                door.leftDoorText = text;
+                look.leftParts = [glass, header, sill];
+            }
+            else
+            {
+                door.rightDoorText = text;
+                look.rightParts = [glass, header, sill];
+            }
         }
         Props.Mesh("Lintel", o.Transform, Meshes.Box, new Vector3(0, GateHeight + 0.1f, 0), new Vector3(SceneSettings.PlatformWidth + 0.3f, 0.3f, 0.3f), Palette.GatePost);
+        Props.Mesh("MiddlePost", o.Transform, Meshes.Box, new Vector3(0, GateHeight / 2, 0), new Vector3(0.3f, GateHeight, 0.3f), Palette.GatePost);
         door.doorsColliders = [.. colliders];
     }
 
@@ -81,7 +123,11 @@ public static class ChunkFactory
         // A standing blade sunk into the road; where it meets the ground it is Width wide.
         var diameter = h.Width / SawGroundChord;
         var bladeY = 0.3f * diameter;
-        Props.Mesh("Blade", o.Transform, Meshes.SawDisc, new Vector3(0, bladeY, 0), new Vector3(diameter, diameter, 0.3f), Palette.Saw);
+        var blade = Props.Mesh("Blade", o.Transform, Meshes.SawDisc, new Vector3(0, bladeY, 0), new Vector3(diameter, diameter, 0.3f), Palette.Saw);
+        var spin = blade.SceneObject.AddComponent<Spinner>();
+        spin.axis = Vector3.UnitZ;
+        // Alternate ways by side of the road so a slalom does not look like one machine.
+        spin.degreesPerSecond = 360f * SawTurnsPerSecond * (h.X < 0 ? 1 : -1);
         Props.Mesh("Hub", o.Transform, Meshes.Cylinder, new Vector3(0, bladeY, 0), new Vector3(diameter * 0.2f, 0.4f, diameter * 0.2f), Palette.SawHub)
             .Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         var height = 0.8f * diameter;
@@ -99,7 +145,9 @@ public static class ChunkFactory
 
         var line = new SceneObject("FinishLine", o.Transform);
         line.Transform.LocalPosition = new Vector3(0, 0, SceneSettings.FinishLineLocalZ);
-        Props.Trigger(line, SceneSettings.FinishLayer, new Vector3(0, 1.5f, 0), new Vector3(SceneSettings.PlatformWidth, 3f, 0.5f));
+        // Front face on the line, reaching on towards the stairs so a long frame cannot step over it.
+        Props.Trigger(line, SceneSettings.FinishLayer, new Vector3(0, 1.5f, (SceneSettings.FinishTriggerDepth - FinishFaceDepth) / 2),
+            new Vector3(SceneSettings.PlatformWidth, 3f, SceneSettings.FinishTriggerDepth));
         for (var i = 0; i < 10; i++)
             Props.Mesh("Check", line.Transform, Meshes.Box, new Vector3(-HalfRoad + 0.5f + i, 0.01f, 0), new Vector3(1f, 0.02f, 1f),
                 i % 2 == 0 ? Palette.Finish : Palette.FinishDark);

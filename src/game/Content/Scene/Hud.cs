@@ -30,42 +30,50 @@ public sealed class Hud
 
         // Menu
         var menu = UiFactory.Panel("MENU", root);
-        UiFactory.Label("Title", menu.Transform, Top, new Vector2(0, -330), new Vector2(1000, 200), "CROWD RUN", 130);
-        UiFactory.Label("Hint", menu.Transform, Bottom, new Vector2(0, 520), new Vector2(1000, 90), "Drag left and right to steer", 48);
-        var start = UiFactory.Button("StartButton", menu.Transform, Bottom, new Vector2(0, 330), new Vector2(560, 170), "START",
-            Palette.ButtonGreen, manager.SetGame, 80);
-        var settings = UiFactory.Button("SettingsButton", menu.Transform, TopRight, new Vector2(-40, -40), new Vector2(300, 110), "SETTINGS",
-            Palette.ButtonBlue, manager.SetSettings, 44);
+        UiFactory.OutlinedLabel("Title", menu.Transform, Top, new Vector2(0, -380), new Vector2(1000, 200), "CROWD RUN", 150,
+            Palette.Title, Palette.TitleOutline, 10);
+        UiFactory.Pill("Hint", menu.Transform, Bottom, new Vector2(0, 470), new Vector2(680, 90), "Drag left and right to steer", 42, Palette.Panel);
+        var start = UiFactory.Button("StartButton", menu.Transform, Bottom, new Vector2(0, 290), new Vector2(560, 160), "START",
+            Palette.ButtonGreen, manager.SetGame, 84);
+        var settings = UiFactory.Button("SettingsButton", menu.Transform, TopRight, new Vector2(-36, -36), new Vector2(280, 100), "SETTINGS",
+            Palette.ButtonBlue, manager.SetSettings, 40);
         settings.RectTransform().Pivot = new Vector2(1, 1);
-        var shop = UiFactory.Button("ShopButton", menu.Transform, Bottom, new Vector2(0, 130), new Vector2(380, 120), "SHOP",
+        var shop = UiFactory.Button("ShopButton", menu.Transform, Bottom, new Vector2(0, 110), new Vector2(360, 110), "SHOP",
             Palette.ButtonOrange, manager.SetShop, 56);
         var menuCoins = CoinCounter("Coins", menu.Transform, out _);
 
-        // In game
+        // In game: coins top left, the level caption centred with the progress bar under it.
         var game = UiFactory.Panel("GAME", root);
-        var levelText = UiFactory.Label("LevelText", game.Transform, Top, new Vector2(0, -90), new Vector2(600, 90), "关卡 1", 60);
+        var levelText = UiFactory.Pill("LevelText", game.Transform, Top, new Vector2(0, -84), new Vector2(300, 88), "关卡 1", 50, Palette.HudPill);
         var progress = ProgressBar(game.Transform);
         var gameCoins = CoinCounter("Coins", game.Transform, out _);
 
-        // Level complete
+        // Level complete: the world is dimmed and the card is opaque, so nothing of the level reads through.
         var complete = UiFactory.Panel("LEVELCOMPLETE", root);
-        UiFactory.Box("Shade", complete.Transform, Centre, Vector2.Zero, new Vector2(900, 700), Palette.Panel, 60);
-        UiFactory.Label("Title", complete.Transform, Centre, new Vector2(0, 200), new Vector2(900, 150), "LEVEL COMPLETE!", 96);
+        Dim(complete.Transform);
+        Card(complete.Transform, new Vector2(900, 760));
+        UiFactory.OutlinedLabel("Title", complete.Transform, Centre, new Vector2(0, 210), new Vector2(860, 150), "LEVEL COMPLETE!", 92,
+            Palette.Title, Palette.TitleOutline, 8);
+        UiFactory.Label("Subtitle", complete.Transform, Centre, new Vector2(0, 60), new Vector2(860, 100), "Your crowd made it!", 52);
         var completeCoins = CoinCounter("Coins", complete.Transform, out var coinImage);
-        var next = UiFactory.Button("NextLevelButton", complete.Transform, Centre, new Vector2(0, -170), new Vector2(560, 160), "NEXT",
-            Palette.ButtonGreen, manager.NextLevelButtonCallback, 72);
+        var next = UiFactory.Button("NextLevelButton", complete.Transform, Centre, new Vector2(0, -180), new Vector2(560, 160), "NEXT",
+            Palette.ButtonGreen, manager.NextLevelButtonCallback, 76);
 
         // Game over
         var over = UiFactory.Panel("GAMEOVER", root);
-        UiFactory.Box("Shade", over.Transform, Centre, Vector2.Zero, new Vector2(900, 600), Palette.Panel, 60);
-        UiFactory.Label("Title", over.Transform, Centre, new Vector2(0, 150), new Vector2(900, 150), "GAME OVER", 110, color: Palette.ButtonRed);
+        Dim(over.Transform);
+        Card(over.Transform, new Vector2(900, 640));
+        UiFactory.OutlinedLabel("Title", over.Transform, Centre, new Vector2(0, 150), new Vector2(900, 150), "GAME OVER", 110,
+            Palette.ButtonRed, Palette.TitleOutline, 8);
         var retry = UiFactory.Button("RetryButton", over.Transform, Centre, new Vector2(0, -120), new Vector2(560, 160), "RETRY",
-            Palette.ButtonOrange, manager.RetryButtonCallback, 72);
+            Palette.ButtonOrange, manager.RetryButtonCallback, 76);
 
         // Settings
         var settingsPanel = UiFactory.Panel("SETTINGS", root);
-        UiFactory.Box("Shade", settingsPanel.Transform, Centre, Vector2.Zero, new Vector2(900, 800), Palette.Panel, 60);
-        UiFactory.Label("Title", settingsPanel.Transform, Centre, new Vector2(0, 280), new Vector2(900, 150), "SETTINGS", 96);
+        Dim(settingsPanel.Transform);
+        Card(settingsPanel.Transform, new Vector2(900, 800));
+        UiFactory.OutlinedLabel("Title", settingsPanel.Transform, Centre, new Vector2(0, 280), new Vector2(900, 150), "SETTINGS", 96,
+            Palette.Title, Palette.TitleOutline, 8);
         var closeSettings = UiFactory.Button("CloseButton", settingsPanel.Transform, Centre, new Vector2(0, -280), new Vector2(460, 150), "CLOSE",
             Palette.ButtonBlue, manager.CloseSettings, 64);
 
@@ -73,8 +81,10 @@ public sealed class Hud
         var shopObject = UiFactory.Element("Shop", root);
         shopObject.Rect().Stretch();
         var shopManager = shopObject.AddComponent<ShopManager>();
-        UiFactory.Box("Shade", shopObject.Transform, Centre, Vector2.Zero, new Vector2(960, 1400), Palette.Panel, 60).RaycastTarget = true;
-        UiFactory.Label("Title", shopObject.Transform, Centre, new Vector2(0, 560), new Vector2(900, 150), "SHOP", 96);
+        Dim(shopObject.Transform);
+        Card(shopObject.Transform, new Vector2(960, 1400)).RaycastTarget = true;
+        UiFactory.OutlinedLabel("Title", shopObject.Transform, Centre, new Vector2(0, 560), new Vector2(900, 150), "SHOP", 96,
+            Palette.Title, Palette.TitleOutline, 8);
         UiFactory.Label("Soon", shopObject.Transform, Centre, Vector2.Zero, new Vector2(900, 120), "New skins coming soon", 56);
         var shopCoins = CoinCounter("Coins", shopObject.Transform, out _);
         var closeShop = UiFactory.Button("CloseButton", shopObject.Transform, Centre, new Vector2(0, -560), new Vector2(460, 150), "CLOSE",
@@ -118,25 +128,45 @@ public sealed class Hud
         };
     }
 
+    /// <summary>A full-screen shade that takes no pointer.</summary>
+    static void Dim(Transform parent) => UiFactory.Box("Dim", parent, Centre, Vector2.Zero, Vector2.Zero, Palette.Dim).RectTransform.Stretch(-4);
+
+    /// <summary>The opaque card of a result or settings screen, with a gold rim and a drop shadow.</summary>
+    static Image Card(Transform parent, Vector2 size)
+    {
+        var card = UiFactory.Box("Card", parent, Centre, Vector2.Zero, size, Palette.Card, 60);
+        card.OutlineColor = Palette.CardEdge;
+        card.OutlineWidth = 8;
+        card.ShadowColor = new Color(0, 0, 0, 0.45f);
+        card.ShadowOffset = new Vector2(0, -14);
+        card.ShadowSoftness = 24;
+        return card;
+    }
+
+    /// <summary>The coins pill in the top left: a coin (the flight's target) on the left end of a dark pill.</summary>
     static Text CoinCounter(string name, Transform parent, out RectTransform coinImage)
     {
         var o = UiFactory.Element(name, parent);
-        o.Rect().Place(TopLeft, new Vector2(40, -40), new Vector2(360, 110), new Vector2(0, 1));
-        UiFactory.Box("Back", o.Transform, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(330, 90), Palette.Panel, 45)
-            .RectTransform.Pivot = new Vector2(0, 0.5f);
-        var icon = UiFactory.Box("CoinIcon", o.Transform, new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(110, 110), Palette.Coin, 55);
-        icon.OutlineColor = Color.FromBytes(200, 140, 0);
+        o.Rect().Place(TopLeft, new Vector2(36, -36), new Vector2(300, 96), new Vector2(0, 1));
+        var back = UiFactory.Box("Back", o.Transform, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(270, 76), Palette.HudPill, 38);
+        back.RectTransform.Pivot = new Vector2(0, 0.5f);
+        var icon = UiFactory.Box("CoinIcon", o.Transform, new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(96, 96), Palette.Coin, 48);
+        icon.OutlineColor = Palette.CoinEdge;
         icon.OutlineWidth = 8;
+        icon.ShadowColor = new Color(0, 0, 0, 0.25f);
+        icon.ShadowOffset = new Vector2(0, -4);
         coinImage = icon.RectTransform;
-        return UiFactory.Label("Amount", o.Transform, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(220, 90), "0", 60,
+        var amount = UiFactory.Label("Amount", o.Transform, new Vector2(0, 0.5f), new Vector2(112, 0), new Vector2(176, 80), "0", 52,
             TextAnchor.MiddleLeft);
+        amount.RectTransform.Pivot = new Vector2(0, 0.5f);
+        return amount;
     }
 
     static Slider ProgressBar(Transform parent)
     {
-        var back = UiFactory.Box("ProgressBar", parent, Top, new Vector2(0, -190), new Vector2(700, 44), Palette.Panel, 22);
-        var fill = UiFactory.Box("Fill", back.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(700, 44), Palette.ButtonGreen, 22);
-        fill.RectTransform.Stretch(6);
+        var back = UiFactory.Box("ProgressBar", parent, Top, new Vector2(0, -172), new Vector2(560, 36), Palette.HudPill, 18);
+        var fill = UiFactory.Box("Fill", back.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(560, 36), Palette.ButtonGreen, 13);
+        fill.RectTransform.Stretch(5);
         var slider = back.SceneObject.AddComponent<Slider>();
         slider.FillRect = fill.RectTransform;
         slider.MinValue = 0;
@@ -154,10 +184,12 @@ public sealed class Hud
         effect.MaxParticles = SceneSettings.CoinParticleCapacity;
         effect.Duration = 10f;
         effect.StartLifetime = new FloatRange(10f);
-        effect.StartSpeed = new FloatRange(250f, 700f);
-        effect.StartSize = new FloatRange(42f, 56f);
-        effect.StartColor = Palette.Coin;
-        effect.Drag = 3f;
+        effect.StartSpeed = new FloatRange(300f, 800f);
+        // Coin-sized in window pixels at 540 × 960.
+        effect.StartSize = new FloatRange(28f, 36f);
+        // White leaves the drawn coin its own gold, rim and shine.
+        effect.StartColor = Color.White;
+        effect.Drag = 3.5f;
         effect.ShapeRadius = 30f;
         effect.Mesh = Meshes.Cylinder;
         effect.Unlit = true;

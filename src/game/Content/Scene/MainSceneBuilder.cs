@@ -60,12 +60,15 @@ public static class MainSceneBuilder
         var follow = bubble.AddComponent<FollowTarget>();
         follow.target = squadObject.Transform;
         follow.offset = new Vector3(0, 2.2f, 0);
-        Props.Mesh("Bubble", bubble.Transform, Meshes.Sphere, Vector3.Zero, new Vector3(1.3f, 0.9f, 0.2f), Palette.ButtonBlue, unlit: true);
         var count = new SceneObject("Count", bubble.Transform);
-        count.Transform.LocalPosition = new Vector3(0, 0, -0.15f);
         var countText = count.AddComponent<TextLabel3D>();
-        countText.Size = 0.7f;
+        // The label draws its own rounded bubble, always facing the camera.
+        countText.Size = 0.75f;
         countText.Color = Color.White;
+        countText.Background = Palette.CountBubble;
+        countText.Padding = new Vector2(0.5f, 0.12f);
+        countText.OutlineColor = UiFactory.Darker(Palette.CountBubble, 0.5f);
+        countText.OutlineWidth = 0.05f;
         formation.groupAmountBubble = bubble;
         formation.squadAmountText = countText;
 
@@ -141,8 +144,13 @@ public static class MainSceneBuilder
         var bonusObject = new SceneObject("BonusCam");
         var bonus = bonusObject.AddComponent<GroupCameraRig>();
         bonus.Camera = camera;
-        bonus.Direction = new Vector3(0.6f, 0.45f, -1f);
-        bonus.MinDistance = 9f;
+        // From behind and to the right, far enough to see the pyramid and the flight of stairs ahead of it.
+        bonus.Direction = new Vector3(0.8f, 0.55f, -1f);
+        bonus.Padding = 1.15f;
+        bonus.MinDistance = 20f;
+        // The pyramid climbs fast: a lagging camera would leave it drifting up under the top bar and off the side.
+        bonus.PositionDamping = 0.2f;
+        bonus.RotationDamping = 0.12f;
         bonusObject.SetActive(false);
 
         var manager = new SceneObject("CameraManager").AddComponent<CameraManager>();

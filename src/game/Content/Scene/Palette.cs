@@ -5,11 +5,16 @@ namespace Crowdrun.Content;
 /// <summary>The colours of the game scene.</summary>
 public static class Palette
 {
-    public static readonly Color Road = Color.FromBytes(236, 232, 244);
-    public static readonly Color RoadStripe = Color.FromBytes(212, 206, 226);
+    public static readonly Color Road = Color.FromBytes(190, 200, 236);
+    public static readonly Color RoadStripe = Color.FromBytes(168, 180, 226);
     public static readonly Color Rail = Color.FromBytes(255, 171, 64);
-    public static readonly Color GateGood = new(0.15f, 0.55f, 1f, 0.45f);
     public static readonly Color GatePost = Color.FromBytes(250, 250, 255);
+
+    // Gates by what they give: blue adds, green multiplies, red is the poor choice.
+    public static readonly Color GateAdd = Color.FromBytes(40, 140, 255);
+    public static readonly Color GateMultiply = Color.FromBytes(30, 200, 90);
+    public static readonly Color GateBad = Color.FromBytes(255, 70, 100);
+    public const float GateGlassAlpha = 0.5f;
     public static readonly Color Spikes = Color.FromBytes(120, 124, 140);
     public static readonly Color SpikePlate = Color.FromBytes(220, 60, 60);
     public static readonly Color Saw = Color.FromBytes(200, 205, 215);
@@ -27,11 +32,22 @@ public static class Palette
     ];
 
     public static readonly Color Panel = new(0.08f, 0.1f, 0.2f, 0.72f);
+    /// <summary>The pills of the top bar: nearly opaque, they sit over the far end of the level.</summary>
+    public static readonly Color HudPill = new(0.08f, 0.1f, 0.22f, 0.88f);
+    /// <summary>The card of a result screen: opaque, so the world behind it never shows through.</summary>
+    public static readonly Color Card = Color.FromBytes(34, 40, 74);
+    public static readonly Color CardEdge = Color.FromBytes(255, 200, 40);
+    /// <summary>Darkens the whole screen behind a result card.</summary>
+    public static readonly Color Dim = new(0.02f, 0.03f, 0.1f, 0.5f);
+    public static readonly Color Title = Color.FromBytes(255, 214, 0);
+    public static readonly Color TitleOutline = Color.FromBytes(40, 30, 110);
+    public static readonly Color CountBubble = Color.FromBytes(38, 132, 255);
     public static readonly Color ButtonGreen = Color.FromBytes(46, 204, 113);
     public static readonly Color ButtonBlue = Color.FromBytes(52, 152, 219);
     public static readonly Color ButtonOrange = Color.FromBytes(255, 149, 0);
     public static readonly Color ButtonRed = Color.FromBytes(231, 76, 60);
     public static readonly Color Coin = Color.FromBytes(255, 200, 40);
+    public static readonly Color CoinEdge = Color.FromBytes(200, 140, 0);
     public static readonly Color TextLight = Color.White;
     public static readonly Color TextShadow = new(0, 0, 0, 0.45f);
 }

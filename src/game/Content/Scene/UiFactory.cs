@@ -55,6 +55,7 @@ public static class UiFactory
         var text = o.AddComponent<Text>();
         text.Value = value;
         text.FontSize = fontSize;
+        text.FontStyle = FontStyle.Bold;
         text.Alignment = alignment;
         text.Color = color ?? Palette.TextLight;
         text.ShadowColor = Palette.TextShadow;
@@ -62,17 +63,46 @@ public static class UiFactory
         return text;
     }
 
+    /// <summary>A label with a dark outline, readable over the bright road.</summary>
+    public static Text OutlinedLabel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string value,
+        float fontSize, Color color, Color outline, float outlineWidth)
+    {
+        var text = Label(name, parent, anchor, position, size, value, fontSize, TextAnchor.MiddleCenter, color);
+        text.OutlineColor = outline;
+        text.OutlineWidth = outlineWidth;
+        text.ShadowColor = outline with { A = 0.5f };
+        text.ShadowOffset = new Vector2(0, -outlineWidth * 1.2f);
+        return text;
+    }
+
+    /// <summary>A rounded pill behind a short label (the level caption, the hint).</summary>
+    public static Text Pill(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string value, float fontSize, Color back)
+    {
+        var pill = Box(name, parent, anchor, position, size, back, size.Y / 2);
+        var text = Label("Caption", pill.Transform, new Vector2(0.5f), Vector2.Zero, size, value, fontSize);
+        text.RectTransform.Stretch();
+        return text;
+    }
+
+    public static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string caption,
         Color color, Action onClick, float fontSize = 56)
     {
-        var image = Box(name, parent, anchor, position, size, color, cornerRadius: size.Y * 0.3f);
+        var image = Box(name, parent, anchor, position, size, color, cornerRadius: size.Y * 0.32f);
         image.RaycastTarget = true;
-        image.ShadowColor = new Color(0, 0, 0, 0.3f);
+        // A darker rim under the face makes the button look pressable.
+        image.ShadowColor = Darker(color, 0.62f);
+        image.ShadowOffset = new Vector2(0, -12);
+        image.ShadowSoftness = 2;
         var button = image.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
         var label = Label("Caption", image.Transform, new Vector2(0.5f), Vector2.Zero, size, caption, fontSize);
         label.RectTransform.Stretch();
+        label.OutlineColor = Darker(color, 0.5f);
+        label.OutlineWidth = 4;
+        label.ShadowColor = Color.Clear;
         return button;
     }
 }
