@@ -116,7 +116,9 @@ public static class ChunkFactory
         o.Transform.LocalPosition = new Vector3(h.X, 0, h.LocalZ);
         if (h.Kind == HazardKind.Spikes)
         {
-            Props.Mesh("Bed", o.Transform, Meshes.Spikes, Vector3.Zero, new Vector3(h.Width, 0.55f, HazardDesign.Depth), Palette.Spikes);
+            // A red plate under the steel marks the strip from far down the road.
+            Props.Mesh("Plate", o.Transform, Meshes.Box, new Vector3(0, 0.02f, 0), new Vector3(h.Width + 0.2f, 0.04f, HazardDesign.Depth + 0.2f), Palette.SpikePlate);
+            Props.Mesh("Bed", o.Transform, Meshes.Spikes, new Vector3(0, 0.04f, 0), new Vector3(h.Width, 0.55f, HazardDesign.Depth), Palette.Spikes);
             Props.Trigger(o, SceneSettings.ObstacleLayer, new Vector3(0, 0.25f, 0), new Vector3(h.Width, 0.5f, HazardDesign.Depth));
             return;
         }

@@ -44,7 +44,7 @@ public sealed class Hud
 
         // In game: coins top left, the level caption centred with the progress bar under it.
         var game = UiFactory.Panel("GAME", root);
-        var levelText = UiFactory.Pill("LevelText", game.Transform, Top, new Vector2(0, -84), new Vector2(300, 88), "关卡 1", 50, Palette.HudPill);
+        var levelText = UiFactory.Pill("LevelText", game.Transform, Top, new Vector2(0, -36), new Vector2(270, 88), "关卡 1", 50, Palette.HudPill);
         var progress = ProgressBar(game.Transform);
         var gameCoins = CoinCounter("Coins", game.Transform, out _);
 
@@ -147,10 +147,10 @@ public sealed class Hud
     static Text CoinCounter(string name, Transform parent, out RectTransform coinImage)
     {
         var o = UiFactory.Element(name, parent);
-        o.Rect().Place(TopLeft, new Vector2(36, -36), new Vector2(300, 96), new Vector2(0, 1));
-        var back = UiFactory.Box("Back", o.Transform, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(270, 76), Palette.HudPill, 38);
-        back.RectTransform.Pivot = new Vector2(0, 0.5f);
-        var icon = UiFactory.Box("CoinIcon", o.Transform, new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(96, 96), Palette.Coin, 48);
+        o.Rect().Place(TopLeft, new Vector2(36, -36), new Vector2(280, 96), new Vector2(0, 1));
+        // Boxes anchored on the left middle are placed by their own left edge.
+        UiFactory.Box("Back", o.Transform, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(250, 76), Palette.HudPill, 38);
+        var icon = UiFactory.Box("CoinIcon", o.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(96, 96), Palette.Coin, 48);
         icon.OutlineColor = Palette.CoinEdge;
         icon.OutlineWidth = 8;
         icon.ShadowColor = new Color(0, 0, 0, 0.25f);
@@ -158,13 +158,12 @@ public sealed class Hud
         coinImage = icon.RectTransform;
         var amount = UiFactory.Label("Amount", o.Transform, new Vector2(0, 0.5f), new Vector2(112, 0), new Vector2(176, 80), "0", 52,
             TextAnchor.MiddleLeft);
-        amount.RectTransform.Pivot = new Vector2(0, 0.5f);
         return amount;
     }
 
     static Slider ProgressBar(Transform parent)
     {
-        var back = UiFactory.Box("ProgressBar", parent, Top, new Vector2(0, -172), new Vector2(560, 36), Palette.HudPill, 18);
+        var back = UiFactory.Box("ProgressBar", parent, Top, new Vector2(0, -146), new Vector2(560, 36), Palette.HudPill, 18);
         var fill = UiFactory.Box("Fill", back.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(560, 36), Palette.ButtonGreen, 13);
         fill.RectTransform.Stretch(5);
         var slider = back.SceneObject.AddComponent<Slider>();
@@ -184,7 +183,7 @@ public sealed class Hud
         effect.MaxParticles = SceneSettings.CoinParticleCapacity;
         effect.Duration = 10f;
         effect.StartLifetime = new FloatRange(10f);
-        effect.StartSpeed = new FloatRange(300f, 800f);
+        effect.StartSpeed = new FloatRange(450f, 950f);
         // Coin-sized in window pixels at 540 × 960.
         effect.StartSize = new FloatRange(28f, 36f);
         // White leaves the drawn coin its own gold, rim and shine.

@@ -59,7 +59,7 @@ public static class MainSceneBuilder
         var bubble = new SceneObject("CountBubble");
         var follow = bubble.AddComponent<FollowTarget>();
         follow.target = squadObject.Transform;
-        follow.offset = new Vector3(0, 2.2f, 0);
+        follow.offset = new Vector3(0, 2.6f, 0);
         var count = new SceneObject("Count", bubble.Transform);
         var countText = count.AddComponent<TextLabel3D>();
         // The label draws its own rounded bubble, always facing the camera.
