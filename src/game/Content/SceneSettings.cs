@@ -5,6 +5,9 @@ public static class SceneSettings
 {
     // Road and squad
     public const float PlatformWidth = 10f;
+    /// <summary>Runners farther than this from the camera use the cheap figure, farther than the flat one the cut-out.</summary>
+    public const float CameraLodDistance = 15f;
+    public const float CameraFlatDistance = 30f;
     public const float MoveSpeed = 9f;
     public const float MoveCoefficient = 10f;
     public const float SlideCoefficientX = 1.5f;

@@ -130,6 +130,9 @@ public static class MainSceneBuilder
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.Far = 400f;
+        // The crowd sits 8–20 units from this camera: only its front half needs the full figure.
+        camera.LodDistance = SceneSettings.CameraLodDistance;
+        camera.FlatDistance = SceneSettings.CameraFlatDistance;
 
         var followObject = new SceneObject("FollowCam");
         var follow = followObject.AddComponent<FollowCameraRig>();
