@@ -11,29 +11,6 @@ public static class DemoWindow
     {
         using var world = new World(new RealClock());
         DemoScene.Build(world, runners);
-        using var host = new WindowHost(new WindowOptions
-        {
-            Title = "Crowdrun",
-            MaxFrames = options.Frames,
-            MaxSeconds = options.Seconds,
-            ScreenshotPath = options.ScreenshotPath,
-        });
-        if (!host.Open())
-        {
-            Console.Error.WriteLine($"Crowdrun: {host.Error}");
-            return 1;
-        }
-        AudioSystem.Init(preferDevice: true);
-        UiRenderer.AttachTo(host.Renderer!);
-        host.Closing += UiRenderer.Release;
-        WindowRunResult result;
-        try { result = host.Run(world); }
-        finally { AudioSystem.Shutdown(); }
-        if (options.ScreenshotPath is not null && result.Screenshot is null)
-        {
-            Console.Error.WriteLine($"Crowdrun: could not write {options.ScreenshotPath}");
-            return 1;
-        }
-        return 0;
+        return Window.AppWindow.Run(options, world);
     }
 }

@@ -15,30 +15,10 @@ public static class GameWindow
         GameStatics.Reset();
         using var world = new World(new RealClock());
         GameScenes.Register(world, new MainSceneOptions { LevelIndex = options.Level - 1 });
-        using var host = new WindowHost(new WindowOptions
+        return AppWindow.Run(options, world, host =>
         {
-            Title = "Crowdrun",
-            MaxFrames = options.Frames,
-            MaxSeconds = options.Seconds,
-            ScreenshotPath = options.ScreenshotPath,
+            if (options.Autoplay) host.InputWrapper = window => new SquadBot(world, window);
+            world.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
         });
-        if (options.Autoplay) host.InputWrapper = window => new SquadBot(world, window);
-        if (!host.Open())
-        {
-            Console.Error.WriteLine($"Crowdrun: {host.Error}");
-            return 1;
-        }
-        AudioSystem.Init(preferDevice: true);
-        UiRenderer.AttachTo(host.Renderer!);
-        host.Closing += UiRenderer.Release;
-        world.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
-        var result = host.Run(world);
-        AudioSystem.Shutdown();
-        if (options.ScreenshotPath is not null && result.Screenshot is null)
-        {
-            Console.Error.WriteLine($"Crowdrun: could not write {options.ScreenshotPath}");
-            return 1;
-        }
-        return 0;
     }
 }

@@ -1,0 +1,44 @@
+using Crowdrun.Cli;
+using Kiln;
+
+namespace Crowdrun.Window;
+
+/// <summary>Opens the window with sound and the UI pass, runs a world in it, and reports a failed open or screenshot in one line.</summary>
+public static class AppWindow
+{
+    /// <summary>
+    /// <paramref name="beforeRun"/> gets the open window (and may wrap its input) before the first frame.
+    /// Returns 0, or 1 when no window could be opened or the screenshot was not written.
+    /// </summary>
+    public static int Run(AppOptions options, World world, Action<WindowHost>? beforeRun = null)
+    {
+        using var host = new WindowHost(new WindowOptions
+        {
+            Title = "Crowdrun",
+            MaxFrames = options.Frames,
+            MaxSeconds = options.Seconds,
+            ScreenshotPath = options.ScreenshotPath,
+        });
+        if (!host.Open())
+        {
+            Console.Error.WriteLine($"Crowdrun: {host.Error}");
+            return 1;
+        }
+        AudioSystem.Init(preferDevice: true);
+        UiRenderer.AttachTo(host.Renderer!);
+        host.Closing += UiRenderer.Release;
+        WindowRunResult result;
+        try
+        {
+            beforeRun?.Invoke(host);
+            result = host.Run(world);
+        }
+        finally { AudioSystem.Shutdown(); }
+        if (options.ScreenshotPath is not null && result.Screenshot is null)
+        {
+            Console.Error.WriteLine($"Crowdrun: could not write {options.ScreenshotPath}");
+            return 1;
+        }
+        return 0;
+    }
+}
