@@ -23,12 +23,21 @@ internal static class LitShader
 
         const float TAU = 6.2831853;
 
-        // Rotation about the X axis through height pivotY: a forward or backward swing.
-        vec3 swing(vec3 p, float pivotY, float a)
+        // Rotation about the X axis through height pivotY by cos/sin cs: a forward or backward swing.
+        vec3 swing(vec3 p, float pivotY, vec2 cs)
         {
-            float c = cos(a), s = sin(a);
             float y = p.y - pivotY;
-            return vec3(p.x, pivotY + y * c - p.z * s, y * s + p.z * c);
+            return vec3(p.x, pivotY + y * cs.x - p.z * cs.y, y * cs.y + p.z * cs.x);
+        }
+
+        // cos and sin of a swing angle (|a| <= 1): short series, much cheaper than cos()/sin() under
+        // software GL and within 3e-5 of them there.
+        vec2 cosSin(float a)
+        {
+            float a2 = a * a;
+            float c = 1.0 + a2 * (-0.5 + a2 * (1.0 / 24.0 + a2 * (-1.0 / 720.0 + a2 * (1.0 / 40320.0))));
+            float s = a * (1.0 + a2 * (-1.0 / 6.0 + a2 * (1.0 / 120.0 + a2 * (-1.0 / 5040.0))));
+            return vec2(c, s);
         }
 
         void main()
@@ -46,6 +55,7 @@ internal static class LitShader
 
             vec3 p = vertexPosition;
             vec3 n = vertexNormal;
+            float sinPhase = sin(phase);
             int limb = int(vertexTexCoord.x + 0.5);
             if (limb > 0)
             {
@@ -53,13 +63,13 @@ internal static class LitShader
                 float side = (limb == 1 || limb == 4) ? 1.0 : -1.0;
                 bool arm = limb <= 2;
                 float amp = mix(arm ? 0.07 : 0.0, arm ? 0.9 : 0.8, run);
-                float a = side * sin(phase) * amp;
+                vec2 a = cosSin(side * sinPhase * amp);
                 p = swing(p, vertexTexCoord.y, a);
                 n = swing(n, 0.0, a);
             }
             // Running bobs twice a stride and leans forward; idle breathes.
-            p.y += run * 0.04 * abs(cos(phase)) + (1.0 - run) * 0.006 * sin(phase);
-            float lean = run * 0.14;
+            p.y += run * 0.04 * abs(cos(phase)) + (1.0 - run) * 0.006 * sinPhase;
+            vec2 lean = cosSin(run * 0.14);
             p = swing(p, 0.0, lean);
             n = swing(n, 0.0, lean);
 
