@@ -21,7 +21,7 @@ public static class AppWindow
         });
         if (!host.Open())
         {
-            Console.Error.WriteLine($"Crowdrun: {host.Error}");
+            Console.Error.WriteLine($"Crowdrun: {host.Error}; --headless runs without a window");
             return 1;
         }
         AudioSystem.Init(preferDevice: true);

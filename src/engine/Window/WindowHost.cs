@@ -32,7 +32,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Whether a window can be opened here at all (a display is set); the reason when not.</summary>
     public static bool CanOpenDisplay(out string? reason)
     {
-        reason = VirtualDisplay.HasDisplay ? null : "no display: DISPLAY is not set (run under xvfb-run, or use --headless)";
+        reason = VirtualDisplay.HasDisplay ? null : "no display: DISPLAY is not set (run under xvfb-run)";
         return reason is null;
     }
 
