@@ -9,7 +9,6 @@ internal sealed class InstanceBatch(Mesh mesh, bool transparent)
     public bool Transparent { get; } = transparent;
     public Matrix4x4[] Instances = new Matrix4x4[64];
     public int Count;
-    public int TriangleCount => Count * Mesh.TriangleCount;
 
     float[] keys = new float[64];
 

@@ -38,7 +38,7 @@ public sealed partial class VirtualDisplay : IDisposable
 
         for (var n = 90 + Environment.ProcessId % 50; n < 400; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             Process? p;
             try
             {
@@ -72,6 +72,32 @@ public sealed partial class VirtualDisplay : IDisposable
         }
         error = "no free X display number";
         return null;
+    }
+
+    /// <summary>A display number is taken while its lock names a live process; a killed server's leftovers do not count.</summary>
+    static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}") && !TryRemoveStale(n, null);
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && Directory.Exists($"/proc/{pid}")) return true;
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+        return !TryRemoveStale(n, lockFile);
+    }
+
+    static bool TryRemoveStale(int n, string? lockFile)
+    {
+        try
+        {
+            if (lockFile is not null) File.Delete(lockFile);
+            File.Delete($"/tmp/.X11-unix/X{n}");
+            return true;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     static string? FindOnPath(string name)

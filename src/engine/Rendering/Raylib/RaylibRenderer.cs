@@ -9,9 +9,6 @@ namespace Kiln;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
-    // A batch this large goes to the rasterizer at once: under software GL its pixels are then filled
-    // by the rasterizer threads while this thread still transforms the rest of the frame.
-    const int FlushTriangles = 4000;
     readonly DrawList drawList = new();
     readonly GpuMeshes meshes = new();
     Raylib_cs.Material material;
@@ -113,12 +110,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             var gpu = meshes.Get(batch.Mesh);
             Raylib.DrawMeshInstanced(gpu, material, batch.Instances, batch.Count);
             calls++;
-            if (batch.TriangleCount >= FlushTriangles) GlFlush.Run();
         }
         Rlgl.EnableColorBlend();
         Raylib.EndMode3D();
-        // The rest of the 3D pass is filled while the overlays are built.
-        GlFlush.Run();
         return new RenderStats(drawList.InstanceCount, drawList.TriangleCount, calls);
     }
 
