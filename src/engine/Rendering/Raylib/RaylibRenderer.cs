@@ -9,6 +9,7 @@ namespace Kiln;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
+    const int FlushTriangles = 4000;
     readonly DrawList drawList = new();
     readonly GpuMeshes meshes = new();
     Raylib_cs.Material material;
@@ -110,9 +111,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             var gpu = meshes.Get(batch.Mesh);
             Raylib.DrawMeshInstanced(gpu, material, batch.Instances, batch.Count);
             calls++;
+            // Under software GL a flush lets the rasterizer threads fill the crowd while the rest is built.
+            if (batch.Count * batch.Mesh.TriangleCount >= FlushTriangles) GlFlush.Run();
         }
         Rlgl.EnableColorBlend();
         Raylib.EndMode3D();
+        GlFlush.Run(); // the rest of the 3D pass is filled while the overlays are built
         return new RenderStats(drawList.InstanceCount, drawList.TriangleCount, calls);
     }
 
