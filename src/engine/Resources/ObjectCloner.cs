@@ -64,6 +64,7 @@ internal static class ObjectCloner
                 else if (type == typeof(Transform) && f.Name == "parent") f.SetValue(t, null);
             }
         }
+        t.Changed = null; // the copy's listeners (the physics grid) attach to it on their own
         t.ResetEngineState();
     }
 
