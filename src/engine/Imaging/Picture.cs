@@ -9,6 +9,9 @@ public sealed class Picture
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>A label for logs and lookups (a loaded file's name); empty unless set.</summary>
+    public string Name { get; set; } = "";
+
     /// <summary>Width × Height × 4 bytes: red, green, blue, alpha; the first row is the top one.</summary>
     public byte[] Pixels { get; }
 

@@ -90,6 +90,25 @@ public sealed class AudioManagerTests : FrameworkTest
     }
 
     [Fact]
+    public void A_path_asked_for_after_music_from_a_clip_plays_that_path_again()
+    {
+        World.Resources.Register("Music/Theme", Tone("theme", 10));
+        var audio = Start();
+        var music = audio.BackgroundSource!;
+        audio.PlayBGM("Music/Theme", true);
+        audio.PlayBGM(Tone("jingle"), false);
+        Assert.Equal("jingle", music.Clip!.Name);
+
+        audio.PlayBGM("Music/Theme", true);
+        Assert.Equal("theme", music.Clip!.Name);
+        Assert.True(music.IsPlaying && music.Loop);
+        World.Run(30);
+        var position = music.Time;
+        audio.PlayBGM("Music/Theme", true); // now the one playing: left alone
+        Assert.True(music.Time >= position);
+    }
+
+    [Fact]
     public void Pause_and_restart_resume_where_the_music_was()
     {
         var audio = Start();

@@ -187,19 +187,19 @@ public sealed class ConfigReaderTests : FrameworkTest
     }
 
     [Fact]
-    public void The_scrambling_is_its_own_inverse_and_leaves_the_input_alone()
+    public void The_scrambling_is_undone_in_place_and_is_its_own_inverse()
     {
         var plain = Bom.Concat(Encoding.UTF8.GetBytes("id,name\n关卡,1\n")).ToArray();
         var scrambled = plain.Select(b => (byte)(b ^ 0x5A)).ToArray();
         var copy = (byte[])scrambled.Clone();
 
         Assert.Equal("id,name\n关卡,1\n", Reader.DecryptConfig(scrambled, false, 0x5A));
+        Assert.Equal(plain, scrambled); // the caller's array now holds the plain bytes
+        // decoding the plain bytes again gives the scrambled bytes back
+        Assert.Equal(Encoding.UTF8.GetString(copy), Reader.DecryptConfig(scrambled, true, 0x5A));
         Assert.Equal(copy, scrambled);
-        Assert.Equal("id,name\n关卡,1\n", Reader.DecryptConfig(scrambled, false, 0x5A));
         // only the low 8 bits of the key count
         Assert.Equal("id,name\n关卡,1\n", Reader.DecryptConfig(scrambled, false, 0x15A));
-        // decoding the plain bytes gives the scrambled bytes back
-        Assert.Equal(Encoding.UTF8.GetString(scrambled), Reader.DecryptConfig(plain, true, 0x5A));
     }
 
     [Fact]
@@ -218,6 +218,7 @@ public sealed class ConfigReaderTests : FrameworkTest
         World.Resources.Register("Config/Levels", new TextAsset("Levels", scrambled));
         var first = Reader.LoadConfig("Config/Levels", false, 7);
         var second = Reader.LoadConfig("Config/Levels", false, 7);
+        Assert.Equal(scrambled, World.Resources.Load<TextAsset>("Config/Levels")!.Bytes); // the cached resource is untouched
         Assert.Equal(Levels, first);
         Assert.Equal(first, second);
         Assert.Equal(2, Reader.ParseConfig<LevelRow>(first).Count);

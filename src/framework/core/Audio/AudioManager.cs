@@ -24,6 +24,8 @@ public sealed class AudioManager : Component
     public float volume_effect = 1f;
     public bool switchEffectAudio;
     public bool switchBGM;
+    // Set when the music in the player came from a clip, so a request by the last path plays that path again.
+    bool bgmFromClip;
 
     protected override void Awake()
     {
@@ -131,6 +133,12 @@ public sealed class AudioManager : Component
     public void PlayBGM(AudioClip? clip, bool loop = true)
     {
         if (clip is null) { Log.Error("音效_clip为 null，请检测"); return; }
+        bgmFromClip = true;
+        SetMusic(clip, loop);
+    }
+
+    void SetMusic(AudioClip clip, bool loop)
+    {
         if (_audioBackground is null) return;
         _audioBackground.Volume = volume_bg;
         _audioBackground.Clip = clip;
@@ -138,14 +146,18 @@ public sealed class AudioManager : Component
         if (switchBGM && _audioBackground.IsActiveAndEnabled) _audioBackground.Play();
     }
 
-    /// <summary>Music by resource path; the path last asked for is skipped (also when it failed to load).</summary>
+    /// <summary>
+    /// Music by resource path. The path last asked for is skipped (also when it failed to load) while its music is
+    /// the one in the player; after music from a clip it plays again.
+    /// </summary>
     public void PlayBGM(string bgmPath, bool loop = true)
     {
-        if (string.IsNullOrEmpty(bgmPath) || bgmPath == lastBGMPath) return;
+        if (string.IsNullOrEmpty(bgmPath) || (bgmPath == lastBGMPath && !bgmFromClip)) return;
         lastBGMPath = bgmPath;
+        bgmFromClip = false;
         var clip = World.Resources.Load<AudioClip>(bgmPath);
         if (clip is null) { Log.Error(string.Format("音效[{0}]未找到，请检测", bgmPath)); return; }
-        PlayBGM(clip, loop);
+        SetMusic(clip, loop);
     }
 
     public void PauseBGM() => _audioBackground?.Pause();

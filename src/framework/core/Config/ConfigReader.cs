@@ -25,18 +25,20 @@ public sealed class ConfigReader
             Log.Error("ConfigReader.LoadConfig.error not found " + path);
             return "";
         }
-        return DecryptConfig(asset.Bytes, bom, key);
+        // Decoding works in place: the cached resource keeps its bytes.
+        return DecryptConfig((byte[])asset.Bytes.Clone(), bom, key);
     }
 
     /// <summary>
     /// Undoes the byte scrambling (exclusive-or with the key's low 8 bits; key 0 leaves plain files as they are),
-    /// drops a UTF-8 byte-order mark unless <paramref name="bom"/> is set, and decodes UTF-8. The input is not changed.
+    /// drops a UTF-8 byte-order mark unless <paramref name="bom"/> is set, and decodes UTF-8. The scrambling is undone
+    /// in place: afterwards <paramref name="content"/> holds the plain bytes.
     /// </summary>
     public string DecryptConfig(byte[]? content, bool bom = false, int key = -1)
     {
         if (content is null || content.Length == 0) return "";
         var k = (byte)((key == -1 ? FrameworkConfig.ConfigKey : key) & 0xFF);
-        var bytes = (byte[])content.Clone();
+        var bytes = content;
         if (k != 0)
             for (var i = 0; i < bytes.Length; i++) bytes[i] ^= k;
         var start = !bom && bytes.Length > 2 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
