@@ -21,7 +21,7 @@ public class RoadManager : Component
 
     public static RoadManager? instance;
 
-    protected override void Awake() => level = Prefs.GetInt(LevelKey);
+    protected override void Awake() => level = PlayerPrefsManager.GetLevel();
 
     protected override void Start()
     {
@@ -86,7 +86,7 @@ public class RoadManager : Component
     /// <summary>The stars count is ignored.</summary>
     public void IncreaseLevelIndex(int useless)
     {
-        level++;
+        if (level < PlayerPrefsManager.MaxLevel) level++;
         Prefs.SetInt(LevelKey, level);
     }
 

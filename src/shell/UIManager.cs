@@ -185,10 +185,10 @@ public class UIManager : Component
         if (levelCompleteCoinsText is not null) levelCompleteCoinsText.Value = text;
     }
 
-    /// <summary>Adds (or with a negative amount spends) coins: stored first, then shown.</summary>
+    /// <summary>Adds (or with a negative amount spends) coins: stored first, then shown. The total stays within 0 and int max.</summary>
     public static void AddCoins(int amount)
     {
-        COINS += amount;
+        COINS = (int)Math.Clamp((long)COINS + amount, 0, int.MaxValue);
         PlayerPrefsManager.SaveCoins(COINS);
         if (instance.Exists()) instance!.UpdateCoins();
     }

@@ -12,12 +12,17 @@ public sealed class PreferenceStore : IDisposable
     readonly object gate = new();
     readonly Dictionary<string, PreferenceValue> values;
     IPreferenceBackend? backend;
+    // While the file refuses writes (read-only, full disk) only the first refusal is logged.
+    bool refusing;
 
     PreferenceStore(IPreferenceBackend? backend, Dictionary<string, PreferenceValue> values)
     {
         this.backend = backend;
         this.values = values;
     }
+
+    /// <summary>A store over a backend of the caller's (tests that need a disk that refuses writes).</summary>
+    internal static PreferenceStore Over(IPreferenceBackend backend) => new(backend, new(StringComparer.Ordinal));
 
     /// <summary>A store that lives in memory only (the default of headless worlds and tests).</summary>
     public static PreferenceStore InMemory() => new(null, new(StringComparer.Ordinal));
@@ -153,9 +158,16 @@ public sealed class PreferenceStore : IDisposable
         try { write(backend); }
         catch (Exception e)
         {
+            if (refusing) return;
+            refusing = true;
             var what = key is null ? "clearing all values" : $"key '{key}'";
-            Log.Error($"PreferenceStore: {what} was not saved to '{backend.FilePath}' ({e.GetType().Name}: {e.Message})");
+            Log.Error($"PreferenceStore: {what} was not saved to '{backend.FilePath}' ({e.GetType().Name}: {e.Message}); " +
+                "later values are kept for this session only, without a line each, until saving works again");
+            return;
         }
+        if (!refusing) return;
+        refusing = false;
+        Log.Info($"PreferenceStore: saving to '{backend.FilePath}' works again");
     }
 
     public void Dispose()

@@ -48,6 +48,31 @@ public sealed class SavesTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(-4, -100, "关卡 1", 0)]
+    [InlineData(int.MinValue, int.MinValue, "关卡 1", 0)]
+    [InlineData(int.MaxValue, int.MaxValue, "关卡 2147483647", int.MaxValue)]
+    [InlineData(int.MaxValue - 1, 2_000_000_000, "关卡 2147483647", 2_000_000_000)]
+    public void Stored_level_and_coins_are_read_back_in_their_sound_range(int level, int coins, string caption, int coinsShown)
+    {
+        using var game = new GameHarness(load: false);
+        game.Store.SetInt("LEVEL", level);
+        game.Store.SetInt("COINS", coins);
+        game.LoadMain();
+        Assert.Equal(coinsShown, UIManager.COINS);
+        game.PressStart();
+        Assert.Equal(caption, game.Scene.Hud.Manager.levelText!.Value);
+
+        // one more level and a large reward never wrap around
+        game.Scene.Road.IncreaseLevelIndex(3);
+        Assert.InRange(PlayerPrefsManager.GetLevel() + 1, 1, int.MaxValue);
+        Assert.True(game.Scene.Road.level >= 0);
+        UIManager.AddCoins(int.MaxValue);
+        Assert.Equal(int.MaxValue, game.Store.GetInt("COINS"));
+        UIManager.AddCoins(int.MinValue);
+        Assert.Equal(0, game.Store.GetInt("COINS"));
+    }
+
     [Fact]
     public void The_key_names_are_the_stored_ones()
     {

@@ -167,4 +167,48 @@ public sealed class PreferenceFileTests : IDisposable
         }
         finally { Prefs.Store = previous; }
     }
+
+    /// <summary>A disk that refuses writes while <see cref="Refuse"/> is set, the way a read-only file does.</summary>
+    sealed class RefusingBackend : IPreferenceBackend
+    {
+        public bool Refuse = true;
+        public int Saved;
+        public string? FilePath => "/profile/prefs.db";
+        public void Write(string key, PreferenceValue value)
+        {
+            if (Refuse) throw new SqliteException("attempt to write a readonly database", 8);
+            Saved++;
+        }
+        public void Delete(string key) => Write(key, default);
+        public void DeleteAll() => Write("", default);
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_file_that_refuses_writes_logs_one_line_until_saving_works_again()
+    {
+        var disk = new RefusingBackend();
+        using var store = PreferenceStore.Over(disk);
+        using var log = new LogCapture();
+        for (var coins = 1; coins <= 200; coins++) store.SetInt("COINS", coins);
+        store.DeleteKey("COINS");
+        store.DeleteAll();
+        var refused = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, refused.level);
+        Assert.Contains("key 'COINS' was not saved to '/profile/prefs.db'", refused.text);
+        Assert.Contains("readonly", refused.text);
+
+        log.Clear();
+        disk.Refuse = false;
+        store.SetInt("LEVEL", 3);
+        Assert.Equal(1, disk.Saved);
+        Assert.Equal([(LogLevel.Info, "PreferenceStore: saving to '/profile/prefs.db' works again")], log.Lines);
+
+        log.Clear();
+        disk.Refuse = true;
+        store.SetInt("LEVEL", 4);
+        store.SetInt("LEVEL", 5);
+        Assert.Single(log.Lines); // a new refusal is news again, once
+        Assert.Equal(5, store.GetInt("LEVEL"));
+    }
 }
