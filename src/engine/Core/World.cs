@@ -65,7 +65,7 @@ public sealed partial class World : IDisposable
     {
         current = this;
         Time.BeginFrame(clock.NextFrameSeconds(), clock.RealSeconds);
-        WebRequest.PumpCompletions(this); // finished web requests become visible here, on this thread
+        DrainPosted(); // work posted from other threads (web completions, decodes) runs here, on this thread
 
         // 1. input
         Input.BeginFrame();
@@ -396,9 +396,15 @@ public sealed partial class World : IDisposable
     /// <summary>Raised for every component that is destroyed (subsystems drop what they hold for it).</summary>
     public event Action<Component>? ComponentDestroyed;
 
+    /// <summary>Releases the world's services (each disposable one is disposed) and forgets it as the current world.</summary>
     public void Dispose()
     {
+        if (IsDisposed) return;
+        try { Disposing?.Invoke(this); }
+        catch (Exception e) { Log.Error($"World.Dispose: {e.GetType().Name}: {e.Message}"); }
+        IsDisposed = true;
         Renderer = null;
+        ReleaseServices();
         if (current == this) current = null;
     }
 

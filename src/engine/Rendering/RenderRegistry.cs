@@ -1,17 +1,13 @@
-using System.Runtime.CompilerServices;
-
 namespace Kiln;
 
 /// <summary>The enabled renderers, particle effects and cameras of one world, kept as they enable and disable.</summary>
 internal sealed class RenderRegistry
 {
-    static readonly ConditionalWeakTable<World, RenderRegistry> registries = new();
-
     public readonly IndexedSet<Renderer> Renderers = new();
     public readonly IndexedSet<ParticleEffect> Particles = new();
     public readonly List<Camera> Cameras = [];
 
-    public static RenderRegistry Of(World world) => registries.GetValue(world, static _ => new RenderRegistry());
+    public static RenderRegistry Of(World world) => world.Service(static _ => new RenderRegistry());
 }
 
 /// <summary>A list with O(1) add and remove; each item remembers its slot.</summary>

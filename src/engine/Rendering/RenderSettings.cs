@@ -1,14 +1,12 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Kiln;
 
 /// <summary>The world's sky, sun and fog. Scenes change the values; the renderer reads them every frame.</summary>
 public sealed class RenderSettings
 {
-    static readonly ConditionalWeakTable<World, RenderSettings> all = new();
-
-    public static RenderSettings Of(World world) => all.GetValue(world, static _ => new RenderSettings());
+    /// <summary>The settings of a world (a service it owns).</summary>
+    public static RenderSettings Of(World world) => world.Service(static _ => new RenderSettings());
 
     /// <summary>Sky colour at the top of the screen.</summary>
     public Color SkyTop { get; set; } = Color.FromBytes(86, 160, 236);

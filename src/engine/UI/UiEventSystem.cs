@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Kiln;
 
@@ -14,8 +13,6 @@ namespace Kiln;
 /// </summary>
 public sealed class UiEventSystem
 {
-    static readonly ConditionalWeakTable<World, UiEventSystem> systems = new();
-
     readonly World world;
     readonly List<Canvas> canvases = [];
     readonly List<UiNode> nodes = [];
@@ -32,7 +29,7 @@ public sealed class UiEventSystem
         world.InputProcessed += OnInputProcessed;
     }
 
-    public static UiEventSystem Of(World world) => systems.GetValue(world, static w => new UiEventSystem(w));
+    public static UiEventSystem Of(World world) => world.Service(static w => new UiEventSystem(w));
 
     /// <summary>Pixels the pointer must move from the press before a drag starts.</summary>
     public float DragThreshold { get; set; } = 8;

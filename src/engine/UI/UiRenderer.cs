@@ -9,7 +9,6 @@ namespace Kiln;
 public static unsafe class UiRenderer
 {
     static nint window;
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, UiDrawContext> contexts = new();
     static bool fontChecked;
 
     public static void Draw(World world)
@@ -26,7 +25,7 @@ public static unsafe class UiRenderer
             if (window != 0) Forget();
             window = handle;
         }
-        var ctx = contexts.GetValue(world, static w => new UiDrawContext(w));
+        var ctx = world.Service(static w => new UiDrawContext(w));
         PictureTextures.Sweep();
         try
         {

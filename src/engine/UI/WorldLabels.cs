@@ -1,14 +1,13 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Kiln;
 
 /// <summary>The enabled 3D labels of a world, and their drawing (far to near).</summary>
-internal static class WorldLabels
+internal sealed class WorldLabels
 {
-    static readonly ConditionalWeakTable<World, List<TextLabel3D>> lists = new();
+    readonly List<TextLabel3D> labels = [];
 
-    public static List<TextLabel3D> Of(World world) => lists.GetOrCreateValue(world);
+    public static List<TextLabel3D> Of(World world) => world.Service(static _ => new WorldLabels()).labels;
 
     public static void Draw(World world, UiDrawContext ctx)
     {

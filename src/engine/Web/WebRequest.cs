@@ -121,7 +121,7 @@ public sealed class WebRequest : IDisposable
             cancel = null;
         }
         if (owner is null) Apply(result);
-        else WebCompletionQueue.Post(owner, () => Apply(result));
+        else owner.Post(() => Apply(result));
     }
 
     /// <summary>Publishes the outcome (main thread); the first one wins, so an abort is never overturned.</summary>
@@ -135,9 +135,6 @@ public sealed class WebRequest : IDisposable
         }
         operation!.RaiseCompleted();
     }
-
-    /// <summary>Applies the completions that arrived for <paramref name="world"/>; the world calls this at the start of each frame.</summary>
-    public static void PumpCompletions(World world) => WebCompletionQueue.Drain(world);
 
     /// <summary>Stops the transfer. A request not yet done completes at once as a connection error, never as a success.</summary>
     public void Abort()

@@ -92,6 +92,61 @@ public sealed class GITests : FrameworkTest
     }
 
     [Fact]
+    public void A_second_world_gets_a_clean_framework_and_the_first_keeps_nothing_of_it()
+    {
+        var routines = GI.GRoutine;
+        var released = 0;
+        GI.Released += OnReleased;
+        void OnReleased() => released++;
+        try
+        {
+            FrameworkEvent.MonoUpdate += Stale;
+            using (var second = new World(new FixedStepClock(1.0 / 60)))
+            {
+                Logs.Clear();
+                var again = GI.GRoutine;
+                Assert.NotSame(routines, again);
+                Assert.Same(second, GI.BoundWorld);
+                Assert.Equal(1, released);
+                Assert.Contains("ZVFM.ZVFramework Init Start Version: 1.0.7", Logs.Texts);
+                Assert.Same(second, again.GetRunObject().World);
+                Assert.NotNull(second.Find("GCoroutineMono"));
+                var heard = 0;
+                FrameworkEvent.MonoUpdate += () => heard++;
+                new SceneObject("GameLoader").AddComponent<GameLoader>();
+                second.Run(1);
+                Assert.Equal(1, heard); // the subscriber of the first world was let go
+                Assert.DoesNotContain(Logs.Texts, t => t.Contains("a world that is gone"));
+            }
+            // Its world gone, the framework holds nothing; the first world starts a fresh one on its next touch.
+            Assert.Null(GI.BoundWorld);
+            Assert.Equal(2, released);
+            World.MakeCurrent();
+            Assert.Same(World, GI.GRoutine.GetRunObject().World);
+            World.Step();
+            Assert.Single(World.RootObjects, o => o.Name == "GCoroutineMono");
+        }
+        finally { GI.Released -= OnReleased; }
+
+        static void Stale() => throw new InvalidOperationException("a subscriber of a world that is gone ran");
+    }
+
+    [Fact]
+    public void Actions_posted_before_start_up_run_once_the_framework_has_a_world()
+    {
+        var ran = new List<int>();
+        var t = new Thread(() => RoutineHost.ExecuteOnMainThread(() => ran.Add(Environment.CurrentManagedThreadId)));
+        t.Start();
+        t.Join();
+        World.Step();
+        Assert.Empty(ran);
+        GI.Start();
+        Assert.Empty(ran);
+        World.Step();
+        Assert.Equal([Environment.CurrentManagedThreadId], ran);
+    }
+
+    [Fact]
     public void The_scene_wrapper_loads_by_name_and_names_the_active_scene()
     {
         World.Scenes.Add("Loading", _ => new SceneObject("spinner"));

@@ -4,11 +4,22 @@ namespace ZelvoFramework;
 
 /// <summary>
 /// The framework's one access point. The first touch of any accessor builds every manager in a fixed order,
-/// on the calling (main) thread; it never runs twice.
+/// on the calling (main) thread, bound to that thread's world. It never runs twice for one world: when the
+/// world is disposed the framework lets go of it, and a touch from another world starts a clean framework there.
 /// </summary>
 public static class GI
 {
     static bool s_started;
+    static World? s_world;
+
+    /// <summary>The world the framework runs in; null before start-up or once that world is gone.</summary>
+    public static World? BoundWorld => s_world;
+
+    /// <summary>
+    /// Raised when the framework lets go of its world (disposed, or replaced by another one), after its managers
+    /// are forgotten; services above the framework drop what they hold of that world here.
+    /// </summary>
+    public static event Action? Released;
 
     public static RoutineManager GRoutine { get { Boot(); return RoutineManager.Instance; } }
     public static TimerManager Timer { get { Boot(); return TimerManager.Instance; } }
@@ -37,10 +48,21 @@ public static class GI
         Step("AudioManager", static () => new SceneObject("AudioManager").AddComponent<AudioManager>());
     }
 
+    /// <summary>Starts the framework on the calling thread's world now (the application does this at launch).</summary>
+    public static void Start() => Boot();
+
     static void Boot()
     {
-        if (s_started) return;
+        var here = World.CurrentOrNull;
+        // Off the main thread there is no current world: the framework stays where it is.
+        if (s_started && (here is null || here == s_world)) return;
+        if (s_started)
+        {
+            Utility.Debug.LogFM("GI.Rebind: another world; the framework starts again on it");
+            Release();
+        }
         s_started = true;
+        Bind(here);
         Step("Start", static () => Utility.Debug.LogFM("ZVFramework Init Start Version: " + FrameworkConfig.Version));
         Step(nameof(RoutineManager), static () => _ = RoutineManager.Instance);
         Step(nameof(TimerManager), static () => _ = TimerManager.Instance);
@@ -65,8 +87,48 @@ public static class GI
         catch (Exception e) { Log.Error($"ZVFM.GI.Init.{name}.error {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
     }
 
+    static void Bind(World? world)
+    {
+        s_world = world;
+        if (world is null) return;
+        world.Disposing += OnWorldDisposing;
+        RoutineHost.MovePending(world);
+    }
+
+    static void OnWorldDisposing(World world)
+    {
+        if (world == s_world) Release();
+    }
+
+    /// <summary>Forgets every manager, subscriber and the bound world; the next touch starts a clean framework.</summary>
+    static void Release()
+    {
+        if (s_world is { } old)
+        {
+            old.Disposing -= OnWorldDisposing;
+            // A world that lives on keeps no framework object of its own behind.
+            if (!old.IsDisposed)
+            {
+                RoutineManager.DestroyHost();
+                if (AudioManager.Instance.Exists()) SceneObject.Destroy(AudioManager.Instance!.SceneObject);
+            }
+        }
+        var hadWorld = s_started;
+        s_world = null;
+        ForgetManagers();
+        if (!hadWorld) return;
+        try { Released?.Invoke(); }
+        catch (Exception e) { Log.Error($"ZVFM.GI.Released.error {e.GetType().Name}: {e.Message}"); }
+    }
+
     /// <summary>Forgets every framework singleton and subscriber so a test can start again on a fresh world.</summary>
     internal static void ResetForTests()
+    {
+        Release();
+        Utility.Debug.ResetForTests();
+    }
+
+    static void ForgetManagers()
     {
         s_started = false;
         RoutineManager.ResetForTests();
@@ -85,6 +147,5 @@ public static class GI
         AssetsManager.ResetForTests();
         FrameworkEvent.ResetForTests();
         GameLoader.ResetForTests();
-        Utility.Debug.ResetForTests();
     }
 }

@@ -4,15 +4,15 @@ using Kiln;
 namespace ZelvoFramework;
 
 /// <summary>
-/// The persistent component on "GCoroutineMono" that runs the framework's step routines and, every frame,
-/// the actions other threads posted for the main thread.
+/// The persistent component on "GCoroutineMono" that runs the framework's step routines; actions other threads
+/// post for the main thread go to its world's queue (<see cref="World.Post"/>).
 /// </summary>
 public sealed class RoutineHost : Component
 {
     /// <summary>Actions posted beyond what was queued when a drain began; past this they wait for the next frame.</summary>
-    internal const int ExtraActionsPerDrain = 1024;
+    internal const int ExtraActionsPerDrain = World.ExtraPostsPerDrain;
 
-    static readonly Queue<Action?> executeOnMainThreadQueue = new();
+    static readonly Queue<Action> pending = new();
 
     protected override void Awake() => World.KeepAcrossLoads(SceneObject);
 
@@ -33,47 +33,33 @@ public sealed class RoutineHost : Component
         catch (Exception e) { Log.Error("ZVFM.RoutineHost.Delay.callback.error " + e.GetType().Name + ": " + e.Message); }
     }
 
-    /// <summary>Queues an action for the main thread; safe from any thread.</summary>
+    /// <summary>
+    /// Queues an action for the main thread of the framework's world; safe from any thread. It runs at the start
+    /// of the next frame, in posting order, with the world's other posted work.
+    /// </summary>
     public static void ExecuteOnMainThread(Action? action)
     {
-        lock (executeOnMainThreadQueue) executeOnMainThreadQueue.Enqueue(action);
-    }
-
-    protected override void Update() => Drain();
-
-    /// <summary>
-    /// Runs the queued actions in order. Actions posted while it runs still run in the same drain, up to a budget,
-    /// so a worker that posts without pause, or an action that posts itself again, cannot keep the frame from ending.
-    /// </summary>
-    internal static void Drain()
-    {
-        int budget;
-        lock (executeOnMainThreadQueue) budget = executeOnMainThreadQueue.Count + ExtraActionsPerDrain;
-        while (budget-- > 0 && executeOnMainThreadQueue.Count > 0)
+        if (action is null) return;
+        Action run = () =>
         {
-            Action? action;
-            try
-            {
-                lock (executeOnMainThreadQueue) action = executeOnMainThreadQueue.Dequeue();
-            }
-            catch (Exception e)
-            {
-                Log.Error(e.ToString());
-                action = null;
-            }
-            if (action is null) continue;
             try { action(); }
             catch (Exception e) { Log.Error("ZVFM.RoutineHost.ExecuteOnMainThread.error " + e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace); }
-        }
+        };
+        var world = GI.BoundWorld ?? World.CurrentOrNull;
+        if (world is not null && !world.IsDisposed) { world.Post(run); return; }
+        // Posted before the framework has a world: kept until it starts on one.
+        lock (pending) pending.Enqueue(run);
     }
 
-    internal static int QueuedCount
+    /// <summary>Hands actions posted before start-up to the world the framework now runs in.</summary>
+    internal static void MovePending(World world)
     {
-        get { lock (executeOnMainThreadQueue) return executeOnMainThreadQueue.Count; }
+        lock (pending)
+            while (pending.TryDequeue(out var run)) world.Post(run);
     }
 
     internal static void ResetForTests()
     {
-        lock (executeOnMainThreadQueue) executeOnMainThreadQueue.Clear();
+        lock (pending) pending.Clear();
     }
 }
