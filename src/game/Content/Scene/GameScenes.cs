@@ -20,8 +20,14 @@ public static class GameScenes
     }
 }
 
-/// <summary>Stands in for the loading scene: it opens the game scene on its first frame.</summary>
+/// <summary>Stands in for the loading scene: it starts the framework and opens the game scene on its first frame.</summary>
 public sealed class LoadingPlaceholder : Component
 {
+    // The framework starts at launch the way the SDK's start-up starts it: through one persistent "GameLoader".
+    protected override void Awake()
+    {
+        if (World.Find("GameLoader") is null) new SceneObject("GameLoader").AddComponent<ZelvoFramework.GameLoader>();
+    }
+
     protected override void Start() => World.Scenes.Load(GameScenes.MainScene);
 }

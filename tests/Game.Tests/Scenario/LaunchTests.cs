@@ -1,0 +1,34 @@
+using Crowdrun.Content;
+using Kiln;
+using ZelvoFramework;
+
+namespace Game.Tests.Scenario;
+
+[Collection("game")]
+public sealed class LaunchTests
+{
+    [Fact]
+    public void Each_launch_starts_a_clean_framework_on_its_own_world()
+    {
+        var worlds = new List<World>();
+        for (var launch = 0; launch < 3; launch++)
+        {
+            using var game = new GameHarness(load: false);
+            worlds.Add(game.World);
+            game.World.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
+            game.Run(3);
+
+            Assert.Equal(1, game.LinesContaining("ZVFM.ZVFramework Init Start Version: "));
+            Assert.Equal(1, game.LinesContaining("ZVFM.ZVFramework Init Completed"));
+            Assert.Same(game.World, GI.BoundWorld);
+            Assert.Same(game.World, GI.GRoutine.GetRunObject().World);
+            Assert.Same(game.World, GI.Audio!.World);
+            foreach (var name in new[] { "GameLoader", "GCoroutineMono" })
+                Assert.Single(game.World.RootObjects, o => o.Name == name && !o.IsDestroyed);
+            Assert.Single(game.World.FindComponents<AudioManager>());
+            Assert.Equal(GameScenes.MainScene, GI.SceneManager.GetCurSceneName());
+        }
+        Assert.Null(GI.BoundWorld);
+        Assert.Equal(3, worlds.Distinct().Count());
+    }
+}
