@@ -8,6 +8,6 @@ public class FinishLine : Component
     public void PlayConfettiParticles()
     {
         foreach (var c in confettis) c?.Play();
-        Audio_Manager.instance?.Play("Level_Complete", false);
+        Audio_Manager.instance?.Play(GameSoundNames.LevelComplete, false);
     }
 }

@@ -111,7 +111,7 @@ public class UIManager : Component
         UpdateProgressBar(0);
         if (levelText is not null)
             levelText.Value = "关卡 " + (PlayerPrefsManager.GetLevel() + 1).ToString(CultureInfo.InvariantCulture);
-        Audio_Manager.instance?.Play("Play", false);
+        Audio_Manager.instance?.Play(GameSoundNames.Play, false);
     }
 
     public void SetLevelComplete(int starsCount)
@@ -128,7 +128,7 @@ public class UIManager : Component
         gameState = GameState.GAMEOVER;
         Utils.HideAllCGs(canvases, GAMEOVER);
         onGameoverSet?.Invoke();
-        Audio_Manager.instance?.Play("Game_Over", false);
+        Audio_Manager.instance?.Play(GameSoundNames.GameOver, false);
     }
 
     public void ShowAdInters() => ZVSDKManager.Instance.ShowIntersByFinish(0, null, "");

@@ -22,6 +22,7 @@ public sealed class GameHarness : IDisposable
         prefsScope = Prefs.UseOnThisThread(Store);
         previousSink = Log.SetSink((level, line) => { lock (Lines) Lines.Add(line); });
         test = new TestWorld(frameSeconds);
+        WorldAudio.Use(test.World, Audio);
         Input = new ScriptedInput();
         World.InputSource = Input;
         GameScenes.Register(World, new MainSceneOptions { LevelIndex = levelIndex, Seed = seed });
@@ -32,6 +33,9 @@ public sealed class GameHarness : IDisposable
     public PreferenceStore Store { get; }
     public ScriptedInput Input { get; }
     public List<string> Lines { get; } = [];
+    /// <summary>The world's silent output: the names of the clips started, in order.</summary>
+    public SilentAudioBackend Audio { get; } = SilentAudioBackend.Recording();
+    public int Played(string clip) => Audio.Played.Count(n => n == clip);
     public MainScene Scene => MainScene.Current ?? throw new InvalidOperationException("Main is not built");
 
     public SquadController Squad => Scene.Squad;

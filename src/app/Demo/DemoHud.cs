@@ -42,7 +42,7 @@ public sealed class DemoHud : Component
         hud.BuildControls(root, speed);
         hud.Confetti = DemoConfetti.Create(canvas);
         hud.Sound = canvas.SceneObject.AddComponent<AudioSource>();
-        hud.Click = SoundBank.Shared.Get("click");
+        hud.Click = Crowdrun.Content.GameSounds.Shared.Get(Crowdrun.Content.GameSounds.Click);
         hud.BurstButton.OnClick.AddListener(hud.Celebrate);
         return hud;
     }

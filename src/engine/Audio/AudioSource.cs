@@ -28,7 +28,7 @@ public sealed class AudioSource : Component
     /// <summary>Set by tests to hear through a backend of their own instead of the process's.</summary>
     internal IAudioBackend? BackendOverride { get; set; }
 
-    IAudioBackend Backend => BackendOverride ?? AudioSystem.Backend;
+    IAudioBackend Backend => BackendOverride ?? WorldAudio.BackendOf(World);
     double Now => World.Time.UnscaledTime;
 
     /// <summary>The main clip; changing it stops the source.</summary>

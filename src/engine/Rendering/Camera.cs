@@ -50,9 +50,15 @@ public sealed class Camera : Component
     public float Aspect => (float)PixelWidth / PixelHeight;
     float TanHalfFov => MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
 
+    /// <summary>
+    /// Moves the picture, not the camera: a shake set here is seen in the drawn frame while the rigs keep
+    /// easing the camera's own position undisturbed.
+    /// </summary>
+    public Vector3 ShakeOffset { get; set; }
+
     /// <summary>World to camera space (x right, y up, z forward), row-vector convention.</summary>
     public Matrix4x4 ViewMatrix =>
-        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.Transpose(Matrix4x4.CreateFromQuaternion(Transform.Rotation));
+        Matrix4x4.CreateTranslation(-(Transform.Position + Vector3.Transform(ShakeOffset, Transform.Rotation))) * Matrix4x4.Transpose(Matrix4x4.CreateFromQuaternion(Transform.Rotation));
 
     /// <summary>Camera space to OpenGL clip space (depth −1 at <see cref="Near"/>, +1 at <see cref="Far"/>), row-vector convention.</summary>
     public Matrix4x4 ProjectionMatrix

@@ -19,6 +19,10 @@ public static class GameStatics
         ParticleControl.ResetStaticState();
         Audio_Manager.ResetStaticState();
         VibrationManager.ResetStaticState();
-        Taptic.tapticOn = true;
+        MusicsButton.ResetStaticState();
+        SoundsButton.ResetStaticState();
+        ShakesManager.ResetStaticState();
+        AndroidTaptic.ResetStaticState();
+        Taptic.ResetStaticState();
     }
 }

@@ -81,7 +81,7 @@ public sealed class DetectionTests
         Assert.True(game.Scene.Pyramid.Enabled);
         Assert.False(game.Scene.CountBubble.ActiveSelf);
         Assert.Equal(CameraManager.CameraState.Bonus, game.Scene.Cameras.cameraState);
-        Assert.Equal(1, game.LinesContaining("Audio_Manager.Play = Level_Complete"));
+        Assert.Equal(1, game.Played("Level_Complete"));
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class RunnerTests
         game.Run(3);
         Assert.Equal(GameState.GAMEOVER, UIManager.gameState);
         Assert.Equal(0, game.Runners);
-        Assert.Equal(1, game.LinesContaining("Audio_Manager.Play = Game_Over"));
+        Assert.Equal(1, game.Played("Game_Over"));
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public sealed class ScreensTests
         game.PressStart();
         Assert.Equal(caption, game.Scene.Hud.Manager.levelText!.Value);
         Assert.Equal(GameState.GAME, UIManager.gameState);
-        Assert.Equal(1, game.LinesContaining("Audio_Manager.Play = Play"));
+        Assert.Equal(1, game.Played("Play"));
     }
 
     [Fact]

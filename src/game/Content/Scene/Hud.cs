@@ -18,11 +18,12 @@ public sealed class Hud
     public required Button RetryButton { get; init; }
     public required RectTransform LevelCompleteCoinImage { get; init; }
     public required ParticleControl CoinFlight { get; init; }
+    public required SettingsSwitches Switches { get; init; }
 
     static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f);
     static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
 
-    public static Hud Build()
+    public static Hud Build(Audio_Manager audio)
     {
         var canvas = UiFactory.CreateCanvas("Canvas", 0);
         var root = canvas.Transform;
@@ -76,6 +77,7 @@ public sealed class Hud
             Palette.Title, Palette.TitleOutline, 8);
         var closeSettings = UiFactory.Button("CloseButton", settingsPanel.Transform, Centre, new Vector2(0, -280), new Vector2(460, 150), "CLOSE",
             Palette.ButtonBlue, manager.CloseSettings, 64);
+        var switches = SettingsSwitches(settingsPanel.Transform, audio);
 
         // Shop: an empty window for now
         var shopObject = UiFactory.Element("Shop", root);
@@ -125,7 +127,48 @@ public sealed class Hud
             RetryButton = retry,
             LevelCompleteCoinImage = coinImage,
             CoinFlight = flight,
+            Switches = switches,
         };
+    }
+
+    /// <summary>The music, sound and haptics switches: a caption on the left, the on/off button on the right.</summary>
+    static SettingsSwitches SettingsSwitches(Transform panel, Audio_Manager audio)
+    {
+        (Button button, SwitchLook look) Row(string name, string caption, float y, Action onClick)
+        {
+            UiFactory.Label(name + "Caption", panel, Centre, new Vector2(-150, y), new Vector2(440, 110), caption, 60, TextAnchor.MiddleLeft);
+            var button = UiFactory.Button(name + "Switch", panel, Centre, new Vector2(230, y), new Vector2(260, 110), GameTexts.SwitchOn,
+                Palette.ButtonGreen, onClick, 56);
+            var image = (Image)button.TargetGraphic!;
+            var look = new SwitchLook
+            {
+                image = image,
+                caption = button.SceneObject.GetComponentInChildren<Text>(),
+                onColor = Palette.ButtonGreen,
+                offColor = Palette.SwitchOff,
+            };
+            return (button, look);
+        }
+
+        var music = new SceneObject("MusicsButton", panel).AddComponent<MusicsButton>();
+        music.audioManager = audio;
+        music.musicsParent = audio.SceneObject;
+        var (musicButton, musicLook) = Row("Music", GameTexts.Music, 130, music.SwitchMusicState);
+        music.look = musicLook;
+
+        var sound = new SceneObject("SoundsButton", panel).AddComponent<SoundsButton>();
+        sound.audioManager = audio;
+        sound.soundsParent = audio.SceneObject;
+        var (soundButton, soundLook) = Row("Sound", GameTexts.Sound, 0, sound.SwitchSoundState);
+        sound.look = soundLook;
+        sound.onColor = soundLook.onColor;
+        sound.offColor = soundLook.offColor;
+
+        var vibration = new SceneObject("VibrationManager", panel).AddComponent<VibrationManager>();
+        var (vibrationButton, vibrationLook) = Row("Vibration", GameTexts.Vibration, -130, vibration.SwitchVibrationState);
+        vibration.look = vibrationLook;
+
+        return new SettingsSwitches(music, musicButton, sound, soundButton, vibration, vibrationButton);
     }
 
     /// <summary>A full-screen shade that takes no pointer.</summary>
@@ -197,9 +240,15 @@ public sealed class Hud
         control.particles = effect;
         control.pTime = SceneSettings.CoinFlightSeconds;
         control.waitBeforeMove = 1f;
+        // The burst is announced only when a release source is set; the sound manager plays the named sound
+        // on that announcement, so this source stays without a clip of its own (one sound, not two).
+        control.releaseCoinsSound = o.AddComponent<AudioSource>();
         return control;
     }
 }
+
+public sealed record SettingsSwitches(MusicsButton Music, Button MusicButton, SoundsButton Sound, Button SoundButton,
+    VibrationManager Vibration, Button VibrationButton);
 
 static class ButtonExtensions
 {

@@ -18,10 +18,8 @@ public static class MainSceneBuilder
         var runnerTemplate = RunnerFactory.BuildTemplate(templates.Transform);
 
         var road = BuildRoad(templates.Transform, options);
-        var hud = Hud.Build();
-
-        new SceneObject("AudioManager").AddComponent<Audio_Manager>();
-        new SceneObject("VibrationManager").AddComponent<VibrationManager>();
+        var audio = GameAudio.Build();
+        var hud = Hud.Build(audio);
 
         // Squad root with the one runner placed in the scene.
         var squadObject = new SceneObject("Squad");

@@ -1,10 +1,13 @@
-namespace Kiln.Tests.Audio;
+using Crowdrun.Content;
+using Kiln;
 
-public class SoundBankTests
+namespace Game.Tests.Content;
+
+public class GameSoundsTests
 {
-    static readonly SoundBank bank = new(22050);
+    static readonly GameSounds bank = new(22050);
 
-    public static TheoryData<string> Effects() => [.. SoundBank.Names.Where(n => n != "music_loop")];
+    public static TheoryData<string> Effects() => [.. GameSounds.Names.Where(n => n != GameSounds.Bgm)];
 
     [Theory]
     [MemberData(nameof(Effects))]
@@ -20,9 +23,17 @@ public class SoundBankTests
     }
 
     [Fact]
+    public void Every_sound_the_game_names_is_in_the_bank()
+    {
+        string[] named = [GameSoundNames.Play, GameSoundNames.GameOver, GameSoundNames.LevelComplete, GameSoundNames.RunnersAdded,
+            GameSoundNames.RunnerDied, GameSoundNames.CoinBag, GameSoundNames.Coin, GameSoundNames.Bgm];
+        Assert.All(named, n => Assert.True(bank.Has(n), n));
+    }
+
+    [Fact]
     public void Music_loops_without_a_seam()
     {
-        var music = bank.Get("music_loop")!;
+        var music = bank.Get(GameSounds.Bgm)!;
         Assert.Equal(8f, music.Length, 3);
         Assert.InRange(Math.Abs(music.Samples[0]), 0f, 0.01f);
         Assert.InRange(Math.Abs(music.Samples[^1]), 0f, 0.01f);
@@ -35,16 +46,16 @@ public class SoundBankTests
     [Fact]
     public void Clips_are_made_once_and_the_same_in_every_bank()
     {
-        Assert.Same(bank.Get("coin"), bank.Get("coin"));
-        var other = new SoundBank(22050).Get("coin")!;
-        Assert.True(other.Samples.SequenceEqual(bank.Get("coin")!.Samples));
+        Assert.Same(bank.Get(GameSounds.Coin), bank.Get(GameSounds.Coin));
+        var other = new GameSounds(22050).Get(GameSounds.Coin)!;
+        Assert.True(other.Samples.SequenceEqual(bank.Get(GameSounds.Coin)!.Samples));
     }
 
     [Fact]
     public void Stair_tones_rise()
     {
-        var crossings = Enumerable.Range(0, SoundBank.ToneCount)
-            .Select(i => CountCrossings(bank.Get($"tone{i}")!.Samples)).ToArray();
+        var crossings = Enumerable.Range(1, GameSounds.ToneCount)
+            .Select(i => CountCrossings(bank.Get(GameSounds.ToneName(i))!.Samples)).ToArray();
         for (var i = 1; i < crossings.Length; i++) Assert.True(crossings[i] > crossings[i - 1]);
     }
 
@@ -58,8 +69,10 @@ public class SoundBankTests
 
     [Theory]
     [InlineData("nope")]
-    [InlineData("tone8")]
-    [InlineData("tone01")]
+    [InlineData("Tone0")]
+    [InlineData("Tone9")]
+    [InlineData("Tone01")]
+    [InlineData("coin")]
     [InlineData("")]
     public void Unknown_name_gives_null(string name)
     {
@@ -72,6 +85,6 @@ public class SoundBankTests
     {
         using var w = new TestWorld();
         bank.RegisterResources(w.World.Resources);
-        Assert.Same(bank.Get("win"), w.World.Resources.Load<AudioClip>("Audio/win"));
+        Assert.Same(bank.Get(GameSounds.LevelComplete), w.World.Resources.Load<AudioClip>("Audio/Level_Complete"));
     }
 }

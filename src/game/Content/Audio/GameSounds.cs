@@ -1,29 +1,40 @@
-namespace Kiln;
+using Kiln;
+
+namespace Crowdrun.Content;
 
 /// <summary>
-/// The game's sounds, synthesised by name on first use and kept. Names: "click", "coin", "coinbag", "gate",
-/// "pop", "explode", "start", "win", "lose", "tone0" … "tone7" (a rising scale for the stairs) and
-/// "music_loop" (an 8 s arpeggio that loops without a seam).
+/// The game's sounds, made by the engine's synthesiser on first use and kept; each clip carries its sound's
+/// name. The named sounds of the run ("Play", "Game_Over", "Level_Complete", "Runners Added", "Runner Died",
+/// "CoinBag", "Coin", "Bgm": an 8 s arpeggio that loops without a seam), the shop's "Random" and
+/// "Unlocked", the interface "Click", "Explode", and "Tone1" … "Tone8" (a rising scale for the stairs).
 /// </summary>
-public sealed class SoundBank
+public sealed class GameSounds
 {
     public const int ToneCount = 8;
     static readonly int[] ScaleSteps = [0, 2, 4, 5, 7, 9, 11, 12];
 
     /// <summary>The bank of the process (clips are immutable, so worlds can share them).</summary>
-    public static SoundBank Shared { get; } = new();
+    public static GameSounds Shared { get; } = new();
+
+    public const string Play = GameSoundNames.Play, GameOver = GameSoundNames.GameOver,
+        LevelComplete = GameSoundNames.LevelComplete, RunnersAdded = GameSoundNames.RunnersAdded,
+        RunnerDied = GameSoundNames.RunnerDied, CoinBag = GameSoundNames.CoinBag, Coin = GameSoundNames.Coin,
+        Bgm = GameSoundNames.Bgm, Random = "Random", Unlocked = "Unlocked", Click = "Click", Explode = "Explode";
 
     static readonly string[] names =
     [
-        "click", "coin", "coinbag", "gate", "pop", "explode", "start", "win", "lose", "music_loop",
-        .. Enumerable.Range(0, ToneCount).Select(i => $"tone{i}"),
+        Play, GameOver, LevelComplete, RunnersAdded, RunnerDied, CoinBag, Coin, Bgm, Random, Unlocked, Click, Explode,
+        .. Enumerable.Range(1, ToneCount).Select(ToneName),
     ];
+
+    /// <summary>The name of stair tone <paramref name="number"/> (1 = the lowest).</summary>
+    public static string ToneName(int number) => "Tone" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     readonly Synth synth;
     readonly Dictionary<string, AudioClip> made = [];
     readonly object gate = new();
 
-    public SoundBank(int sampleRate = Synth.DefaultSampleRate) => synth = new Synth(sampleRate);
+    public GameSounds(int sampleRate = Synth.DefaultSampleRate) => synth = new Synth(sampleRate);
 
     public static IReadOnlyList<string> Names => names;
     public int SampleRate => synth.SampleRate;
@@ -39,7 +50,7 @@ public sealed class SoundBank
             var samples = Make(name);
             if (samples is null)
             {
-                Log.Warning($"SoundBank: no sound named '{name}'");
+                Log.Warning($"GameSounds: no sound named '{name}'");
                 return null;
             }
             clip = synth.Clip(name, samples);
@@ -60,21 +71,23 @@ public sealed class SoundBank
 
     float[]? Make(string name)
     {
-        if (name.StartsWith("tone", StringComparison.Ordinal) && int.TryParse(name.AsSpan(4), out var step)
-            && step is >= 0 and < ToneCount && name == $"tone{step}")
-            return StairTone(step);
+        if (name.StartsWith("Tone", StringComparison.Ordinal) && int.TryParse(name.AsSpan(4), out var number)
+            && number is >= 1 and <= ToneCount && name == ToneName(number))
+            return StairTone(number - 1);
         return name switch
         {
-            "click" => Click(),
-            "coin" => Coin(),
-            "coinbag" => CoinBag(),
-            "gate" => Gate(),
-            "pop" => Pop(),
-            "explode" => Explode(),
-            "start" => StartWhoosh(),
-            "win" => Win(),
-            "lose" => Lose(),
-            "music_loop" => MusicLoop(),
+            Click => ClickSound(),
+            Random => RandomTick(),
+            Unlocked => UnlockedJingle(),
+            Coin => CoinSound(),
+            CoinBag => CoinBagSound(),
+            RunnersAdded => Gate(),
+            RunnerDied => Pop(),
+            Explode => ExplodeSound(),
+            Play => StartWhoosh(),
+            LevelComplete => Win(),
+            GameOver => Lose(),
+            Bgm => MusicLoop(),
             _ => null,
         };
     }
@@ -84,25 +97,38 @@ public sealed class SoundBank
     float[] Note(Waveform wave, float hz, float seconds, float amplitude, Envelope env) =>
         synth.Shape(synth.Tone(wave, hz, seconds, amplitude), env);
 
-    float[] Click() => Synth.Normalize(Synth.Mix(
+    float[] ClickSound() => Synth.Normalize(Synth.Mix(
         Note(Waveform.Sine, 1400, 0.035f, 0.5f, new Envelope(0.001f, 0.03f, 0f, 0.004f)),
         synth.Shape(synth.Noise(0.008f, 0.2f, 0.5f, seed: 3), new Envelope(0.0005f, 0.007f, 0f, 0.001f))), 0.45f);
 
     // Two bright notes a fourth apart: the classic pick-up.
-    float[] Coin() => Synth.Normalize(Synth.Concat(
+    float[] CoinSound() => Synth.Normalize(Synth.Concat(
         Synth.Mix(Note(Waveform.Square, 987.77f, 0.07f, 0.2f, new Envelope(0.002f, 0.05f, 0.6f, 0.01f)),
                   Note(Waveform.Sine, 1975.5f, 0.07f, 0.15f, new Envelope(0.002f, 0.05f, 0.4f, 0.01f))),
         Synth.Mix(Note(Waveform.Square, 1318.51f, 0.26f, 0.2f, new Envelope(0.002f, 0.22f, 0f, 0.03f)),
                   Note(Waveform.Sine, 2637f, 0.26f, 0.12f, new Envelope(0.002f, 0.2f, 0f, 0.03f)))), 0.5f);
 
     // A quick shower of rising blips over a little jingle of noise.
-    float[] CoinBag()
+    float[] CoinBagSound()
     {
         var track = synth.Silence(0.5f);
         int[] notes = [84, 88, 91, 96, 91, 96, 100];
         for (var i = 0; i < notes.Length; i++)
             synth.Place(track, Note(Waveform.Sine, Synth.NoteHz(notes[i]), 0.12f, 0.35f, Envelope.Pluck), i * 0.045f);
         synth.Place(track, synth.Shape(synth.Noise(0.3f, 0.12f, 0.2f, seed: 7), new Envelope(0.01f, 0.25f, 0f, 0.04f)), 0f);
+        return Synth.Normalize(track, 0.5f);
+    }
+
+    // The roulette's tick: a short high blip.
+    float[] RandomTick() => Synth.Normalize(Note(Waveform.Square, 1760, 0.04f, 0.3f, new Envelope(0.001f, 0.03f, 0f, 0.008f)), 0.35f);
+
+    // A skin unlocked: a rising fanfare of four bells.
+    float[] UnlockedJingle()
+    {
+        var track = synth.Silence(0.8f);
+        int[] up = [72, 79, 84, 88];
+        for (var i = 0; i < up.Length; i++)
+            synth.Place(track, Bell(Synth.NoteHz(up[i]), i == up.Length - 1 ? 0.45f : 0.16f, 0.45f), i * 0.1f);
         return Synth.Normalize(track, 0.5f);
     }
 
@@ -120,7 +146,7 @@ public sealed class SoundBank
         synth.Shape(synth.Sweep(Waveform.Sine, 900, 180, 0.09f, 0.6f), new Envelope(0.002f, 0.08f, 0f, 0.008f)),
         synth.Shape(synth.Noise(0.015f, 0.2f, 0.3f, seed: 5), new Envelope(0.001f, 0.014f, 0f, 0.001f))), 0.5f);
 
-    float[] Explode() => Synth.Normalize(Synth.Mix(
+    float[] ExplodeSound() => Synth.Normalize(Synth.Mix(
         synth.Shape(synth.Noise(0.7f, 0.8f, 0.85f, seed: 11), new Envelope(0.004f, 0.6f, 0f, 0.1f)),
         synth.Shape(synth.Sweep(Waveform.Sine, 140, 40, 0.5f, 0.5f), new Envelope(0.004f, 0.45f, 0f, 0.05f))), 0.6f);
 

@@ -1,0 +1,5 @@
+public enum AudioType
+{
+    Music = 0,
+    Sound = 1,
+}
