@@ -116,4 +116,60 @@ public sealed class EcryptionTests : IDisposable
         Assert.Equal("", Ecryption.GzipDecrypt((byte[]?)null));
         Assert.Equal("", Ecryption.Base64Decrypt("%%%"));
     }
+    /// <summary>Zeros packed by the given compressor: a few hundred bytes to a few hundred KB that unpack past the limit.</summary>
+    static byte[] Bomb(Func<Stream, Stream> compressor, long size)
+    {
+        var output = new MemoryStream();
+        using (var packer = compressor(output))
+        {
+            var zeros = new byte[1 << 20];
+            for (long done = 0; done < size; done += zeros.Length) packer.Write(zeros);
+        }
+        return output.ToArray();
+    }
+
+    [Fact]
+    public void Bombs_past_the_limit_give_empty_text_and_one_log_line_without_unpacking_them()
+    {
+        var size = Ecryption.MaxDecodedBytes + (1L << 20);
+        var gzip = Bomb(s => new GZipStream(s, CompressionLevel.Fastest, leaveOpen: true), size);
+        var brotli = Bomb(s => new BrotliStream(s, CompressionLevel.Fastest, leaveOpen: true), size);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Equal("", Ecryption.GzipDecrypt(gzip));
+        Assert.Equal("", Ecryption.GzipDecrypt(Convert.ToBase64String(gzip)));
+        Assert.Equal("", Ecryption.DecompressBrotliString(Convert.ToBase64String(brotli)));
+
+        var errors = logs.Lines.Where(l => l.level == LogLevel.Error).Select(l => l.text).ToArray();
+        Assert.Equal(3, errors.Length);
+        Assert.All(errors, e => Assert.Contains("unpacks to more than 64 MB", e));
+        // Each call may fill its limit once, never the whole bomb (and never a copy per doubling).
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 3 * 3L * Ecryption.MaxDecodedBytes);
+    }
+
+    public static TheoryData<string, int> CutGzip => new()
+    {
+        { "inside the data", 2 },
+        { "inside the trailer", -4 },
+        { "without the trailer", -8 },
+        { "one byte short", -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CutGzip))]
+    public void Cut_gzip_fails_like_brotli_instead_of_giving_part_of_the_text(string where, int cut)
+    {
+        var text = string.Concat(Enumerable.Range(0, 400).Select(i => $"line {i} 关卡 "));
+        var whole = Ecryption.GzipEncryptByte(text);
+        var brotli = Convert.FromBase64String(Ecryption.CompressBrotliString(text));
+        var gzipCut = cut > 0 ? whole[..(whole.Length / cut)] : whole[..^-cut];
+        var brotliCut = cut > 0 ? brotli[..(brotli.Length / cut)] : brotli[..^-cut];
+
+        Assert.Equal(text, Ecryption.GzipDecrypt(whole));
+        Assert.Equal("", Ecryption.GzipDecrypt(gzipCut));
+        Assert.Equal("", Ecryption.GzipDecrypt(Convert.ToBase64String(gzipCut)));
+        Assert.Equal("", Ecryption.DecompressBrotliString(Convert.ToBase64String(brotliCut)));
+        var errors = logs.Lines.Where(l => l.level == LogLevel.Error).Select(l => l.text).ToArray();
+        Assert.True(errors.Length == 3, where + ": " + string.Join(" | ", errors));
+    }
 }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
@@ -69,8 +68,10 @@ public static partial class Utility
         public static string GzipDecrypt(string? text) =>
             TryFromBase64(text, "GzipDecrypt", out var bytes) ? GzipDecrypt(bytes) : "";
 
-        /// <summary>The text of gzip bytes; empty text (with a log line) on bad input.</summary>
-        public static string GzipDecrypt(byte[]? bytes) => Decompress(bytes, static s => new GZipStream(s, CompressionMode.Decompress), "GzipDecrypt");
+        /// <summary>The text of gzip bytes; empty text (with a log line) on bad, cut or oversized input.</summary>
+        public static string GzipDecrypt(byte[]? bytes) =>
+            Kiln.Decompression.TryGunzip(bytes ?? [], out var output, out var problem, MaxDecodedBytes)
+                ? Encoding.UTF8.GetString(output) : Bad("GzipDecrypt", problem);
 
         public static string CompressBrotliString(string? text)
         {
@@ -80,56 +81,14 @@ public static partial class Utility
             return Convert.ToBase64String(output.ToArray());
         }
 
-        /// <summary>The text of Brotli data given as Base64; empty text (with a log line) on bad input.</summary>
+        /// <summary>The text of Brotli data given as Base64; empty text (with a log line) on bad, cut or oversized input.</summary>
         public static string DecompressBrotliString(string? text) =>
-            TryFromBase64(text, "DecompressBrotliString", out var bytes) ? DecompressBrotli(bytes) : "";
+            !TryFromBase64(text, "DecompressBrotliString", out var bytes) ? ""
+            : Kiln.Decompression.TryBrotli(bytes, out var output, out var problem, MaxDecodedBytes)
+                ? Encoding.UTF8.GetString(output) : Bad("DecompressBrotliString", problem);
 
-        /// <summary>A gzip member is at least a 10-byte header, an empty block and an 8-byte trailer.</summary>
-        const int MinGzipLength = 18;
-
-        static string Decompress(byte[]? bytes, Func<Stream, Stream> open, string operation)
-        {
-            if (bytes is null || bytes.Length < MinGzipLength) return Bad(operation, bytes is null || bytes.Length == 0 ? "empty input" : "input too short");
-            try
-            {
-                using var input = new MemoryStream(bytes, writable: false);
-                using var decoder = open(input);
-                using var output = new MemoryStream();
-                decoder.CopyTo(output);
-                return Encoding.UTF8.GetString(output.GetBuffer(), 0, (int)output.Length);
-            }
-            catch (Exception e)
-            {
-                return Bad(operation, e.Message);
-            }
-        }
-
-        // The stream decoder stops quietly at data it cannot read; the block decoder says why it stopped.
-        static string DecompressBrotli(byte[] bytes)
-        {
-            const string operation = "DecompressBrotliString";
-            if (bytes.Length == 0) return Bad(operation, "empty input");
-            using var decoder = new BrotliDecoder();
-            var output = new ArrayBufferWriter<byte>(Math.Max(256, bytes.Length * 4));
-            ReadOnlySpan<byte> source = bytes;
-            while (true)
-            {
-                var status = decoder.Decompress(source, output.GetSpan(16 * 1024), out var consumed, out var written);
-                output.Advance(written);
-                source = source[consumed..];
-                switch (status)
-                {
-                    case OperationStatus.Done:
-                        return Encoding.UTF8.GetString(output.WrittenSpan);
-                    case OperationStatus.DestinationTooSmall:
-                        continue;
-                    case OperationStatus.NeedMoreData:
-                        return Bad(operation, "truncated data");
-                    default:
-                        return Bad(operation, "invalid data");
-                }
-            }
-        }
+        /// <summary>The most a decoder here unpacks: a few hundred bytes of gzip or Brotli can stand for gigabytes.</summary>
+        public const int MaxDecodedBytes = Kiln.Decompression.DefaultLimit;
 
         static string Bad(string operation, string reason)
         {
