@@ -2,23 +2,22 @@ using System.Net;
 
 namespace Kiln;
 
-/// <summary>The process-wide HTTP client behind every web request (one plain, one decompressing on demand).</summary>
+/// <summary>The process-wide HTTP client behind every web request. Replies come as sent; unpacking is the transfer's.</summary>
 internal static class WebHttp
 {
     public const int MaxRedirects = 10;
 
-    static readonly Lazy<HttpClient> plain = new(() => Create(DecompressionMethods.None));
-    static readonly Lazy<HttpClient> decompressing = new(() => Create(DecompressionMethods.All));
+    static readonly Lazy<HttpClient> client = new(Create);
 
-    public static HttpClient Client(bool decompress) => decompress ? decompressing.Value : plain.Value;
+    public static HttpClient Client => client.Value;
 
-    static HttpClient Create(DecompressionMethods decompression)
+    static HttpClient Create()
     {
         var handler = new SocketsHttpHandler
         {
             AllowAutoRedirect = true,
             MaxAutomaticRedirections = MaxRedirects,
-            AutomaticDecompression = decompression,
+            AutomaticDecompression = DecompressionMethods.None,
             UseCookies = false,
             // Device names and player text may be non-ASCII; send them as UTF-8 rather than fail the request.
             RequestHeaderEncodingSelector = static (_, _) => System.Text.Encoding.UTF8,

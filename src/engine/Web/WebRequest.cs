@@ -29,8 +29,17 @@ public sealed class WebRequest : IDisposable
     /// <summary>Seconds the whole transfer may take; 0 or less means <see cref="DefaultTimeoutSeconds"/>.</summary>
     public int Timeout { get; set; }
 
-    /// <summary>Ask for a compressed reply and unpack it. Off by default: the bytes arrive as the server sent them.</summary>
+    /// <summary>
+    /// Ask for a compressed reply and unpack it (to at most <see cref="Decompression.DefaultLimit"/> bytes). Off by
+    /// default: the bytes arrive as the server sent them.
+    /// </summary>
     public bool Decompress { get; set; }
+
+    /// <summary>The most a reply (or file) may hold; a larger one ends as a <see cref="WebRequestResult.DataProcessingError"/>.</summary>
+    public long MaxReplyBytes { get; set; } = DefaultMaxReplyBytes;
+
+    /// <summary>The size limit new requests start with: 512 MB, well above any picture or reply the game expects.</summary>
+    public static long DefaultMaxReplyBytes { get; set; } = 512L * 1024 * 1024;
 
     public WebRequest(string url, string method, byte[]? body = null)
     {
@@ -95,11 +104,14 @@ public sealed class WebRequest : IDisposable
             else if (refusal is not null) immediate = WebOutcome.Failed(refusal);
             else if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "file"))
                 immediate = WebOutcome.Failed($"Cannot send to '{Url}': not an absolute http, https or file address");
+            // A bare path ("/etc/passwd") parses as a file address too; only a written "file:" reads the disk.
+            else if (uri.IsFile && !Url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+                immediate = WebOutcome.Failed($"Cannot send to '{Url}': a local file is read only through a file:// address");
             else
             {
                 var seconds = Timeout > 0 ? Timeout : DefaultTimeoutSeconds;
                 cancel = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
-                transfer = new WebTransfer(Method, body, [.. headers], Decompress);
+                transfer = new WebTransfer(Method, body, [.. headers], Decompress, Math.Min(Math.Max(0, MaxReplyBytes), Array.MaxLength));
                 var (t, token) = (transfer, cancel.Token);
                 _ = Task.Run(async () => Deliver(owner, await t.RunAsync(uri, IsAborted, token).ConfigureAwait(false)));
             }
@@ -169,7 +181,7 @@ public sealed class WebRequest : IDisposable
     /// <summary>The reply body; empty until done, and empty when nothing was received.</summary>
     public byte[] Bytes => done ? outcome!.Body : [];
 
-    /// <summary>The reply body as text, in the charset the server named (UTF-8 when it named none).</summary>
+    /// <summary>The reply body as text, in the charset the server named (UTF-8 when it named none or one the runtime lacks).</summary>
     public string Text
     {
         get
@@ -209,20 +221,45 @@ public sealed class WebRequest : IDisposable
         }
     }
 
+    /// <summary>
+    /// The start of <see cref="Text"/>, at most <paramref name="maxChars"/> characters followed by how much was left out;
+    /// decodes only that start, so a log line of a huge reply costs little.
+    /// </summary>
+    public string TextPreview(int maxChars)
+    {
+        if (!done) return "";
+        maxChars = Math.Max(0, maxChars);
+        var body = outcome!.Body;
+        var encoding = EncodingOf(GetResponseHeader("Content-Type"));
+        var span = WithoutPreamble(body, encoding);
+        // No charset needs more than 4 bytes a character, so this many bytes give more characters than are shown.
+        var take = (int)Math.Min(span.Length, (long)maxChars * 4 + 4);
+        var start = encoding.GetString(span[..take]);
+        if (take == span.Length && start.Length <= maxChars) return start;
+        return start[..Math.Min(maxChars, start.Length)] + $"… ({body.Length} bytes in all)";
+    }
+
     static string Decode(byte[] bytes, string? contentType)
     {
-        var encoding = Encoding.UTF8;
-        var charset = contentType is null ? null
-            : contentType.Split(';').Select(p => p.Trim()).FirstOrDefault(p => p.StartsWith("charset=", StringComparison.OrdinalIgnoreCase))?[8..].Trim('"', ' ');
-        if (!string.IsNullOrEmpty(charset))
-        {
-            try { encoding = Encoding.GetEncoding(charset); }
-            catch (ArgumentException) { }
-        }
+        var encoding = EncodingOf(contentType);
+        return encoding.GetString(WithoutPreamble(bytes, encoding));
+    }
+
+    static ReadOnlySpan<byte> WithoutPreamble(byte[] bytes, Encoding encoding)
+    {
         var span = bytes.AsSpan();
         var bom = encoding.Preamble;
-        if (bom.Length > 0 && span.StartsWith(bom)) span = span[bom.Length..];
-        return encoding.GetString(span);
+        return bom.Length > 0 && span.StartsWith(bom) ? span[bom.Length..] : span;
+    }
+
+    static Encoding EncodingOf(string? contentType)
+    {
+        var charset = contentType is null ? null
+            : contentType.Split(';').Select(p => p.Trim()).FirstOrDefault(p => p.StartsWith("charset=", StringComparison.OrdinalIgnoreCase))?[8..].Trim('"', ' ');
+        if (string.IsNullOrEmpty(charset)) return Encoding.UTF8;
+        // A charset the runtime lacks or refuses (utf-7, a typo) reads as UTF-8 rather than losing the reply.
+        try { return Encoding.GetEncoding(charset); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException) { return Encoding.UTF8; }
     }
 
     public override string ToString() => $"{Method} {Url}";

@@ -6,14 +6,11 @@ namespace Kiln;
 /// The worker side of one request: runs on the thread pool, touches nothing of the world, and turns every way a
 /// transfer can end into a <see cref="WebOutcome"/>. Progress counters are read from the main thread while it runs.
 /// </summary>
-internal sealed class WebTransfer(string method, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers, bool decompress)
+internal sealed class WebTransfer(string method, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers, bool decompress, long maxBytes)
 {
-    const int ReadChunk = 32 * 1024;
-    const int MaxPresize = 16 * 1024 * 1024;
-
     long received, expected = -1, sent;
     long status;
-    MemoryStream? buffer;
+    ReplyBuffer? buffer;
     IReadOnlyDictionary<string, string> responseHeaders = WebOutcome.NoHeaders;
 
     public long Received => Interlocked.Read(ref received);
@@ -73,24 +70,30 @@ internal sealed class WebTransfer(string method, byte[]? body, IReadOnlyList<Key
             if (!content.Headers.TryAddWithoutValidation(name, value))
                 Log.Warning($"WebRequest: header '{name}' could not be set on {method} {uri}");
         }
-        message.Content = content;
+        // The handler sends a bodiless request again by itself (up to three times) when the server closes before
+        // answering; with a body, even an empty one, it never does, so each attempt the caller counts goes out once.
+        message.Content = content ?? new ProgressContent([], n => Interlocked.Exchange(ref sent, n));
+        // Unpacked here rather than by the handler, so the result is bounded and a cut stream is caught.
+        if (decompress && !message.Headers.Contains("Accept-Encoding"))
+            message.Headers.TryAddWithoutValidation("Accept-Encoding", "gzip, br");
 
-        using var response = await WebHttp.Client(decompress)
-            .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+        using var response = await WebHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
         status = (long)response.StatusCode;
         responseHeaders = CollectHeaders(response);
 
         var length = response.Content.Headers.ContentLength;
-        if (length > Array.MaxLength)
-            return new WebOutcome(WebRequestResult.DataProcessingError, status, [], $"Reply of {length} bytes is too large to hold", responseHeaders);
+        if (length > maxBytes)
+            return new WebOutcome(WebRequestResult.DataProcessingError, status, [], $"Reply of {length} bytes is larger than the limit of {maxBytes}", responseHeaders);
         if (length is { } l) Interlocked.Exchange(ref expected, l);
 
-        buffer = new MemoryStream(length is { } n and > 0 ? (int)Math.Min(n, MaxPresize) : 0);
+        buffer = new ReplyBuffer(length, maxBytes);
         await using (var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false))
             if (!await CopyAsync(stream, ct).ConfigureAwait(false))
-                return new WebOutcome(WebRequestResult.DataProcessingError, status, [], "Reply is too large to hold", responseHeaders);
+                return new WebOutcome(WebRequestResult.DataProcessingError, status, [], $"Reply is larger than the limit of {maxBytes} bytes", responseHeaders);
 
         var bytes = Drain();
+        if (decompress && Unpack(ref bytes) is { } problem)
+            return new WebOutcome(WebRequestResult.DataProcessingError, status, [], "Cannot decode the reply: " + problem, responseHeaders);
         var code = (int)response.StatusCode;
         if (code >= 400)
             return new WebOutcome(WebRequestResult.ProtocolError, status, bytes, $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd(), responseHeaders);
@@ -100,31 +103,67 @@ internal sealed class WebTransfer(string method, byte[]? body, IReadOnlyList<Key
         return new WebOutcome(WebRequestResult.Success, status, bytes, null, responseHeaders);
     }
 
+    /// <summary>Unpacks a gzip or Brotli body in place; null when done (or nothing to do), else the reason it failed.</summary>
+    string? Unpack(ref byte[] bytes)
+    {
+        if (!responseHeaders.TryGetValue("Content-Encoding", out var coding)) return null;
+        var limit = (int)Math.Min(maxBytes, Decompression.DefaultLimit);
+        byte[] output;
+        string problem;
+        switch (coding.Trim().ToLowerInvariant())
+        {
+            case "gzip" or "x-gzip":
+                if (!Decompression.TryGunzip(bytes, out output, out problem, limit)) return problem;
+                break;
+            case "br":
+                if (!Decompression.TryBrotli(bytes, out output, out problem, limit)) return problem;
+                break;
+            case "identity" or "":
+                return null;
+            default:
+                return $"the reply is packed as '{coding}', which was not asked for";
+        }
+        bytes = output;
+        var unpacked = new Dictionary<string, string>(responseHeaders, StringComparer.OrdinalIgnoreCase);
+        unpacked.Remove("Content-Encoding");
+        unpacked.Remove("Content-Length");
+        responseHeaders = unpacked;
+        return null;
+    }
+
     async Task<WebOutcome> ReadFileAsync(string path, CancellationToken ct)
     {
         if (method != "GET") return WebOutcome.Failed($"A file address can only be read, not sent a {method}");
-        if (!File.Exists(path)) return WebOutcome.Failed($"Cannot open file '{path}': it does not exist");
-        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, ReadChunk, useAsync: true);
-        if (stream.Length > Array.MaxLength)
-            return new WebOutcome(WebRequestResult.DataProcessingError, 0, [], $"File of {stream.Length} bytes is too large to hold", WebOutcome.NoHeaders);
+        if (LocalFile.Refusal(path) is { } why) return WebOutcome.Failed($"Cannot read '{path}': {why}");
+        // The open itself runs under the time-out too: a file swapped for a FIFO after the check would block in it.
+        var open = Task.Run(() => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, useAsync: true), CancellationToken.None);
+        FileStream opened;
+        try { opened = await open.WaitAsync(ct).ConfigureAwait(false); }
+        catch (OperationCanceledException)
+        {
+            _ = open.ContinueWith(static t => t.Result.Dispose(), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+            throw;
+        }
+        await using var stream = opened;
+        if (stream.Length > maxBytes)
+            return new WebOutcome(WebRequestResult.DataProcessingError, 0, [], $"File of {stream.Length} bytes is larger than the limit of {maxBytes}", WebOutcome.NoHeaders);
         Interlocked.Exchange(ref expected, stream.Length);
-        buffer = new MemoryStream((int)Math.Min(stream.Length, MaxPresize));
+        buffer = new ReplyBuffer(stream.Length, maxBytes);
         if (!await CopyAsync(stream, ct).ConfigureAwait(false))
-            return new WebOutcome(WebRequestResult.DataProcessingError, 0, [], "File is too large to hold", WebOutcome.NoHeaders);
+            return new WebOutcome(WebRequestResult.DataProcessingError, 0, [], $"File is larger than the limit of {maxBytes} bytes", WebOutcome.NoHeaders);
         status = 200;
         return new WebOutcome(WebRequestResult.Success, 200, Drain(), null, WebOutcome.NoHeaders);
     }
 
-    /// <summary>Copies into the buffer, counting; false when the reply outgrows what one array can hold.</summary>
+    /// <summary>Reads into the buffer, counting; false when the reply passes the size limit.</summary>
     async Task<bool> CopyAsync(Stream from, CancellationToken ct)
     {
-        var chunk = new byte[ReadChunk];
         int n;
-        while ((n = await from.ReadAsync(chunk, ct).ConfigureAwait(false)) > 0)
+        while ((n = await from.ReadAsync(buffer!.NextSpace(), ct).ConfigureAwait(false)) > 0)
         {
-            if (buffer!.Length + n > Array.MaxLength) return false;
-            buffer.Write(chunk, 0, n);
             Interlocked.Add(ref received, n);
+            if (!buffer.Advance(n)) return false;
         }
         return true;
     }

@@ -372,4 +372,72 @@ public sealed class HttpManagerTests : FrameworkTest
         Assert.Equal("{\"t\":1}", envelope.data);
         Assert.Null(RootData.Parse("not json"));
     }
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_server_that_closes_before_replying_gets_one_request_per_attempt(int loop)
+    {
+        // An earlier answer leaves a pooled connection behind, the case where the stack itself would resend.
+        using var server = new LoopbackServer((_, n) => n == 0 ? Reply.Text(200, "warm") : Reply.Drop);
+        GI.Http.Get(server.Url("warm"), Ok, Fail);
+        WaitForCallback();
+        ok.Clear();
+        callbackThreads.Clear();
+
+        GI.Http.Get(server.Url("x"), Ok, Fail, null, loop);
+        WaitForCallback();
+        Settle();
+        Assert.Equal([""], failed);
+        Assert.Equal(1 + loop, server.Count);
+    }
+
+    [Fact]
+    public void Untyped_lambdas_pick_the_text_get()
+    {
+        using var server = new LoopbackServer((_, _) => Reply.Text(200, "text"));
+        string? got = null;
+        GI.Http.Get(server.Url("x"), t => got = t, _ => { });
+        StepUntilReal(() => got is not null, 10, "the text");
+        Assert.Equal("text", got);
+    }
+
+    [Theory]
+    [InlineData("text/plain; charset=utf-7")]
+    [InlineData("text/plain; charset=no-such-charset")]
+    [InlineData("text/plain; charset=\"\"")]
+    public void A_charset_the_runtime_lacks_reads_as_utf8(string contentType)
+    {
+        using var server = new LoopbackServer((_, _) => new Reply(200, Encoding.UTF8.GetBytes("关卡 ok"), contentType));
+        GI.Http.Get(server.Url("x"), Ok, Fail);
+        WaitForCallback();
+        Assert.Equal(["关卡 ok"], ok);
+    }
+
+    [Fact]
+    public void A_large_reply_is_logged_as_a_bounded_preview()
+    {
+        var body = Encoding.UTF8.GetBytes(new string('a', 100_000) + "END");
+        using var server = new LoopbackServer((_, _) => new Reply(200, body));
+        GI.Http.Get(server.Url("big"), Ok, Fail);
+        WaitForCallback();
+        Assert.Equal(body.Length, Assert.Single(ok).Length);
+        var line = Assert.Single(Logs.Texts, t => t.StartsWith("ZVFM.HttpManager.Get.done"));
+        Assert.Contains("a… (100003 bytes in all) loop = 0", line);
+        Assert.InRange(line.Length, 0, HttpCall.LogPreviewChars + 200);
+    }
+
+    [Fact]
+    public void With_the_log_off_no_done_line_is_built()
+    {
+        using var server = new LoopbackServer((_, _) => Reply.Text(200, "quiet"));
+        Log.Enabled = false;
+        try
+        {
+            GI.Http.Get(server.Url("x"), Ok, Fail, new Dictionary<string, string> { ["A"] = "b" });
+            WaitForCallback();
+        }
+        finally { Log.Enabled = true; }
+        Assert.Equal(["quiet"], ok);
+        Assert.DoesNotContain(Logs.Texts, t => t.Contains("HttpManager"));
+    }
 }

@@ -14,9 +14,16 @@ public sealed record SeenRequest(string Method, string Target, IReadOnlyList<(st
     public string BodyText => Encoding.UTF8.GetString(Body);
 }
 
-/// <summary>How the server answers one request.</summary>
-public sealed record Reply(int Status, byte[] Body, string ContentType = "text/plain; charset=utf-8", string? Location = null, bool Silent = false)
+/// <summary>How the server answers one request; <see cref="Write"/>, when set, writes the whole reply itself.</summary>
+public sealed record Reply(int Status, byte[] Body, string ContentType = "text/plain; charset=utf-8", string? Location = null, bool Silent = false,
+    Func<Stream, CancellationToken, Task>? Write = null, string? ExtraHeaders = null)
 {
+    /// <summary>Closes the connection without a byte of reply.</summary>
+    public static readonly Reply Drop = new(0, [], Write: (_, _) => Task.CompletedTask);
+
+    /// <summary>Writes exactly these bytes and closes: garbage, a cut head or a cut body.</summary>
+    public static Reply Raw(byte[] bytes) => new(0, [], Write: (s, ct) => s.WriteAsync(bytes, ct).AsTask());
+
     public static Reply Text(int status, string body) => new(status, Encoding.UTF8.GetBytes(body));
     public static Reply Bytes(byte[] body, string contentType) => new(200, body, contentType);
     public static Reply Redirect(string location) => new(302, [], Location: location);
@@ -79,11 +86,18 @@ public sealed class LoopbackServer : IDisposable
                 catch (OperationCanceledException) { }
                 return;
             }
+            if (reply.Write is not null)
+            {
+                await reply.Write(stream, stop.Token);
+                await stream.FlushAsync();
+                return;
+            }
             var head = new StringBuilder();
             head.Append($"HTTP/1.1 {reply.Status} {Reason(reply.Status)}\r\n");
             head.Append($"Content-Type: {reply.ContentType}\r\n");
             head.Append($"Content-Length: {reply.Body.Length}\r\n");
             if (reply.Location is not null) head.Append($"Location: {reply.Location}\r\n");
+            if (reply.ExtraHeaders is not null) head.Append(reply.ExtraHeaders);
             head.Append("Connection: close\r\n\r\n");
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
             await stream.WriteAsync(reply.Body);

@@ -379,4 +379,106 @@ public sealed class WebRequestTests : IDisposable
         Thread.Sleep(50);
         Assert.Single(server.Requests);
     }
+    static byte[] Gzip(byte[] data)
+    {
+        var packed = new MemoryStream();
+        using (var gz = new GZipStream(packed, CompressionLevel.Fastest, leaveOpen: true)) gz.Write(data);
+        return packed.ToArray();
+    }
+
+    public static TheoryData<string, string> BadPackedReplies => new()
+    {
+        { "bomb", "past the limit" },
+        { "cut gzip", "checksum" },
+        { "cut brotli", "truncated" },
+        { "unasked coding", "not asked for" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPackedReplies))]
+    public void A_packed_reply_that_is_too_big_cut_or_unknown_is_a_data_processing_error(string kind, string reason)
+    {
+        var text = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Range(0, 2000).Select(i => $"row {i};")));
+        var brotli = new MemoryStream();
+        using (var br = new BrotliStream(brotli, CompressionLevel.Fastest, leaveOpen: true)) br.Write(text);
+        var (body, coding) = kind switch
+        {
+            "bomb" => (Gzip(new byte[4 << 20]), "gzip"),
+            "cut gzip" => (Gzip(text)[..^8], "gzip"),
+            "cut brotli" => (brotli.ToArray()[..^3], "br"),
+            _ => (text, "compress"),
+        };
+        using var server = new LoopbackHttpServer(_ => new ServerReply(200, body, [("Content-Encoding", coding)]));
+        using var request = WebRequest.Get(server.Url());
+        request.Decompress = true;
+        request.MaxReplyBytes = 1 << 20;
+        Run(request);
+        Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
+        Assert.Empty(request.Bytes);
+        Assert.Contains(kind == "bomb" ? "more than" : reason, request.Error);
+    }
+
+    [Fact]
+    public void A_reply_over_the_size_limit_fails_whether_or_not_it_announced_its_length()
+    {
+        var body = new byte[300_000];
+        using var announced = new LoopbackHttpServer(_ => new ServerReply(200, body, []));
+        using var chunked = new LoopbackHttpServer(_ => new ServerReply(200, [], [], Raw:
+            [.. Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"), .. body]));
+        foreach (var server in new[] { announced, chunked })
+        {
+            using var request = WebRequest.Get(server.Url());
+            request.MaxReplyBytes = 100_000;
+            Run(request);
+            Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
+            Assert.Contains("limit", request.Error);
+        }
+    }
+
+    [Fact]
+    public void File_reads_take_regular_files_only_within_the_limit_and_the_time_out()
+    {
+        using var temp = new TempFolder();
+        var fifo = temp.File("pipe");
+        Process.Start("mkfifo", fifo).WaitForExit();
+        var big = temp.File("big.bin");
+        File.WriteAllBytes(big, new byte[200_000]);
+
+        var watch = Stopwatch.StartNew();
+        foreach (var (url, why) in new[]
+        {
+            ("file://" + fifo, "not a regular file"),
+            ("file:///dev/zero", "not a regular file"),
+            ("file://" + temp.Path, "folder"),
+            ("file://" + big, "limit"),
+        })
+        {
+            using var request = WebRequest.Get(url);
+            request.Timeout = 2;
+            request.MaxReplyBytes = 100_000;
+            Run(request);
+            Assert.Equal(url.EndsWith("big.bin") ? WebRequestResult.DataProcessingError : WebRequestResult.ConnectionError, request.Result);
+            Assert.Contains(why, request.Error);
+        }
+        Assert.InRange(watch.Elapsed.TotalSeconds, 0, 6); // none of them waited for its time-out
+    }
+
+    [Theory]
+    [InlineData("/etc/hostname")]
+    [InlineData("~/x")]
+    public void A_bare_path_is_not_read_as_a_file(string url)
+    {
+        using var request = Run(WebRequest.Get(url));
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Empty(request.Bytes);
+    }
+
+    [Fact]
+    public void A_preview_shows_the_start_of_the_text_and_the_size()
+    {
+        using var server = new LoopbackHttpServer(_ => ServerReply.Text(200, "关卡" + new string('x', 5000)));
+        using var request = Run(WebRequest.Get(server.Url()));
+        Assert.Equal("关卡xxx… (5006 bytes in all)", request.TextPreview(5));
+        Assert.Equal(request.Text, request.TextPreview(10_000));
+    }
 }

@@ -47,20 +47,26 @@ internal sealed class HttpCall
             if (finished) yield break;
             current = null;
 
-            var (success, text, bytes) = Collect(sending?.Request);
-            LogAttempt(text);
+            var request = sending?.Request;
+            var success = Succeeded(request);
+            LogAttempt(request);
 
             if (success)
             {
+                // Only what the callback takes is made: the byte variant never decodes the body to text.
                 Finish(() =>
                 {
-                    if (OnBytes is not null) OnBytes(bytes);
-                    else OnText?.Invoke(text);
-                });
+                    if (OnBytes is not null) OnBytes(request!.Bytes);
+                    else OnText?.Invoke(request!.Text);
+                }, request);
                 yield break;
             }
-            if (Loop > 0) continue;
-            Finish(() => OnFail?.Invoke(text));
+            if (Loop > 0)
+            {
+                request?.Dispose();
+                continue;
+            }
+            Finish(() => OnFail?.Invoke(request?.Text ?? ""), request);
             yield break;
         }
     }
@@ -85,22 +91,26 @@ internal sealed class HttpCall
         }
     }
 
-    static (bool success, string text, byte[] bytes) Collect(WebRequest? request)
+    static bool Succeeded(WebRequest? request)
     {
-        if (request is null) return (false, "", []);
-        try { return (request.Result == WebRequestResult.Success, request.Text, request.Bytes); }
+        try { return request?.Result == WebRequestResult.Success; }
         catch (Exception e)
         {
-            Log.Error("ZVFM.HttpManager.reply.error " + request.Url + " " + e.GetType().Name + ": " + e.Message);
-            return (false, "", []);
+            Log.Error("ZVFM.HttpManager.reply.error " + request!.Url + " " + e.GetType().Name + ": " + e.Message);
+            return false;
         }
-        finally { request.Dispose(); }
     }
 
-    void LogAttempt(string text)
+    /// <summary>The most of a reply a done line shows; the rest is counted, not printed.</summary>
+    internal const int LogPreviewChars = 2000;
+
+    void LogAttempt(WebRequest? request)
     {
-        if (Log.Enabled && Header is not null)
+        // Built only when written: a reply of hundreds of MB must not become a log string first.
+        if (!Utility.Debug.WritesFM) return;
+        if (Header is not null)
             Utility.Debug.LogFM("HttpManager.Get.url = " + Url + " header:" + HttpJson.Serialize(Header));
+        var text = request?.TextPreview(LogPreviewChars) ?? "";
         if (LogKind == "Get")
             Utility.Debug.LogFM("HttpManager.Get.done = " + Url + " result:" + text + " loop = " + Loop);
         else
@@ -108,10 +118,11 @@ internal sealed class HttpCall
     }
 
     // The chain has ended whatever the caller's callback does: a throw is logged, never turned into a second callback.
-    void Finish(Action callback)
+    void Finish(Action callback, WebRequest? request)
     {
         finished = true;
         try { callback(); }
         catch (Exception e) { Log.Error("ZVFM.HttpManager.callback.error " + Url + " " + e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace); }
+        finally { request?.Dispose(); }
     }
 }

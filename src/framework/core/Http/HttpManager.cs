@@ -23,6 +23,8 @@ public sealed class HttpManager
 
     // ---- GET ----------------------------------------------------------------------------------
 
+    // A lambda with untyped parameters fits both Get overloads; it means the text one.
+    [System.Runtime.CompilerServices.OverloadResolutionPriority(1)]
     public Routine? Get(string url, Action<string>? success, Action<string>? fail, Dictionary<string, string>? header = null, int loop = 1, int timeout = 0) =>
         Start(new HttpCall { Url = url, Method = "GET", Header = header, Loop = loop, Timeout = Seconds(timeout), OnText = success, OnFail = fail, LogKind = "Get" });
 

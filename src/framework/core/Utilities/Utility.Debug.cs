@@ -9,6 +9,9 @@ public static partial class Utility
         public static bool IsLogSDK = true;
         public static bool IsLogGame = true;
 
+        /// <summary>Whether a framework line would be written: callers check it before building a costly one.</summary>
+        internal static bool WritesFM => IsLogFM && Kiln.Log.Enabled;
+
         public static void LogFM(object? log)
         {
             if (IsLogFM) Kiln.Log.Info("ZVFM." + log);
