@@ -78,4 +78,16 @@ public sealed class AssetsManagerTests : FrameworkTest
         Assert.Equal("id\n", done.text);
         AppPaths.StreamingAssetsPath = null!;
     }
+    [Fact]
+    public void A_reply_in_a_charset_the_runtime_lacks_still_calls_back_as_utf8()
+    {
+        using var server = new LoopbackServer((_, _) => new Reply(200, "配置 ok"u8.ToArray(), "text/plain; charset=utf-7"));
+        var calls = new List<LoadWebFileResult>();
+        GI.Assets.LoadWebFile(server.Url("x"), calls.Add);
+        StepUntilReal(() => calls.Count > 0, 10, "the transfer");
+        World.Run(10);
+        var done = Assert.Single(calls);
+        Assert.True(done.success);
+        Assert.Equal("配置 ok", done.text);
+    }
 }

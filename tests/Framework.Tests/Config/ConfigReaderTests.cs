@@ -27,6 +27,17 @@ public sealed class SkinRow
     public string[] SplitTags(string cell) => cell.Split('|');
 }
 
+public class BaseRow
+{
+    public string speed { get; set; } = "";
+}
+
+public sealed class HidingRow : BaseRow
+{
+    public int id { get; set; }
+    public new float speed { get; set; }
+}
+
 public sealed class MissingColumnRow
 {
     [CsvField("nope")] public int x;
@@ -124,6 +135,24 @@ public sealed class ConfigReaderTests : FrameworkTest
         var row = Assert.Single(rows);
         Assert.Equal(new Dictionary<string, string> { ["a"] = "1", ["b"] = "2" }, row);
         Assert.Contains(Logs.Lines, l => l.level == LogLevel.Warning && l.text == "The table format error");
+    }
+
+    [Fact]
+    public void Parse_to_list_warns_once_per_row_however_many_cells_are_extra()
+    {
+        var text = "a,b\n-\n-\n1,2" + string.Concat(Enumerable.Repeat(",x", 5000)) + "\n3,4,5\n";
+        Assert.Equal(2, Reader.ParseToList(text).Count);
+        Assert.Equal(2, Logs.Texts.Count(t => t == "The table format error"));
+    }
+
+    [Fact]
+    public void Parse_config_skips_a_column_whose_property_is_hidden_with_new_and_logs_it()
+    {
+        var rows = Reader.ParseConfig<HidingRow>("id,speed\n-\n-\n7,2.5\n");
+        var row = Assert.Single(rows);
+        Assert.Equal(7, row.id);
+        Assert.Equal(0f, row.speed);
+        Assert.Single(Logs.Lines, l => l.level == LogLevel.Error && l.text.Contains("'speed'"));
     }
 
     [Theory]

@@ -42,10 +42,19 @@ public sealed class AssetsManager
         }
         // one last report, so a progress bar ends where the transfer ended
         Progress(fileResult, request.DownloadProgress);
-        fileResult.text = request.Text;
-        fileResult.data = request.Bytes;
-        fileResult.success = request.Result == WebRequestResult.Success;
-        request.Dispose();
+        // Whatever the reply holds, the request is released and the caller hears back exactly once.
+        try
+        {
+            fileResult.data = request.Bytes;
+            fileResult.success = request.Result == WebRequestResult.Success;
+            fileResult.text = request.Text;
+        }
+        catch (Exception e)
+        {
+            fileResult.success = false;
+            Log.Error("ZVFM.AssetsManager.LoadWebFile.error " + url + " " + e.GetType().Name + ": " + e.Message);
+        }
+        finally { request.Dispose(); }
         Call(cb, fileResult);
     }
 

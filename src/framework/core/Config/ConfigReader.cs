@@ -76,15 +76,9 @@ public sealed class ConfigReader
             var cells = lines[l].Split(',');
             if (cells[0].Length == 0) continue;
             var row = new Dictionary<string, string>();
-            for (var i = 0; i < cells.Length; i++)
-            {
-                if (i >= titles.Length)
-                {
-                    Log.Warning("The table format error");
-                    continue;
-                }
-                row[titles[i]] = cells[i];
-            }
+            for (var i = 0; i < cells.Length && i < titles.Length; i++) row[titles[i]] = cells[i];
+            // One line per row, however many cells it has too many.
+            if (cells.Length > titles.Length) Log.Warning("The table format error");
             result.Add(row);
         }
         return result;
@@ -100,8 +94,7 @@ public sealed class ConfigReader
         var properties = new PropertyInfo?[titles.Length];
         for (var i = 0; i < titles.Length; i++)
         {
-            var p = typeof(T).GetProperty(titles[i].Trim(), BindingFlags.Public | BindingFlags.Instance);
-            properties[i] = p is { CanWrite: true } && p.GetIndexParameters().Length == 0 ? p : null;
+            properties[i] = WritableProperty(typeof(T), titles[i].Trim());
         }
         for (var l = 3; l < lines.Length; l++)
         {
@@ -120,6 +113,19 @@ public sealed class ConfigReader
             result.Add((T)record);
         }
         return result;
+    }
+
+    /// <summary>The public settable property of that name; null (with a log line) when a <c>new</c> one hides another.</summary>
+    static PropertyInfo? WritableProperty(Type type, string name)
+    {
+        PropertyInfo? p;
+        try { p = type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance); }
+        catch (AmbiguousMatchException)
+        {
+            Log.Error($"ConfigReader.ParseConfig.error {type.Name}: more than one property is named '{name}'; the column is skipped");
+            return null;
+        }
+        return p is { CanWrite: true } && p.GetIndexParameters().Length == 0 ? p : null;
     }
 
     /// <summary>int, float (invariant culture; 0 when not a number), bool ("true"/"false" in any case; else false), string; null for other types.</summary>
