@@ -22,6 +22,24 @@ public class OptionsTests
         Assert.DoesNotContain('\n', error);
     }
 
+    [Theory]
+    [InlineData("--x\nforged line", "--x\\nforged line")]
+    [InlineData("--x\u001b[2J\u001b]0;title\u0007", "--x\\u001b[2J\\u001b]0;title\\u0007")]
+    [InlineData("--x\u202eevil", "--x\\u202eevil")]
+    public void An_unknown_option_is_echoed_with_its_control_characters_escaped(string arg, string shown)
+    {
+        Assert.Null(AppOptions.Parse([arg], out var error));
+        Assert.Equal($"unknown option '{shown}' (try --help)", error);
+        Assert.DoesNotContain(error!, char.IsControl);
+    }
+
+    [Fact]
+    public void A_very_long_unknown_option_is_cut()
+    {
+        AppOptions.Parse(["--" + new string('a', 5000)], out var error);
+        Assert.InRange(error!.Length, 0, 120);
+    }
+
     [Fact]
     public void Good_options_parse()
     {

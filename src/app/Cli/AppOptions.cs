@@ -89,10 +89,34 @@ public sealed record AppOptions
                     o = o with { Seconds = s };
                     break;
                 default:
-                    error = $"unknown option '{a}' (try --help)";
+                    error = $"unknown option '{Printable(a)}' (try --help)";
                     return null;
             }
         }
         return o;
+    }
+
+    /// <summary>
+    /// The argument as it may reach a terminal: control characters (a line break, an escape sequence) written as
+    /// escapes, and a long one cut, so a bad option stays one harmless line.
+    /// </summary>
+    internal static string Printable(string text)
+    {
+        const int MaxChars = 80;
+        var sb = new System.Text.StringBuilder();
+        foreach (var c in text.Length > MaxChars ? text[..MaxChars] : text)
+        {
+            sb.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                '\\' => "\\\\",
+                _ when char.IsControl(c) || char.GetUnicodeCategory(c) == UnicodeCategory.Format => $"\\u{(int)c:x4}",
+                _ => c.ToString(),
+            });
+        }
+        if (text.Length > MaxChars) sb.Append('…');
+        return sb.ToString();
     }
 }
