@@ -1,5 +1,6 @@
 using Crowdrun.Cli;
 using Crowdrun.Headless;
+using Kiln;
 
 var options = AppOptions.Parse(args, out var error);
 if (options is null)
@@ -12,6 +13,8 @@ if (options.Help)
     Console.WriteLine(AppOptions.Usage);
     return 0;
 }
+// Every line goes to the profile's log file; the console shows warnings and errors unless asked for all.
+Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
 if (options.Headless && options.Autoplay) return Crowdrun.Autoplay.AutoplayCommand.Run(options, Console.Out);
 if (options.Headless) return HeadlessRunner.Run(options, Console.Out);
 

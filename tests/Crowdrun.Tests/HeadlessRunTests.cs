@@ -1,28 +1,70 @@
+using Crowdrun.Autoplay;
 using Crowdrun.Cli;
 using Crowdrun.Headless;
+using Kiln;
 
 namespace Crowdrun.Tests;
 
-public class HeadlessRunTests
+/// <summary>Headless runs set the process-wide store, log file and data folder: these tests run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AppRunCollection
 {
-    [Fact]
-    public void Runs_the_demo_for_n_frames_and_keeps_the_profile()
-    {
-        var dir = Directory.CreateTempSubdirectory("crowdrun-profile").FullName;
-        try
-        {
-            var options = new AppOptions { Headless = true, Frames = 120, ProfileDir = dir };
-            var first = new StringWriter();
-            Assert.Equal(0, HeadlessRunner.Run(options, first));
-            var line = first.ToString().Trim();
-            Assert.StartsWith("frames=120 mean_step_ms=", line);
-            Assert.Contains("runners=300", line);
-            Assert.EndsWith("runs=1", line);
+    public const string Name = "app runs: process-wide profile and log";
+}
 
-            var second = new StringWriter();
-            HeadlessRunner.Run(options, second);
-            Assert.EndsWith("runs=2", second.ToString().Trim()); // the save survived the restart
-        }
-        finally { Directory.Delete(dir, true); }
+[Collection(AppRunCollection.Name)]
+public sealed class HeadlessRunTests : IDisposable
+{
+    readonly TempFolder folder = new();
+    readonly string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+
+    public HeadlessRunTests() => Environment.SetEnvironmentVariable("XDG_DATA_HOME", folder.File("data-home"));
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", dataHome);
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void Headless_plays_the_game_scene_on_the_named_level_and_keeps_saves_and_log_in_the_profile()
+    {
+        var profile = folder.File("profile");
+        var output = new StringWriter();
+        var notices = new StringWriter();
+        var options = new AppOptions { Headless = true, Frames = 120, Level = 3, ProfileDir = profile };
+        Assert.Equal(0, HeadlessRunner.Run(options, output, notices));
+
+        Assert.Equal("frames=120 state=MENU level=3 runners=1 squad_z=4.0 coins=0", output.ToString().Trim());
+        Assert.Equal("", notices.ToString());
+        Assert.True(File.Exists(Path.Combine(profile, PreferenceStore.FileName)));
+        Assert.True(File.Exists(Path.Combine(profile, LogFile.FileName)));
+        Assert.Null(Log.File); // closed with the run
+        Assert.False(Directory.Exists(folder.File("data-home")));
+    }
+
+    [Fact]
+    public void Without_a_profile_a_headless_run_says_so_once_and_leaves_the_player_profile_alone()
+    {
+        var notices = new StringWriter();
+        Assert.Equal(0, HeadlessRunner.Run(new AppOptions { Headless = true, Frames = 10 }, new StringWriter(), notices));
+        var line = Assert.Single(notices.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Crowdrun: --headless without --profile plays on a temporary profile (", line);
+        var temp = line[(line.IndexOf('(') + 1)..line.IndexOf(')')];
+        Assert.False(Directory.Exists(temp)); // removed at exit
+        Assert.False(Directory.Exists(folder.File("data-home")));
+    }
+
+    [Fact]
+    public void Autoplay_reports_one_line_per_run_and_keeps_its_coins_in_the_profile_given()
+    {
+        var profile = folder.File("profile");
+        var output = new StringWriter();
+        Assert.Equal(0, AutoplayCommand.Run(new AppOptions { Headless = true, Autoplay = true, Level = 1, ProfileDir = profile }, output));
+        var report = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("level=1 outcome=won ", report);
+        using var store = PreferenceStore.Open(profile);
+        Assert.True(store.GetInt("COINS") > 0);
+        Assert.Contains("[Info] Audio_Manager.Play = Level_Complete", File.ReadAllText(Path.Combine(profile, LogFile.FileName)));
     }
 }

@@ -14,6 +14,8 @@ public class OptionsTests
     [InlineData("--profile")]
     [InlineData("--bogus")]
     [InlineData("frames")]
+    [InlineData("--headless --screenshot /tmp/x.png")]
+    [InlineData("--demo --headless")]
     public void Bad_options_give_one_line_errors(string line)
     {
         var o = AppOptions.Parse(line.Split(' '), out var error);
@@ -43,9 +45,10 @@ public class OptionsTests
     [Fact]
     public void Good_options_parse()
     {
-        var o = AppOptions.Parse(["--headless", "--frames", "12", "--seconds", "2.5", "--profile", "/tmp/p"], out var error)!;
+        var o = AppOptions.Parse(["--headless", "--frames", "12", "--seconds", "2.5", "--profile", "/tmp/p", "--verbose"], out var error)!;
         Assert.Null(error);
         Assert.True(o.Headless);
+        Assert.True(o.Verbose);
         Assert.Equal(12, o.Frames);
         Assert.Equal(2.5, o.Seconds);
         Assert.Equal("/tmp/p", o.ProfileDir);

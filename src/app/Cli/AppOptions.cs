@@ -17,11 +17,14 @@ public sealed record AppOptions
     public bool Reset { get; init; }
     /// <summary>Open the engine demo scene instead of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>Show every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 
     public const string Usage = """
         Usage: Crowdrun [options]
-          --profile DIR      folder for saves (default: the user's data folder)
-          --headless         run without a window
+          --profile DIR      folder for saves and the log (default: the user's data folder;
+                             a temporary one with --headless)
+          --headless         play the game scene without a window
           --frames N         stop after N frames
           --seconds S        stop after S seconds (game time headless, real time in a window)
           --screenshot FILE  write a PNG of the last frame (windowed)
@@ -29,6 +32,7 @@ public sealed record AppOptions
           --level N          play designed level N (1 = the first)
           --reset            forget the stored progress of the profile first
           --demo             open the engine demo scene instead of the game
+          --verbose          show every log line on the console, not only warnings and errors
           --help             show this text
         """;
 
@@ -62,6 +66,9 @@ public sealed record AppOptions
                 case "--reset":
                     o = o with { Reset = true };
                     break;
+                case "--verbose":
+                    o = o with { Verbose = true };
+                    break;
                 case "--level":
                     var levels = Crowdrun.Content.LevelCatalog.Levels.Length;
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1 || level > levels)
@@ -93,6 +100,9 @@ public sealed record AppOptions
                     return null;
             }
         }
+        if (o.Headless && o.ScreenshotPath is not null)
+        { error = "--screenshot needs a window: a headless run draws nothing (leave out --headless)"; return null; }
+        if (o.Headless && o.Demo) { error = "--demo opens a window (leave out --headless)"; return null; }
         return o;
     }
 

@@ -1,36 +1,46 @@
-using System.Diagnostics;
+using System.Globalization;
 using Crowdrun.Cli;
+using Crowdrun.Content;
 using Kiln;
+using Ostrand;
 
 namespace Crowdrun.Headless;
 
-/// <summary>Runs the game's world with no window for a number of frames and reports the mean step time.</summary>
+/// <summary>
+/// <c>--headless</c> without <c>--autoplay</c>: the game scene with no window and nobody at the controls (the game
+/// waits on its menu), for a number of frames of a fixed step; one line tells where the game stands at the end.
+/// </summary>
 public static class HeadlessRunner
 {
     public const double FrameSeconds = 1.0 / 60;
+    public const int DefaultFrames = 600;
 
-    public static int Run(AppOptions options, TextWriter output)
+    public static int Run(AppOptions options, TextWriter output, TextWriter? notices = null)
     {
-        var frames = options.Frames ?? (options.Seconds is { } s ? (int)Math.Ceiling(s / FrameSeconds) : 600);
-        using var store = Profile.Open(options);
-        var runs = store.GetInt("demo_runs") + 1;
-        store.SetInt("demo_runs", runs);
-        using var world = new World(new FixedStepClock(FrameSeconds));
-        world.Scenes.Add("Loading", _ => { });
-        world.Scenes.Add("Main", _ => SquadDemo.Build());
-        world.Scenes.LoadNow("Main");
-        var squad = world.FindComponent<SquadDemo.SquadRoot>()!;
-
-        var watch = new Stopwatch();
-        for (var i = 0; i < frames && !world.QuitRequested; i++)
+        var frames = options.Frames ?? (options.Seconds is { } s ? (int)Math.Ceiling(s / FrameSeconds) : DefaultFrames);
+        using var profile = Profile.Open(options, notices);
+        GameStatics.Reset();
+        try
         {
-            watch.Start();
-            world.Step();
-            watch.Stop();
+            using var world = new World(new FixedStepClock(FrameSeconds));
+            GameScenes.Register(world, new MainSceneOptions { LevelIndex = options.Level - 1 });
+            world.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
+            for (var i = 0; i < frames && !world.QuitRequested; i++) world.Step();
+            output.WriteLine(Summary(world));
         }
-        var meanMs = watch.Elapsed.TotalMilliseconds / Math.Max(1, frames);
-        output.WriteLine(FormattableString.Invariant(
-            $"frames={world.Time.FrameCount} mean_step_ms={meanMs:0.000} runners={squad.Transform.ChildCount} squad_z={squad.Transform.Position.Z:0.0} obstacle_hits={squad.Hits} runs={runs}"));
+        finally { GameStatics.Reset(); }
         return 0;
+    }
+
+    /// <summary>Frame count, game state, level shown (1 = the first), the squad's size and distance, and the coins.</summary>
+    static string Summary(World world)
+    {
+        var road = RoadManager.instance;
+        var level = road.Exists() && road!.DEBUG ? road.levelToPlay + 1 : PlayerPrefsManager.GetLevel() + 1;
+        var squad = world.FindComponent<SquadController>();
+        var runners = squad?.Transform.ChildCount ?? 0;
+        var z = squad?.Transform.Position.Z ?? 0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"frames={world.Time.FrameCount} state={UIManager.gameState} level={level} runners={runners} squad_z={z:0.0} coins={UIManager.COINS}");
     }
 }

@@ -11,7 +11,7 @@ public static class GameWindow
     /// <summary>Runs until the window closes or a frame or time limit of <paramref name="options"/> is reached; 0 on success.</summary>
     public static int Run(AppOptions options)
     {
-        using var store = Profile.Open(options);
+        using var profile = Profile.Open(options);
         GameStatics.Reset();
         using var world = new World(new RealClock());
         GameScenes.Register(world, new MainSceneOptions { LevelIndex = options.Level - 1 });
