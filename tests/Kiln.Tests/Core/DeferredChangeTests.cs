@@ -124,17 +124,13 @@ public class DeferredChangeTests
     public void A_throwing_hook_is_logged_and_the_frame_goes_on()
     {
         using var t = new TestWorld();
-        var lines = new List<string>();
-        var old = Log.SetSink((_, m) => lines.Add(m));
-        try
-        {
-            var bad = new SceneObject("bad").AddComponent<Counter>();
-            bad.OnUpdate = _ => throw new InvalidOperationException("boom");
-            var good = new SceneObject("good").AddComponent<Counter>();
-            t.Run(2);
-            Assert.Equal(2, good.Updates);
-            Assert.Contains(lines, l => l.Contains("boom"));
-        }
-        finally { Log.SetSink(old); }
+        // LogCapture locks its list: lines of tests running beside this one may arrive from other threads.
+        using var log = new LogCapture();
+        var bad = new SceneObject("bad").AddComponent<Counter>();
+        bad.OnUpdate = _ => throw new InvalidOperationException("boom");
+        var good = new SceneObject("good").AddComponent<Counter>();
+        t.Run(2);
+        Assert.Equal(2, good.Updates);
+        Assert.Contains(log.Texts, l => l.Contains("boom"));
     }
 }
