@@ -3,7 +3,8 @@ namespace Kiln;
 /// <summary>
 /// Plays a clip on its object, with volume, pitch, loop, mute and one-shots over the main clip.
 /// Playback time follows the world's unscaled time, so sounds go on while the game is slowed or stopped,
-/// and a non-looping clip ends after Length / Pitch seconds whether or not a device is there.
+/// and a non-looping clip ends after Length / Pitch seconds whether or not a device is there. While the
+/// application is paused every sound holds, and it goes on from there on resume.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -14,6 +15,7 @@ public sealed class AudioSource : Component
         public readonly IAudioVoice Voice = voice;
         public readonly float Scale = scale;
         public readonly PlaybackTimeline Timeline = new();
+        public bool HeldByPause;
     }
 
     readonly PlaybackTimeline main = new();
@@ -22,7 +24,7 @@ public sealed class AudioSource : Component
     IAudioBackend? voiceBackend;
     AudioClip? clip;
     float volume = 1f, pitch = 1f, appliedVolume = -1f;
-    bool loop, mute, hasStarted, sounding;
+    bool loop, mute, hasStarted, sounding, mainHeldByPause;
     double pendingOffset;
 
     /// <summary>Set by tests to hear through a backend of their own instead of the process's.</summary>
@@ -185,6 +187,47 @@ public sealed class AudioSource : Component
             if (!s.Timeline.Refresh(now)) continue;
             s.Timeline.Pause(now);
             Guard(s.Voice.Pause);
+        }
+    }
+
+    // Only what the application pause held resumes: a sound the game paused itself stays paused.
+    protected internal override void OnPause(bool paused)
+    {
+        if (IsDestroyed) return;
+        var now = Now;
+        if (paused)
+        {
+            if (main.Refresh(now))
+            {
+                main.Pause(now);
+                mainHeldByPause = true;
+                if (voice is { } v) Guard(v.Pause);
+            }
+            foreach (var s in oneShots)
+            {
+                if (!s.Timeline.Refresh(now)) continue;
+                s.Timeline.Pause(now);
+                s.HeldByPause = true;
+                Guard(s.Voice.Pause);
+            }
+            return;
+        }
+        if (mainHeldByPause)
+        {
+            mainHeldByPause = false;
+            if (main.IsPaused)
+            {
+                main.Resume(now);
+                if (voice is { } v) Guard(v.Resume);
+            }
+        }
+        foreach (var s in oneShots)
+        {
+            if (!s.HeldByPause) continue;
+            s.HeldByPause = false;
+            if (!s.Timeline.IsPaused) continue;
+            s.Timeline.Resume(now);
+            Guard(s.Voice.Resume);
         }
     }
 

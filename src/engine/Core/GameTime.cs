@@ -33,5 +33,13 @@ public sealed class GameTime
         RealtimeSinceStartup = realNow;
     }
 
+    /// <summary>A frame of a paused world: no time passes, scaled or unscaled.</summary>
+    internal void BeginPausedFrame(double realNow)
+    {
+        UnscaledDeltaTime = 0;
+        frameDelta = 0;
+        RealtimeSinceStartup = realNow;
+    }
+
     internal void EndFrame() => FrameCount++;
 }

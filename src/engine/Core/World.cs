@@ -60,11 +60,17 @@ public sealed partial class World : IDisposable
     /// <summary>Makes this world the current one of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
-    /// <summary>One frame, in this order.</summary>
+    /// <summary>One frame, in this order. A paused world only drains posted work and draws (see <see cref="SetPaused"/>).</summary>
     public void Step()
     {
         current = this;
-        Time.BeginFrame(clock.NextFrameSeconds(), clock.RealSeconds);
+        var frameSeconds = clock.NextFrameSeconds();
+        if (IsPaused)
+        {
+            StepPaused();
+            return;
+        }
+        Time.BeginFrame(frameSeconds, clock.RealSeconds);
         DrainPosted(); // work posted from other threads (web completions, decodes) runs here, on this thread
 
         // 1. input
@@ -116,6 +122,19 @@ public sealed partial class World : IDisposable
         Time.EndFrame();
     }
 
+    /// <summary>
+    /// A paused frame: time stands still and nothing steps (no input, starts, fixed or frame steps, routines,
+    /// delayed calls, tweens, destruction or scene loads); posted work still comes in and the frame is drawn.
+    /// </summary>
+    void StepPaused()
+    {
+        Time.BeginPausedFrame(clock.RealSeconds);
+        DrainPosted();
+        Renderer?.Render(this);
+        FrameEnded?.Invoke();
+        Time.EndFrame();
+    }
+
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Run(int frames)
     {
@@ -133,7 +152,11 @@ public sealed partial class World : IDisposable
         return condition();
     }
 
-    /// <summary>Tells every component that the application was paused or resumed (focus lost or regained).</summary>
+    /// <summary>
+    /// Pauses or resumes the application (the window lost or regained focus, or a pause was asked for): every
+    /// pause hook hears it (sounds hold), and while paused <see cref="Step"/> only draws. A resume goes on
+    /// exactly where the pause stopped.
+    /// </summary>
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;

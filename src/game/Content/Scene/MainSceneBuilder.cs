@@ -20,6 +20,7 @@ public static class MainSceneBuilder
         var road = BuildRoad(templates.Transform, options);
         var audio = GameAudio.Build();
         var hud = Hud.Build(audio);
+        PauseOverlay.Build();
 
         // Squad root with the one runner placed in the scene.
         var squadObject = new SceneObject("Squad");

@@ -1,0 +1,132 @@
+using System.Globalization;
+using System.Text;
+using Crowdrun.Content;
+using Kiln;
+using Ostrand;
+using ZelvoFramework;
+
+namespace Game.Tests.Scenario;
+
+[Collection("game")]
+public sealed class PauseTests
+{
+    sealed class CountingRenderer : IFrameRenderer
+    {
+        public int Frames;
+        public void Render(World world) => Frames++;
+    }
+
+    /// <summary>Everything that moves: every object's place, every particle, the clocks and the coins.</summary>
+    static string Snapshot(World world)
+    {
+        var sb = new StringBuilder();
+        void Walk(Transform t)
+        {
+            sb.Append(t.SceneObject.Name).Append(' ').Append(t.Position).Append(' ').Append(t.Rotation).Append('\n');
+            foreach (var c in t.Children) Walk(c);
+        }
+        foreach (var root in world.RootObjects) Walk(root.Transform);
+        var buffer = new Particle[4096];
+        foreach (var effect in world.FindComponents<ParticleEffect>(includeInactive: true))
+        {
+            var n = effect.GetParticles(buffer);
+            for (var i = 0; i < n; i++) sb.Append(buffer[i].Position).Append(';');
+        }
+        sb.Append(CultureInfo.InvariantCulture, $"\nt={world.Time.Time} u={world.Time.UnscaledTime} coins={UIManager.COINS} state={UIManager.gameState}");
+        return sb.ToString();
+    }
+
+    public enum Moment { Running, CoinsInFlight }
+
+    static void PlayTo(GameHarness game, Moment moment)
+    {
+        if (moment == Moment.Running)
+        {
+            game.PressStart();
+            game.RunSeconds(1.5);
+            return;
+        }
+        game.Scene.Hud.CoinFlight.PlayControlledParticles(Utils.GetScreenCenter(), game.Scene.Hud.LevelCompleteCoinImage, 40);
+        game.RunSeconds(1.2); // past the burst: the coins are on their way to the counter
+    }
+
+    static string PlayAndSnapshot(Moment moment, int framesAfter, Action<GameHarness>? inBetween)
+    {
+        using var game = new GameHarness(levelIndex: 0);
+        PlayTo(game, moment);
+        inBetween?.Invoke(game);
+        game.Run(framesAfter);
+        if (moment == Moment.CoinsInFlight) Assert.True(game.Scene.Hud.CoinFlight.particles!.ParticleCount > 0);
+        return Snapshot(game.World);
+    }
+
+    [Theory]
+    [InlineData(Moment.Running)]
+    [InlineData(Moment.CoinsInFlight)]
+    public void A_paused_game_stands_still_draws_its_overlay_and_resumes_exactly_where_it_stopped(Moment moment)
+    {
+        var unpaused = PlayAndSnapshot(moment, 40, null);
+
+        var resumed = PlayAndSnapshot(moment, 39, game =>
+        {
+            var overlay = game.World.FindComponent<PauseOverlay>()!;
+            var renderer = new CountingRenderer();
+            game.World.Renderer = renderer;
+            var before = Snapshot(game.World);
+            Assert.False(overlay.IsShown);
+
+            game.World.SetPaused(true);
+            game.Input.Next().Press(game.ScreenCentre.X, game.ScreenCentre.Y); // input while paused is not seen
+            game.Run(60);
+            Assert.Equal(before, Snapshot(game.World));
+            Assert.Equal(60, renderer.Frames);
+            Assert.True(overlay.IsShown);
+
+            game.World.SetPaused(false);
+            Assert.False(overlay.IsShown);
+            game.World.Renderer = null;
+            game.Run(1); // the 40th frame after the moment
+            Assert.NotEqual(before, Snapshot(game.World)); // it was moving: standing still above meant something
+        });
+
+        Assert.Equal(unpaused, resumed);
+    }
+
+    [Fact]
+    public void Sounds_hold_while_paused_and_the_framework_hears_the_pause_and_the_quit()
+    {
+        using var game = new GameHarness(levelIndex: 0);
+        new SceneObject("GameLoader").AddComponent<GameLoader>();
+        var heard = new List<string>();
+        FrameworkEvent.MonoApplicationPause += p => heard.Add(p ? "pause" : "resume");
+        FrameworkEvent.MonoApplicationQuit += () => heard.Add("quit");
+
+        var samples = new float[44100 * 4];
+        var music = new SceneObject("Music").AddComponent<AudioSource>();
+        music.Clip = new AudioClip("tone", samples, 44100);
+        music.Loop = true;
+        music.Play();
+        var held = new SceneObject("Held").AddComponent<AudioSource>();
+        held.Clip = music.Clip;
+        held.Play();
+        held.Pause(); // paused by the game itself: the resume leaves it paused
+        game.Run(30);
+        var at = music.Time;
+        Assert.True(at > 0.4f);
+
+        game.World.SetPaused(true);
+        game.Run(60);
+        Assert.True(music.IsPaused);
+        Assert.False(music.IsPlaying);
+        Assert.Equal(at, music.Time);
+
+        game.World.SetPaused(false);
+        Assert.True(music.IsPlaying);
+        Assert.True(held.IsPaused);
+        game.Run(6);
+        Assert.Equal(at + 0.1f, music.Time, 3);
+
+        game.World.Quit();
+        Assert.Equal(["pause", "resume", "quit"], heard);
+    }
+}
