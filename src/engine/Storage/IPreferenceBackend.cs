@@ -8,4 +8,7 @@ internal interface IPreferenceBackend : IDisposable
     void Write(string key, PreferenceValue value);
     void Delete(string key);
     void DeleteAll();
+
+    /// <summary>Runs the writes as one transaction: all of them reach the disk, or (when one throws) none.</summary>
+    void Batch(Action writes) => writes();
 }

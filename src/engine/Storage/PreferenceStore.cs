@@ -12,8 +12,13 @@ public sealed class PreferenceStore : IDisposable
     readonly object gate = new();
     readonly Dictionary<string, PreferenceValue> values;
     IPreferenceBackend? backend;
-    // While the file refuses writes (read-only, full disk) only the first refusal is logged.
+    readonly PendingWrites pending = new();
+    // While the file refuses writes (locked, full disk) only the first refusal is logged.
     bool refusing;
+    Timer? retry;
+
+    /// <summary>How often refused changes are tried again in the background; null: only at the next write.</summary>
+    internal TimeSpan? RetryInterval { get; set; }
 
     PreferenceStore(IPreferenceBackend? backend, Dictionary<string, PreferenceValue> values)
     {
@@ -37,7 +42,8 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public static PreferenceStore Open(string profileDir) => Open(profileDir, fullSync: true);
 
-    internal static PreferenceStore Open(string profileDir, bool fullSync)
+    /// <param name="openReadOnly">Open the file the way SQLite opens one it may not write (tests run as any user).</param>
+    internal static PreferenceStore Open(string profileDir, bool fullSync, bool openReadOnly = false)
     {
         string path;
         try
@@ -56,7 +62,12 @@ public sealed class PreferenceStore : IDisposable
             var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
             try
             {
-                return new PreferenceStore(SqlitePreferenceBackend.Open(path, values, fullSync), values);
+                return OnDisk(SqlitePreferenceBackend.Open(path, values, fullSync, openReadOnly), values);
+            }
+            catch (PreferenceFileReadOnlyException e)
+            {
+                Log.Warning($"PreferenceStore: '{path}' cannot be written ({e.Message}); its values are used, this session's changes are kept in memory only");
+                return new PreferenceStore(null, values);
             }
             catch (PreferenceFileCorruptException e) when (attempt == 0)
             {
@@ -64,15 +75,46 @@ public sealed class PreferenceStore : IDisposable
                 if (aside is null)
                 {
                     Log.Error($"PreferenceStore: '{path}' is unreadable ({e.Message}) and could not be moved aside; values are kept in memory only");
-                    return InMemory();
+                    return new PreferenceStore(null, e.ValuesRead ? values : new(StringComparer.Ordinal));
                 }
-                Log.Warning($"PreferenceStore: '{path}' was unreadable ({e.Message}); moved it to '{aside}' and started fresh");
+                if (!e.ValuesRead)
+                {
+                    Log.Warning($"PreferenceStore: '{path}' was unreadable ({e.Message}); moved it to '{aside}' and started fresh");
+                    continue;
+                }
+                return Rebuilt(path, aside, e.Message, values, fullSync);
             }
             catch (Exception e)
             {
                 Log.Error($"PreferenceStore: cannot open '{path}' ({e.GetType().Name}: {e.Message}); values are kept in memory only");
                 return InMemory();
             }
+        }
+    }
+
+    static PreferenceStore OnDisk(IPreferenceBackend backend, Dictionary<string, PreferenceValue> values) =>
+        new(backend, values) { RetryInterval = TimeSpan.FromSeconds(1) };
+
+    /// <summary>A fresh file holding the values read from a damaged one that was moved aside.</summary>
+    static PreferenceStore Rebuilt(string path, string aside, string reason, Dictionary<string, PreferenceValue> salvaged, bool fullSync)
+    {
+        var fresh = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        SqlitePreferenceBackend? backend = null;
+        try
+        {
+            backend = SqlitePreferenceBackend.Open(path, fresh, fullSync);
+            backend.Batch(() =>
+            {
+                foreach (var (key, value) in salvaged) backend.Write(key, value);
+            });
+            Log.Warning($"PreferenceStore: '{path}' was damaged ({reason}); moved it to '{aside}' and carried its {salvaged.Count} value(s) into a fresh file");
+            return OnDisk(backend, salvaged);
+        }
+        catch (Exception e)
+        {
+            backend?.Dispose();
+            Log.Error($"PreferenceStore: '{path}' was damaged ({reason}) and moved to '{aside}', but a fresh file could not be made ({e.Message}); its values are kept in memory only");
+            return new PreferenceStore(null, salvaged);
         }
     }
 
@@ -124,9 +166,10 @@ public sealed class PreferenceStore : IDisposable
         lock (gate)
         {
             if (values.TryGetValue(key, out var old) && old.SameAs(value)) return;
-            // The session keeps the new value even when the disk refuses it; the log says it was not saved.
+            // The session keeps the new value even when the disk refuses it; it is written once the disk takes it.
             values[key] = value;
-            Persist(b => b.Write(key, value), key);
+            pending.Set(key, value);
+            Persist(key);
         }
     }
 
@@ -136,7 +179,8 @@ public sealed class PreferenceStore : IDisposable
         lock (gate)
         {
             if (!values.Remove(key)) return;
-            Persist(b => b.Delete(key), key);
+            pending.Delete(key);
+            Persist(key);
         }
     }
 
@@ -145,36 +189,85 @@ public sealed class PreferenceStore : IDisposable
         lock (gate)
         {
             values.Clear();
-            Persist(static b => b.DeleteAll(), null);
+            pending.DeleteAll();
+            Persist(null);
         }
     }
 
-    /// <summary>Nothing to do: every write is already durable. Kept for callers that save at checkpoints.</summary>
-    public void Save() { }
-
-    void Persist(Action<IPreferenceBackend> write, string? key)
+    /// <summary>Every write is durable when it returns; this only tries again at once to write what the disk refused.</summary>
+    public void Save()
     {
-        if (backend is null) return;
-        try { write(backend); }
+        lock (gate)
+            if (!pending.IsEmpty) Persist(null);
+    }
+
+    /// <summary>Changes kept in memory because the disk has not taken them yet.</summary>
+    internal int PendingCount
+    {
+        get { lock (gate) return pending.Count; }
+    }
+
+    /// <summary>
+    /// Writes what is pending in one transaction. A refusal (another process holding the lock, a full disk) costs no
+    /// wait: the changes stay pending, the first refusal is logged, and the next write or the retry timer tries again.
+    /// </summary>
+    void Persist(string? key)
+    {
+        if (backend is null) { pending.Clear(); return; }
+        try
+        {
+            var b = backend;
+            b.Batch(() => pending.ApplyTo(b));
+            pending.Clear();
+        }
         catch (Exception e)
         {
+            StartRetries();
             if (refusing) return;
             refusing = true;
-            var what = key is null ? "clearing all values" : $"key '{key}'";
+            var what = key is null ? "a change" : $"key '{key}'";
             Log.Error($"PreferenceStore: {what} was not saved to '{backend.FilePath}' ({e.GetType().Name}: {e.Message}); " +
-                "later values are kept for this session only, without a line each, until saving works again");
+                "it and later changes are kept and written, without a line each, once the file takes writes again");
             return;
         }
+        StopRetries();
         if (!refusing) return;
         refusing = false;
         Log.Info($"PreferenceStore: saving to '{backend.FilePath}' works again");
+    }
+
+    void StartRetries()
+    {
+        if (retry is not null || RetryInterval is not { } every) return;
+        retry = new Timer(_ =>
+        {
+            lock (gate)
+                if (backend is not null && !pending.IsEmpty) Persist(null);
+        }, null, every, every);
+    }
+
+    void StopRetries()
+    {
+        retry?.Dispose();
+        retry = null;
     }
 
     public void Dispose()
     {
         lock (gate)
         {
-            backend?.Dispose();
+            StopRetries();
+            if (backend is null) return;
+            // A lock held by another process may clear in a moment; closing is worth a short wait, a frame is not.
+            for (var attempt = 0; attempt < 10 && !pending.IsEmpty; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(100);
+                Persist(null);
+            }
+            if (!pending.IsEmpty)
+                Log.Error($"PreferenceStore: {pending.Count} change(s) could not be saved to '{backend.FilePath}' before it was closed");
+            StopRetries();
+            backend.Dispose();
             backend = null;
         }
     }

@@ -201,7 +201,7 @@ public sealed class PreferenceFileTests : IDisposable
         log.Clear();
         disk.Refuse = false;
         store.SetInt("LEVEL", 3);
-        Assert.Equal(1, disk.Saved);
+        Assert.Equal(2, disk.Saved); // the refused clear-all is kept and written first, then the new value
         Assert.Equal([(LogLevel.Info, "PreferenceStore: saving to '/profile/prefs.db' works again")], log.Lines);
 
         log.Clear();
