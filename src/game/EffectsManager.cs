@@ -7,8 +7,17 @@ public class EffectsManager : Component
     public ParticleEffect? runnerSplashParticles;
     public ParticleEffect? enemySplashParticles;
 
-    protected override void Awake() => Runner.OnRunnerDied += PlaySplashParticle;
-    protected override void OnDestroy() => Runner.OnRunnerDied -= PlaySplashParticle;
+    protected override void Awake()
+    {
+        Runner.OnRunnerDied += PlaySplashParticle;
+        Enemy.OnEnemyDied += PlayEnemySplashParticle;
+    }
+
+    protected override void OnDestroy()
+    {
+        Runner.OnRunnerDied -= PlaySplashParticle;
+        Enemy.OnEnemyDied -= PlayEnemySplashParticle;
+    }
 
     public void PlaySplashParticle(Runner runner) => Splash(runnerSplashParticles, runner.Transform.Position, runner.GetColor());
 

@@ -15,6 +15,7 @@ public static class GameStatics
         ShopManager.ResetStaticState();
         SquadDetection.ResetStaticState();
         Runner.ResetStaticState();
+        Enemy.ResetStaticState();
         BonusRunnersParent.ResetStaticState();
         ParticleControl.ResetStaticState();
         Audio_Manager.ResetStaticState();

@@ -17,6 +17,13 @@ public static class SceneSettings
     public const float SquadStartZ = 4f;
     public const float EnemiesDetectionRadius = 6f;
 
+    // Enemy groups
+    /// <summary>How near a runner must come before an enemy picks it.</summary>
+    public const float EnemyDetectionDistance = 5f;
+    public const float EnemyMoveSpeed = 7f;
+    /// <summary>Enemy discs are packed a little looser than the squad so their number reads at a glance.</summary>
+    public const float EnemyRadiusFactor = 0.324f;
+
     /// <summary>The longest frame the engine steps (its frame time is clamped to this).</summary>
     public const float LongestFrameSeconds = 1f / 3f;
     /// <summary>How far the squad moves in the longest frame.</summary>

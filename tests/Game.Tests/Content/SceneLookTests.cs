@@ -53,7 +53,7 @@ public sealed class SceneLookTests
     {
         using var game = new GameHarness(levelIndex: 1);
         game.Run(1);
-        var blade = game.World.FindComponents<Spinner>().First().Transform;
+        var blade = game.World.FindComponents<CircularSaw>().First(s => s.minMaxX.X == s.minMaxX.Y).renderer!;
         var hazard = blade.Parent!.SceneObject.GetComponent<BoxCollider>()!;
         var (position, rotation, bounds) = (blade.Position, blade.Rotation, hazard.WorldBounds);
         game.Run(10);

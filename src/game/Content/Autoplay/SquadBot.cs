@@ -23,6 +23,7 @@ public sealed class SquadBot : IInputSource
     SlideInput? slide;
     readonly List<Door> doors = [];
     readonly List<Collider> hazards = [];
+    readonly List<GroupSpawner> groups = [];
     int hazardMask = LayerMask.GetMask(SceneSettings.ObstacleLayer);
     bool holding;
     float pressX;
@@ -97,6 +98,8 @@ public sealed class SquadBot : IInputSource
             hazards.Clear();
             foreach (var c in world.FindComponents<Collider>())
                 if (LayerMask.Contains(hazardMask, c.Layer)) hazards.Add(c);
+            groups.Clear();
+            groups.AddRange(world.FindComponents<GroupSpawner>());
         }
         return true;
     }
@@ -156,16 +159,30 @@ public sealed class SquadBot : IInputSource
     float LaneCost(float x, float z, int count, float reach)
     {
         var cost = 0f;
+        var speed = squad!.currentMoveSpeed;
         foreach (var h in hazards)
         {
             if (!h.Exists() || !h.IsActiveAndEnabled) continue;
             var b = h.WorldBounds;
             var ahead = b.Min.Z - z;
             if (b.Max.Z < z - reach || ahead > Lookahead) continue;
-            var lo = MathF.Max(x - reach, b.Min.X - LevelAnalysis.TouchMargin);
-            var hi = MathF.Min(x + reach, b.Max.X + LevelAnalysis.TouchMargin);
+            var (minX, maxX) = SweptBand(h, b, ahead, speed);
+            var lo = MathF.Max(x - reach, minX - LevelAnalysis.TouchMargin);
+            var hi = MathF.Min(x + reach, maxX + LevelAnalysis.TouchMargin);
             if (hi <= lo) continue;
             cost += Weight(ahead) * count * MathF.Min(1, 1.3f * (hi - lo) / (2 * reach)) + Weight(ahead) * 2;
+        }
+        foreach (var g in groups)
+        {
+            // Waiting enemies still stand in their group; those already running are past dodging.
+            if (!g.Exists() || g.parent is null) continue;
+            for (var i = 0; i < g.parent.ChildCount; i++)
+            {
+                var e = g.parent.GetChild(i).Position;
+                var ahead = e.Z - z;
+                if (ahead < -reach || ahead > Lookahead) continue;
+                if (MathF.Abs(e.X - x) < SceneSettings.EnemyDetectionDistance + reach) cost += Weight(ahead);
+            }
         }
         foreach (var door in doors)
         {
@@ -179,6 +196,29 @@ public sealed class SquadBot : IInputSource
         }
         return cost;
     }
+
+    /// <summary>
+    /// The X band a hazard covers while the squad passes it: where it is now for a standing one, where its patrol
+    /// takes it around the squad's arrival for a moving one.
+    /// </summary>
+    static (float minX, float maxX) SweptBand(Collider h, Bounds b, float ahead, float speed)
+    {
+        var patrol = h.GetComponent<PatrollingObstacle>();
+        if (patrol is null || patrol.minMaxX.X == patrol.minMaxX.Y) return (b.Min.X, b.Max.X);
+        var here = patrol.Transform.Position.X;
+        var arrive = speed > 0 ? MathF.Max(0, ahead) / speed : 0;
+        float lo = float.PositiveInfinity, hi = float.NegativeInfinity;
+        for (var k = -2; k <= 3; k++)
+        {
+            var dx = patrol.PredictX(MathF.Max(0, arrive + k * PatrolWindowStep)) - here;
+            lo = MathF.Min(lo, b.Min.X + dx);
+            hi = MathF.Max(hi, b.Max.X + dx);
+        }
+        return (lo, hi);
+    }
+
+    /// <summary>Seconds between the patrol positions the bot checks around its arrival.</summary>
+    const float PatrolWindowStep = 0.12f;
 
     /// <summary>Nearer events count more; the last few units count fully.</summary>
     static float Weight(float ahead) => ahead <= 6 ? 1f : MathF.Max(0.3f, 1f - (ahead - 6) / 14f);

@@ -5,6 +5,7 @@ public static class Chunks
 {
     public const float GateChunkLength = 24f;
     public const float HazardChunkLength = 18f;
+    public const float EnemyChunkLength = 26f;
 
     public static Bonus Add(int value) => new(BonusUtils.BonusType.Add, value);
     public static Bonus Mul(int value) => new(BonusUtils.BonusType.Multiply, value);
@@ -33,4 +34,18 @@ public static class Chunks
             new HazardDesign(HazardKind.Spikes, firstX, width, 7f),
             new HazardDesign(HazardKind.Saw, -firstX, width, 21f),
         ]);
+
+    /// <summary>An enemy group of <paramref name="amount"/> in the middle of a chunk.</summary>
+    public static ChunkDesign Enemies(int amount, float x = 0f) =>
+        new("Enemies", EnemyChunkLength, null, [], [new EnemyGroupDesign(amount, x, EnemyChunkLength / 2)]);
+
+    /// <summary>A saw whose centre swings between two X positions, one leg taking <paramref name="seconds"/>.</summary>
+    public static ChunkDesign PatrolSaw(float fromX, float toX, float width, float seconds) =>
+        new("Patrolling saw", HazardChunkLength, null,
+            [new HazardDesign(HazardKind.Saw, fromX, width, HazardChunkLength / 2, new PatrolDesign(fromX, toX, seconds))]);
+
+    /// <summary>A spike strip whose centre swings between two X positions.</summary>
+    public static ChunkDesign PatrolSpikes(float fromX, float toX, float width, float seconds) =>
+        new("Patrolling spikes", HazardChunkLength, null,
+            [new HazardDesign(HazardKind.Spikes, fromX, width, HazardChunkLength / 2, new PatrolDesign(fromX, toX, seconds))]);
 }

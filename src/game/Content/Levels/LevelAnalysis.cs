@@ -22,11 +22,20 @@ public static class LevelAnalysis
         var previousEventZ = float.NegativeInfinity;
         var closestSpacing = float.PositiveInfinity;
 
-        foreach (var (z, chunk, gate, row) in Events(level))
+        foreach (var (z, chunk, gate, row, group) in Events(level))
         {
             if (z - previousEventZ < closestSpacing) closestSpacing = z - previousEventZ;
             previousEventZ = z;
-            if (gate is not null)
+            if (group is not null)
+            {
+                // An enemy group reaches out by its disc and the distance its enemies look for runners.
+                var reach = SceneSettings.EnemyRadiusFactor * MathF.Sqrt(group.Amount) + SceneSettings.EnemyDetectionDistance;
+                closestHazard = MathF.Min(closestHazard, z - reach - SceneSettings.SquadStartZ);
+                var disc = reach - SceneSettings.EnemyDetectionDistance;
+                if (group.LocalZ - disc < 0 || group.LocalZ + disc > chunk.Length) hazardsInside = false;
+                worst -= Math.Min(worst, group.Amount);
+            }
+            else if (gate is not null)
             {
                 if (gate.Random)
                 {
@@ -57,16 +66,17 @@ public static class LevelAnalysis
         return new LevelReport(level.Name, worst, lowest, largest, rows, reward, closestHazard, closestSpacing, hazardsInside);
     }
 
-    /// <summary>Gates and hazard rows in road order, with their world Z.</summary>
-    public static IEnumerable<(float z, ChunkDesign chunk, GateDesign? gate, HazardDesign[]? row)> Events(LevelDesign level)
+    /// <summary>Gates, hazard rows and enemy groups in road order, with their world Z.</summary>
+    public static IEnumerable<(float z, ChunkDesign chunk, GateDesign? gate, HazardDesign[]? row, EnemyGroupDesign? group)> Events(LevelDesign level)
     {
         var start = 0f;
-        var list = new List<(float, ChunkDesign, GateDesign?, HazardDesign[]?)>();
+        var list = new List<(float, ChunkDesign, GateDesign?, HazardDesign[]?, EnemyGroupDesign?)>();
         foreach (var chunk in level.Chunks)
         {
-            if (chunk.Gate is { } g) list.Add((start + g.LocalZ, chunk, g, null));
+            if (chunk.Gate is { } g) list.Add((start + g.LocalZ, chunk, g, null, null));
             foreach (var rowGroup in chunk.Hazards.GroupBy(h => h.LocalZ))
-                list.Add((start + rowGroup.Key, chunk, null, rowGroup.ToArray()));
+                list.Add((start + rowGroup.Key, chunk, null, rowGroup.ToArray(), null));
+            foreach (var e in chunk.EnemyGroups) list.Add((start + e.LocalZ, chunk, null, null, e));
             start += chunk.Length;
         }
         return list.OrderBy(e => e.Item1);

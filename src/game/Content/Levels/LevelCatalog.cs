@@ -13,7 +13,7 @@ public static class LevelCatalog
         ]),
         new("Saw in the middle",
         [
-            Start, Gates(Mul(2), Add(15)), Saw(0f, 2.4f), DrawnGates(), Spikes((3f, 4f)), Gates(Add(25), Mul(2)),
+            Start, Gates(Mul(2), Add(15)), Saw(0f, 2.4f), DrawnGates(), Enemies(5), Spikes((3f, 4f)), Gates(Add(25), Mul(2)),
         ]),
         new("Narrow middle",
         [
@@ -22,7 +22,7 @@ public static class LevelCatalog
         ]),
         new("Slalom",
         [
-            Start, Gates(Add(20), Mul(2)), Saw(2.5f, 3.5f), Gates(Mul(3), Add(30)), Slalom(-3f, 4f), Gates(Add(40), Mul(2)),
+            Start, Gates(Add(20), Mul(2)), Saw(2.5f, 3.5f), Gates(Mul(3), Add(30)), Enemies(12), Slalom(-3f, 4f), Gates(Add(40), Mul(2)),
         ]),
         new("Choices",
         [
@@ -31,7 +31,7 @@ public static class LevelCatalog
         ]),
         new("Double draw",
         [
-            Start, Gates(Mul(2), Add(20)), DrawnGates(), Slalom(3f, 4f), Gates(Add(30), Mul(2)), Spikes((0f, 4f)),
+            Start, Gates(Mul(2), Add(20)), DrawnGates(), PatrolSaw(-3f, 0f, 2.4f, 1.6f), Slalom(3f, 4f), Gates(Add(30), Mul(2)), Enemies(20), Spikes((0f, 4f)),
             Saw(-3f, 4f),
         ]),
         new("Spike field",

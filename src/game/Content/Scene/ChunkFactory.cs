@@ -19,7 +19,7 @@ public static class ChunkFactory
 
     static float HalfRoad => SceneSettings.PlatformWidth / 2;
 
-    public static RoadChunk Build(ChunkDesign design, Transform templates)
+    public static RoadChunk Build(ChunkDesign design, Transform templates, Enemy? enemyTemplate = null)
     {
         var o = new SceneObject("Chunk_" + design.Name, templates);
         o.SetActive(false);
@@ -30,6 +30,9 @@ public static class ChunkFactory
         if (ReferenceEquals(design, Chunks.Start)) Apron(o.Transform);
         if (design.Gate is { } gate) Gates(o.Transform, gate);
         foreach (var h in design.Hazards) Hazard(o.Transform, h);
+        if (enemyTemplate is not null)
+            foreach (var g in design.EnemyGroups)
+                EnemyFactory.Group(o.Transform, enemyTemplate, g.Amount, new Vector3(g.X, 0, g.LocalZ));
         return chunk;
     }
 
@@ -120,20 +123,29 @@ public static class ChunkFactory
             Props.Mesh("Plate", o.Transform, Meshes.Box, new Vector3(0, 0.02f, 0), new Vector3(h.Width + 0.2f, 0.04f, HazardDesign.Depth + 0.2f), Palette.SpikePlate);
             Props.Mesh("Bed", o.Transform, Meshes.Spikes, new Vector3(0, 0.04f, 0), new Vector3(h.Width, 0.55f, HazardDesign.Depth), Palette.Spikes);
             Props.Trigger(o, SceneSettings.ObstacleLayer, new Vector3(0, 0.25f, 0), new Vector3(h.Width, 0.5f, HazardDesign.Depth));
+            if (h.Patrol is { } p) Patrol(o.AddComponent<Spike_Move>(), p);
             return;
         }
         // A standing blade sunk into the road; where it meets the ground it is Width wide.
         var diameter = h.Width / SawGroundChord;
         var bladeY = 0.3f * diameter;
         var blade = Props.Mesh("Blade", o.Transform, Meshes.SawDisc, new Vector3(0, bladeY, 0), new Vector3(diameter, diameter, 0.3f), Palette.Saw);
-        var spin = blade.SceneObject.AddComponent<Spinner>();
-        spin.axis = Vector3.UnitZ;
+        var saw = o.AddComponent<CircularSaw>();
+        saw.renderer = blade.Transform;
         // Alternate ways by side of the road so a slalom does not look like one machine.
-        spin.degreesPerSecond = 360f * SawTurnsPerSecond * (h.X < 0 ? 1 : -1);
+        saw.rotationSpeed = 360f * SawTurnsPerSecond * (h.X < 0 ? 1 : -1);
+        // A standing saw is a patrol whose two ends are the same place.
+        Patrol(saw, h.Patrol ?? new PatrolDesign(h.X, h.X, 1f));
         Props.Mesh("Hub", o.Transform, Meshes.Cylinder, new Vector3(0, bladeY, 0), new Vector3(diameter * 0.2f, 0.4f, diameter * 0.2f), Palette.SawHub)
             .Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         var height = 0.8f * diameter;
         Props.Trigger(o, SceneSettings.ObstacleLayer, new Vector3(0, height / 2 - 0.1f, 0), new Vector3(h.Width, height + 0.2f, HazardDesign.Depth / 2));
+    }
+
+    static void Patrol(PatrollingObstacle obstacle, PatrolDesign p)
+    {
+        obstacle.minMaxX = new Vector2(p.FromX, p.ToX);
+        obstacle.patrolDuration = p.Seconds;
     }
 
     /// <summary>The chunk that closes every level: finish line with confetti, then the bonus stairs.</summary>

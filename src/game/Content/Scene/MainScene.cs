@@ -17,6 +17,8 @@ public sealed class MainScene
     public required Camera Camera { get; init; }
     public required SceneObject CountBubble { get; init; }
     public required Runner FirstRunner { get; init; }
+    /// <summary>The template the level's enemy groups copy.</summary>
+    public required Enemy EnemyTemplate { get; init; }
 
     /// <summary>The scene built last on this thread (tests and the window read it after a load).</summary>
     [ThreadStatic] public static MainScene? Current;

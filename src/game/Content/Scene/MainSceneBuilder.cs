@@ -17,7 +17,8 @@ public static class MainSceneBuilder
         templates.SetActive(false);
         var runnerTemplate = RunnerFactory.BuildTemplate(templates.Transform);
 
-        var road = BuildRoad(templates.Transform, options);
+        var enemyTemplate = EnemyFactory.BuildTemplate(templates.Transform);
+        var road = BuildRoad(templates.Transform, enemyTemplate, options);
         var audio = GameAudio.Build();
         var hud = Hud.Build(audio);
         PauseOverlay.Build();
@@ -95,18 +96,19 @@ public static class MainSceneBuilder
             Camera = camera,
             CountBubble = bubble,
             FirstRunner = firstRunner,
+            EnemyTemplate = enemyTemplate,
         };
         MainScene.Current = scene;
         _ = world;
         return scene;
     }
 
-    static RoadManager BuildRoad(Transform templates, MainSceneOptions options)
+    static RoadManager BuildRoad(Transform templates, Enemy enemyTemplate, MainSceneOptions options)
     {
         var chunkTemplates = new Dictionary<ChunkDesign, RoadChunk>(ReferenceEqualityComparer.Instance);
         RoadChunk TemplateOf(ChunkDesign d)
         {
-            if (!chunkTemplates.TryGetValue(d, out var t)) chunkTemplates[d] = t = ChunkFactory.Build(d, templates);
+            if (!chunkTemplates.TryGetValue(d, out var t)) chunkTemplates[d] = t = ChunkFactory.Build(d, templates, enemyTemplate);
             return t;
         }
 

@@ -19,6 +19,7 @@ public static class Palette
     public static readonly Color SpikePlate = Color.FromBytes(220, 60, 60);
     public static readonly Color Saw = Color.FromBytes(200, 205, 215);
     public static readonly Color SawHub = Color.FromBytes(220, 60, 60);
+    public static readonly Color Enemy = Color.FromBytes(220, 40, 60);
     public static readonly Color Finish = Color.White;
     public static readonly Color FinishDark = Color.FromBytes(40, 40, 50);
 

@@ -1,0 +1,76 @@
+using BenchmarkDotNet.Attributes;
+using Crowdrun.Content;
+using Kiln;
+using Ostrand;
+
+namespace Game.Bench;
+
+/// <summary>
+/// A squad of 1 000 runners meeting a group of 100 enemies: every enemy picks a runner, runs at it and both
+/// die. One operation is one frame of the meeting, from the picking until the last pair has died; before each
+/// meeting the squad is filled up to 1 000 again and a fresh group stands just ahead of it.
+/// </summary>
+[MemoryDiagnoser]
+public class EnemyMeetingBench
+{
+    public const int MeetingFrames = 90;
+
+    World world = null!;
+    MainScene scene = null!;
+
+    [Params(1000)]
+    public int Runners;
+
+    [Params(100)]
+    public int Enemies;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.SetSink((_, _) => { });
+        GameStatics.Reset();
+        world = new World(new FixedStepClock(1.0 / 60));
+        GameScenes.Register(world, new MainSceneOptions { LevelIndex = 0, Seed = 1 });
+        world.Scenes.LoadNow(GameScenes.MainSceneIndex);
+        world.Step();
+        scene = MainScene.Current!;
+        scene.Squad.moveSpeed = 0;
+        scene.Squad.currentMoveSpeed = 0;
+        // Clear of the road's start, which a squad of a thousand standing at the start line would hang over.
+        scene.Squad.Transform.Position = new System.Numerics.Vector3(0, 0, 20);
+        scene.Hud.StartButton.Press();
+        world.Step();
+    }
+
+    [IterationSetup]
+    public void PlaceGroup()
+    {
+        var squad = scene.Squad.Transform;
+        if (squad.ChildCount < Runners) scene.Formation.AddInitialRunners(Runners - squad.ChildCount);
+        // Let the new runners settle and the last meeting's dead be cleared away.
+        for (var i = 0; i < 240; i++) world.Step();
+        EnemyFactory.Group(scene.Road.Transform, scene.EnemyTemplate, Enemies, squad.Position + new System.Numerics.Vector3(0, 0, 3));
+        if (squad.ChildCount != Runners || !UIManager.IsGame())
+            throw new InvalidOperationException($"setup went wrong: {squad.ChildCount} runners, {UIManager.gameState}");
+    }
+
+    [Benchmark(OperationsPerInvoke = MeetingFrames)]
+    public void MeetingFrame()
+    {
+        for (var i = 0; i < MeetingFrames; i++) world.Step();
+    }
+
+    [IterationCleanup]
+    public void Check()
+    {
+        var left = world.FindComponents<Enemy>().Length;
+        if (left != 0) throw new InvalidOperationException($"{left} enemies still alive after the meeting");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        world.Dispose();
+        GameStatics.Reset();
+    }
+}
