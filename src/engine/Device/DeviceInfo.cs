@@ -13,6 +13,9 @@ public sealed class DeviceInfo
     public float Dpi { get; set; } = 96;
     /// <summary>Language names as the game's tables use them ("ChineseSimplified", "English", …).</summary>
     public string SystemLanguage { get; set; } = LanguageFromCulture(CultureInfo.CurrentUICulture);
+    /// <summary><see cref="SystemLanguage"/> as the engine's enumeration (<see cref="Kiln.SystemLanguage.Unknown"/> for a name it does not know).</summary>
+    public Kiln.SystemLanguage Language =>
+        Enum.TryParse<Kiln.SystemLanguage>(SystemLanguage, ignoreCase: true, out var l) && Enum.IsDefined(l) ? l : Kiln.SystemLanguage.Unknown;
     public string DeviceModel { get; set; } = Environment.MachineName;
     public string DeviceUniqueIdentifier { get; set; } = StableMachineId();
     public string OperatingSystem { get; set; } = RuntimeInformation.OSDescription;

@@ -18,8 +18,11 @@ public sealed class ResourceStore
     readonly Dictionary<string, object> entries = new(StringComparer.Ordinal);
     readonly Dictionary<string, Func<object?>> factories = new(StringComparer.Ordinal);
 
-    /// <summary>Folder whose files are resources too ("Language/zh" → "Language/zh.txt" or ".csv", …).</summary>
-    public string? FileRoot { get; set; }
+    /// <summary>The packaged data folder: "Resources" next to the application.</summary>
+    public static readonly string PackagedRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    /// <summary>Folder whose files are resources too ("Language/zh" → "Language/zh.txt" or ".csv", …); the packaged folder when it exists.</summary>
+    public string? FileRoot { get; set; } = Directory.Exists(PackagedRoot) ? PackagedRoot : null;
 
     public void Register(string path, object asset) => entries[Normalize(path)] = asset;
     public void RegisterTemplate(string path, Func<Transform?, SceneObject> build) =>

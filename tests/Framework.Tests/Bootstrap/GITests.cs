@@ -24,14 +24,14 @@ public sealed class GITests : FrameworkTest
     public void The_first_touch_builds_every_manager_in_order_once()
     {
         _ = GI.Assets;
-        Assert.Equal(StartUpLines, Logs.Texts);
+        Assert.Equal(StartUpLines, FrameworkLines());
         Assert.NotNull(World.Find("GCoroutineMono"));
         Assert.Null(World.Find("FMCamera"));
 
         _ = GI.Timer;
         _ = GI.Http;
         GI.Init();
-        Assert.Equal(StartUpLines, Logs.Texts);
+        Assert.Equal(StartUpLines, FrameworkLines());
         Assert.Single(World.RootObjects, o => o.Name == "GCoroutineMono");
     }
 
@@ -42,10 +42,13 @@ public sealed class GITests : FrameworkTest
         _ = GI.DialogMgr;
         var expected = StartUpLines.ToList();
         expected.Insert(4, "ZVFM.CameraManager init");
-        Assert.Equal(expected, Logs.Texts);
-        Assert.Same(World.Find("FMCamera"), GI.Camera);
-        Assert.Same(World.Scenes.Persistent, GI.Camera.Scene);
+        Assert.Equal(expected, FrameworkLines());
+        Assert.Same(World.Find("FMCamera"), GI.Camera.SceneObject);
+        Assert.Same(World.Scenes.Persistent, GI.Camera.SceneObject.Scene);
     }
+
+    // The language tables of this test host are absent: their load errors go to the SDK channel.
+    string[] FrameworkLines() => [.. Logs.Texts.Where(t => t.StartsWith("ZVFM.", StringComparison.Ordinal))];
 
     [Fact]
     public void Accessors_return_their_singletons_and_the_aliases_agree()

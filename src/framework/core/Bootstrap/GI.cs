@@ -29,7 +29,7 @@ public static class GI
     public static AudioManager? Audio { get { Boot(); return AudioManager.Instance; } }
     public static AudioManager? AudioMgr => Audio;
     /// <summary>The framework UI camera (made on first use when start-up did not make it).</summary>
-    public static SceneObject Camera { get { Boot(); return CameraManager.Instance.FMCamera; } }
+    public static UICamera Camera { get { Boot(); return CameraManager.Instance.FMCamera; } }
     public static AlertManager Alert { get { Boot(); return AlertManager.Instance; } }
     public static AlertManager AlertMgr => Alert;
     public static DialogManager DialogMgr { get { Boot(); return DialogManager.Instance; } }

@@ -1,6 +1,0 @@
-namespace ZelvoFramework;
-
-/// <summary>Named object pools.</summary>
-public interface IObjectPoolManager
-{
-}
