@@ -1,12 +1,15 @@
 namespace Kiln.Testing;
 
-/// <summary>Records engine log lines while alive.</summary>
+/// <summary>
+/// Records the engine log lines of this test's flow while alive (lines of tests running beside it go elsewhere).
+/// Create it on the test's own thread, in the constructor or the test body.
+/// </summary>
 public sealed class LogCapture : IDisposable
 {
-    readonly Action<LogLevel, string> previous;
+    readonly IDisposable scope;
     readonly List<(LogLevel level, string text)> lines = [];
 
-    public LogCapture() => previous = Log.SetSink((l, m) => { lock (lines) lines.Add((l, m)); });
+    public LogCapture() => scope = Log.CaptureFlow((l, m) => { lock (lines) lines.Add((l, m)); });
 
     public IReadOnlyList<(LogLevel level, string text)> Lines
     {
@@ -20,5 +23,5 @@ public sealed class LogCapture : IDisposable
         lock (lines) lines.Clear();
     }
 
-    public void Dispose() => Log.SetSink(previous);
+    public void Dispose() => scope.Dispose();
 }

@@ -5,12 +5,14 @@ public enum LogLevel { Info, Warning, Error }
 /// <summary>
 /// The engine log. Everything above the engine writes through it so tests can capture lines. The standard output
 /// writes every line to the <see cref="File"/> when one is open and shows lines from <see cref="ConsoleLevel"/> up
-/// on the console; a sink set by <see cref="SetSink"/> (tests) gets every line in place of both.
+/// on the console; a sink set by <see cref="SetSink"/> gets every line in place of both, and a sink of
+/// <see cref="CaptureFlow"/> (test captures) every line its own flow writes.
 /// </summary>
 public static class Log
 {
     static readonly object gate = new();
     static Action<LogLevel, string> sink = WriteStandard;
+    static readonly AsyncLocal<Action<LogLevel, string>?> flowSink = new();
     static LogFile? file;
 
     /// <summary>When false nothing is written (the SDK switches this from its settings).</summary>
@@ -66,6 +68,30 @@ public static class Log
         }
     }
 
+    /// <summary>
+    /// Sends the lines written in this logical flow (this thread's code, and the tasks and threads it starts) to
+    /// <paramref name="flowOutput"/> instead of the output until the scope is disposed. Tests running side by side
+    /// each see their own lines, whatever the others set.
+    /// </summary>
+    public static IDisposable CaptureFlow(Action<LogLevel, string> flowOutput)
+    {
+        var previous = flowSink.Value;
+        flowSink.Value = flowOutput;
+        return new FlowScope(previous);
+    }
+
+    sealed class FlowScope(Action<LogLevel, string>? previous) : IDisposable
+    {
+        bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            flowSink.Value = previous;
+        }
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -73,8 +99,8 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         if (!Enabled) return;
-        Action<LogLevel, string> s;
-        lock (gate) s = sink;
+        var s = flowSink.Value;
+        if (s is null) lock (gate) s = sink;
         try { s(level, message); }
         catch { /* a broken sink must never take the caller down */ }
     }

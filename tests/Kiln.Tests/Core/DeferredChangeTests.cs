@@ -124,7 +124,7 @@ public class DeferredChangeTests
     public void A_throwing_hook_is_logged_and_the_frame_goes_on()
     {
         using var t = new TestWorld();
-        // LogCapture locks its list: lines of tests running beside this one may arrive from other threads.
+        // The capture sees this test's lines only, whatever tests beside it do with the log.
         using var log = new LogCapture();
         var bad = new SceneObject("bad").AddComponent<Counter>();
         bad.OnUpdate = _ => throw new InvalidOperationException("boom");

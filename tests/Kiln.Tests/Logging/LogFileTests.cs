@@ -97,3 +97,25 @@ public sealed class StandardLogTests : IDisposable
         Assert.Equal(["[Info] Shaking", "[Warning] saw", "[Error] broke"], file.Select(l => l[24..]));
     }
 }
+
+public sealed class LogCaptureFlowTests
+{
+    [Fact]
+    public async Task Captures_side_by_side_see_their_own_lines_and_those_of_the_threads_they_start()
+    {
+        using var start = new Barrier(2);
+        string[] Run(string name)
+        {
+            using var log = new LogCapture();
+            start.SignalAndWait();
+            for (var i = 0; i < 200; i++) Log.Info($"{name} {i}");
+            var worker = new Thread(() => Log.Warning($"{name} worker"));
+            worker.Start();
+            worker.Join();
+            return log.Texts;
+        }
+        var both = await Task.WhenAll(Task.Run(() => Run("a")), Task.Run(() => Run("b")));
+        Assert.Equal([.. Enumerable.Range(0, 200).Select(i => $"a {i}"), "a worker"], both[0]);
+        Assert.Equal([.. Enumerable.Range(0, 200).Select(i => $"b {i}"), "b worker"], both[1]);
+    }
+}
