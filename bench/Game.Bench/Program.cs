@@ -1,3 +1,5 @@
 using BenchmarkDotNet.Running;
+using Game.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Game.Bench.SquadFrameBench).Assembly).Run(args);
+if (args.Length > 0 && args[0] == "--quick") QuickRun.Run(args[1..]);
+else BenchmarkSwitcher.FromAssembly(typeof(SquadFrameBench).Assembly).Run(args);

@@ -34,7 +34,7 @@ for (var run = 0; run < runs; run++)
     host.Attach(world);
     world.Step();
     var scene = MainScene.Current!;
-    scene.Squad.moveSpeed = 0; // the squad runs on the spot: every measured frame draws the same crowd
+    scene.Squad.moveSpeed = scene.Squad.currentMoveSpeed = 0; // the squad runs on the spot: every measured frame draws the same crowd
     scene.Squad.GetComponent<SquadDetection>()!.Enabled = false; // a wide squad would reach the first gate and grow
     scene.Formation.AddInitialRunners(runners - 1);
     scene.Hud.StartButton.Press();

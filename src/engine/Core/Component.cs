@@ -12,6 +12,8 @@ public abstract class Component
     internal bool pendingStart;
     internal List<Routine>? routines;
     internal ComponentHooks hooks;
+    // Slots in the world's step lists, so that leaving them takes constant time.
+    internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1, pauseSlot = -1, quitSlot = -1;
 
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
     public Transform Transform => SceneObject.Transform;

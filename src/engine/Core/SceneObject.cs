@@ -10,6 +10,8 @@ public sealed class SceneObject
     readonly List<Component> components = [];
     bool activeSelf = true;
     int layer;
+    // Slots in the world's object and root lists, so that leaving them takes constant time.
+    internal int worldSlot = -1, rootSlot = -1;
 
     public int Id { get; } = Interlocked.Increment(ref nextId);
     public string Name { get; set; }
@@ -52,7 +54,7 @@ public sealed class SceneObject
         if (parent is not null) Transform.SetParent(parent, false);
     }
 
-    public IReadOnlyList<Component> Components => components;
+    public ItemsView<Component> Components => new(components);
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 

@@ -4,25 +4,84 @@ namespace Kiln;
 
 /// <summary>
 /// Position, rotation and scale of a scene object within its parent, and the ordered children.
-/// The world matrix is cached and rebuilt lazily after a change of this node or an ancestor.
+/// Every change takes a fresh stamp from one rising counter; a node's version is the highest stamp on
+/// its way to the root, so moving a parent changes the version of the whole subtree without visiting
+/// it. The world matrix is cached with the version it was built at and rebuilt lazily.
 /// </summary>
 public class Transform : Component
 {
+    static long stampClock;
+
     Transform? parent;
     readonly List<Transform> children = [];
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
-    bool dirty = true;
+    long stamp = NextStamp();
+    long matrixStamp;
+    // Listeners on this node, and on this node and all below it: a move walks only to the nodes that listen.
+    int ownListeners, subtreeListeners;
+    Action<Transform>? changed;
 
-    /// <summary>Bumped on every change that moves this node in the world (used by caches such as the physics grid).</summary>
-    public int Version { get; private set; }
+    static long NextStamp() => Interlocked.Increment(ref stampClock);
 
-    /// <summary>Called on every version bump and when the object's layer changes, so caches (the physics grid) need not poll.</summary>
-    internal Action<Transform>? Changed;
+    /// <summary>Grows on every change that moves this node in the world, its ancestors' included (used by caches such as the physics grid).</summary>
+    public long Version
+    {
+        get
+        {
+            var v = stamp;
+            for (var p = parent; p is not null; p = p.parent)
+                if (p.stamp > v) v = p.stamp;
+            return v;
+        }
+    }
 
-    internal void NotifyChanged() => Changed?.Invoke(this);
+    /// <summary>
+    /// Hears every move of this node (its ancestors' included) and every change of the object's layer, so
+    /// caches (the physics grid) need not poll.
+    /// </summary>
+    internal void AddChangeListener(Action<Transform> listener)
+    {
+        changed += listener;
+        ownListeners++;
+        for (var t = this; t is not null; t = t.parent) t.subtreeListeners++;
+    }
+
+    internal void RemoveChangeListener(Action<Transform> listener)
+    {
+        var before = changed;
+        changed -= listener;
+        if (ReferenceEquals(before, changed)) return;
+        ownListeners--;
+        for (var t = this; t is not null; t = t.parent) t.subtreeListeners--;
+    }
+
+    /// <summary>A copy made by cloning starts with no hierarchy, listeners or cache of its original.</summary>
+    internal void ResetForCopy()
+    {
+        parent = null;
+        changed = null;
+        ownListeners = subtreeListeners = 0;
+        stamp = NextStamp();
+        matrixStamp = 0;
+        ResetEngineState();
+    }
+
+    internal void NotifyChanged() => changed?.Invoke(this);
+
+    /// <summary>Tells the listeners of this node and of every node below it that they moved.</summary>
+    void NotifyMoved()
+    {
+        changed?.Invoke(this);
+        if (subtreeListeners == ownListeners) return;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c.subtreeListeners > 0) c.NotifyMoved();
+        }
+    }
 
     public Transform? Parent
     {
@@ -32,25 +91,41 @@ public class Transform : Component
 
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
-    public IReadOnlyList<Transform> Children => children;
+    public ItemsView<Transform> Children => new(children);
     public Transform Root => parent is null ? this : parent.Root;
 
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set
+        {
+            if (value == localPosition) return;
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (q == localRotation) return;
+            localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (value == localScale) return;
+            localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -63,17 +138,20 @@ public class Transform : Component
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     /// <summary>Row-vector matrix (System.Numerics convention): world = local × parent's world.</summary>
-    public Matrix4x4 LocalToWorld
+    public Matrix4x4 LocalToWorld => WorldMatrix(out _);
+
+    ref readonly Matrix4x4 WorldMatrix(out long version)
     {
-        get
+        if (parent is null)
         {
-            if (dirty)
-            {
-                localToWorld = parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
-                dirty = false;
-            }
-            return localToWorld;
+            version = stamp;
+            if (matrixStamp != version) { localToWorld = LocalMatrix; matrixStamp = version; }
+            return ref localToWorld;
         }
+        ref readonly var parentMatrix = ref parent.WorldMatrix(out var parentVersion);
+        version = parentVersion > stamp ? parentVersion : stamp;
+        if (matrixStamp != version) { localToWorld = LocalMatrix * parentMatrix; matrixStamp = version; }
+        return ref localToWorld;
     }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
@@ -143,15 +221,24 @@ public class Transform : Component
         Quaternion wr = default;
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
-        parent?.children.Remove(this);
+        if (parent is not null)
+        {
+            parent.children.Remove(this);
+            for (var t = parent; t is not null; t = t.parent) t.subtreeListeners -= subtreeListeners;
+        }
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent is not null)
+        {
+            newParent.children.Add(this);
+            for (var t = newParent; t is not null; t = t.parent) t.subtreeListeners += subtreeListeners;
+        }
+        // A new parent moves the node even where its local values stay.
+        stamp = NextStamp();
 
         if (worldPositionStays)
         {
             var ps = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
-            dirty = true;
             LocalRotation = newParent is null ? wr : Quaternion.Inverse(newParent.Rotation) * wr;
             Position = wp;
         }
@@ -203,11 +290,8 @@ public class Transform : Component
 
     void MarkDirty()
     {
-        Version++;
-        Changed?.Invoke(this);
-        if (dirty && children.Count == 0) return;
-        dirty = true;
-        foreach (var c in children) c.MarkDirty();
+        stamp = NextStamp();
+        NotifyMoved();
     }
 
     internal void RemoveDestroyedChild(Transform child) => children.Remove(child);

@@ -13,14 +13,17 @@ public sealed partial class World : IDisposable
     public static World Current => current ?? throw new InvalidOperationException("No world is running on this thread");
     public static World? CurrentOrNull => current;
 
-    readonly List<SceneObject> objects = [];
-    readonly List<SceneObject> roots = [];
+    readonly SlotList<SceneObject> objects = new(static o => ref o.worldSlot);
+    readonly SlotList<SceneObject> roots = new(static o => ref o.rootSlot);
     readonly List<Component> pendingStarts = [];
-    readonly List<SceneObject> pendingDestroy = [];
+    readonly List<SceneObject> pendingDestroy = [], pendingDestroyScratch = [];
     readonly List<(SceneObject obj, float at)> timedDestroy = [];
     readonly List<Component> pendingComponentDestroy = [];
-    readonly PhaseList updates = new(), fixedUpdates = new(), lateUpdates = new();
-    readonly List<Component> pauseListeners = [], quitListeners = [];
+    readonly PhaseList updates = new(static c => ref c.updateSlot);
+    readonly PhaseList fixedUpdates = new(static c => ref c.fixedSlot);
+    readonly PhaseList lateUpdates = new(static c => ref c.lateSlot);
+    readonly SlotList<Component> pauseListeners = new(static c => ref c.pauseSlot);
+    readonly SlotList<Component> quitListeners = new(static c => ref c.quitSlot);
     readonly IClock clock;
     float fixedAccumulator;
 
@@ -179,16 +182,16 @@ public sealed partial class World : IDisposable
     /// <summary>The first active object with this name, or null.</summary>
     public SceneObject? Find(string name)
     {
-        foreach (var o in objects)
-            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
+        for (var i = 0; i < objects.Span; i++)
+            if (objects.At(i) is { } o && !o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
         return null;
     }
 
     public T? FindComponent<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in objects)
+        for (var i = 0; i < objects.Span; i++)
         {
-            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            if (objects.At(i) is not { } o || o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
             var c = o.GetComponent<T>();
             if (c is not null) return c;
         }
@@ -198,9 +201,9 @@ public sealed partial class World : IDisposable
     public T[] FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var o in objects)
+        for (var i = 0; i < objects.Span; i++)
         {
-            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            if (objects.At(i) is not { } o || o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
             list.AddRange(o.GetComponents<T>());
         }
         return [.. list];
@@ -228,6 +231,7 @@ public sealed partial class World : IDisposable
     internal void RootChanged(SceneObject o, bool isRoot)
     {
         if (isRoot) { if (!roots.Contains(o)) roots.Add(o); }
+        // Leaving the roots keeps the order of the others.
         else roots.Remove(o);
     }
 
@@ -235,11 +239,11 @@ public sealed partial class World : IDisposable
     {
         c.hooks = ComponentHookTable.Of(c.GetType());
         if (c is Transform) return;
-        if (c.hooks.HasFlag(ComponentHooks.Update)) updates.Add(c);
-        if (c.hooks.HasFlag(ComponentHooks.FixedUpdate)) fixedUpdates.Add(c);
-        if (c.hooks.HasFlag(ComponentHooks.LateUpdate)) lateUpdates.Add(c);
-        if (c.hooks.HasFlag(ComponentHooks.Pause)) pauseListeners.Add(c);
-        if (c.hooks.HasFlag(ComponentHooks.Quit)) quitListeners.Add(c);
+        if ((c.hooks & ComponentHooks.Update) != 0) updates.Add(c);
+        if ((c.hooks & ComponentHooks.FixedUpdate) != 0) fixedUpdates.Add(c);
+        if ((c.hooks & ComponentHooks.LateUpdate) != 0) lateUpdates.Add(c);
+        if ((c.hooks & ComponentHooks.Pause) != 0) pauseListeners.Add(c);
+        if ((c.hooks & ComponentHooks.Quit) != 0) quitListeners.Add(c);
         if (c.SceneObject.ActiveInHierarchy) Wake(c);
     }
 
@@ -343,12 +347,17 @@ public sealed partial class World : IDisposable
 
     void FlushDestruction()
     {
-        for (var i = timedDestroy.Count - 1; i >= 0; i--)
+        if (timedDestroy.Count > 0)
         {
-            if (timedDestroy[i].at > Time.Time) continue;
-            var o = timedDestroy[i].obj;
-            timedDestroy.RemoveAt(i);
-            Destroy(o, 0);
+            var kept = 0;
+            for (var i = 0; i < timedDestroy.Count; i++)
+            {
+                if (timedDestroy[i].at > Time.Time) timedDestroy[kept++] = timedDestroy[i];
+                else pendingDestroyScratch.Add(timedDestroy[i].obj);
+            }
+            timedDestroy.RemoveRange(kept, timedDestroy.Count - kept);
+            foreach (var o in pendingDestroyScratch) Destroy(o, 0);
+            pendingDestroyScratch.Clear();
         }
 
         if (pendingComponentDestroy.Count > 0)
@@ -408,11 +417,11 @@ public sealed partial class World : IDisposable
 
     void Unlist(Component c)
     {
-        if (c.hooks.HasFlag(ComponentHooks.Update)) updates.Remove(c);
-        if (c.hooks.HasFlag(ComponentHooks.FixedUpdate)) fixedUpdates.Remove(c);
-        if (c.hooks.HasFlag(ComponentHooks.LateUpdate)) lateUpdates.Remove(c);
-        if (c.hooks.HasFlag(ComponentHooks.Pause)) pauseListeners.Remove(c);
-        if (c.hooks.HasFlag(ComponentHooks.Quit)) quitListeners.Remove(c);
+        if ((c.hooks & ComponentHooks.Update) != 0) updates.Remove(c);
+        if ((c.hooks & ComponentHooks.FixedUpdate) != 0) fixedUpdates.Remove(c);
+        if ((c.hooks & ComponentHooks.LateUpdate) != 0) lateUpdates.Remove(c);
+        if ((c.hooks & ComponentHooks.Pause) != 0) pauseListeners.Remove(c);
+        if ((c.hooks & ComponentHooks.Quit) != 0) quitListeners.Remove(c);
         ComponentDestroyed?.Invoke(c);
     }
 

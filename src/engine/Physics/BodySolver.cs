@@ -90,7 +90,7 @@ internal sealed class BodySolver(PhysicsWorld physics)
     }
 
     Transform? lastParent;
-    int lastParentVersion;
+    long lastParentVersion;
     Matrix4x4 lastParentInverse;
 
     /// <summary>Sets a world position; siblings of one squad share their parent's inverse instead of inverting it each.</summary>

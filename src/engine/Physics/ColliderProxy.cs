@@ -22,7 +22,7 @@ internal sealed class ColliderProxy
     public bool ShapeDirty = true;
     /// <summary>Its body, trigger flag or layer may have changed: look again at the next refresh.</summary>
     public bool ClassDirty = true;
-    public int Version;
+    public long Version;
 
     /// <summary>The layer bit and flags its grid entries carry.</summary>
     public int LayerBit;

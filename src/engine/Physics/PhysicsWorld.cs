@@ -192,7 +192,7 @@ public sealed class PhysicsWorld
         if (p.Registered) return;
         p.Registered = true;
         p.Watched = c.Transform;
-        p.Watched.Changed += p.OnChanged;
+        p.Watched.AddChangeListener(p.OnChanged);
         p.Version = p.Watched.Version;
         p.ShapeDirty = false;
         p.Shape = c.BuildShape(p.Watched.LocalToWorld);
@@ -207,7 +207,7 @@ public sealed class PhysicsWorld
         var p = c.OwnProxy;
         if (p is null || !p.Registered) return;
         p.Registered = false;
-        if (p.Watched is not null) p.Watched.Changed -= p.OnChanged;
+        p.Watched?.RemoveChangeListener(p.OnChanged);
         p.Watched = null;
         grid.Remove(p);
         var last = registered[^1];

@@ -55,17 +55,13 @@ internal static class ObjectCloner
 
     static void ResetTransform(Transform t)
     {
-        // A shallow copy shares the original's child list and cache; give it fresh ones.
+        // A shallow copy shares the original's child list; give it a fresh one.
         for (var type = t.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
         {
             foreach (var f in type.GetFields(Fields))
-            {
                 if (type == typeof(Transform) && f.Name == "children") f.SetValue(t, new List<Transform>());
-                else if (type == typeof(Transform) && f.Name == "parent") f.SetValue(t, null);
-            }
         }
-        t.Changed = null; // the copy's listeners (the physics grid) attach to it on their own
-        t.ResetEngineState();
+        t.ResetForCopy(); // the copy's listeners (the physics grid) attach to it on their own
     }
 
     static void Remap(Component copy, Dictionary<object, object> map)

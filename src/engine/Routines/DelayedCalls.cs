@@ -7,9 +7,11 @@ public sealed class DelayedCall
     internal readonly Action action;
     internal readonly double at;
     internal readonly bool realtime;
+    internal readonly long order;
 
-    internal DelayedCall(SceneObject? owner, Action action, double at, bool realtime)
+    internal DelayedCall(SceneObject? owner, Action action, double at, bool realtime, long order)
     {
+        this.order = order;
         this.owner = owner;
         this.action = action;
         this.at = at;
@@ -25,13 +27,15 @@ public sealed class DelayedCall
 public sealed class DelayedCalls(World world)
 {
     readonly List<DelayedCall> calls = [];
+    readonly List<DelayedCall> due = [];
+    long scheduled;
 
     public int Count => calls.Count;
 
     public DelayedCall Schedule(SceneObject? owner, float seconds, Action action, bool realtime = false)
     {
         var now = realtime ? world.Time.RealtimeSinceStartup : world.Time.Time;
-        var call = new DelayedCall(owner, action, now + Math.Max(0, seconds), realtime);
+        var call = new DelayedCall(owner, action, now + Math.Max(0, seconds), realtime, ++scheduled);
         calls.Add(call);
         return call;
     }
@@ -46,24 +50,33 @@ public sealed class DelayedCalls(World world)
     internal void Step()
     {
         if (calls.Count == 0) return;
-        var due = new List<DelayedCall>();
-        for (var i = calls.Count - 1; i >= 0; i--)
+        due.Clear();
+        var kept = 0;
+        for (var i = 0; i < calls.Count; i++)
         {
             var c = calls[i];
-            if (c.IsCancelled || (c.owner is not null && c.owner.IsDestroyed)) { calls.RemoveAt(i); continue; }
+            if (c.IsCancelled || (c.owner is not null && c.owner.IsDestroyed)) continue;
             var now = c.realtime ? world.Time.RealtimeSinceStartup : world.Time.Time;
-            if (now + 1e-6 < c.at) continue;
-            calls.RemoveAt(i);
-            due.Add(c);
+            if (now + 1e-6 < c.at) calls[kept++] = c;
+            else due.Add(c);
         }
-        // run in the order they were due
-        due.Sort(static (a, b) => a.at.CompareTo(b.at));
-        foreach (var c in due)
+        calls.RemoveRange(kept, calls.Count - kept);
+        // Run in the order they were due; calls due at the same time run in the order they were scheduled.
+        due.Sort(ByDue);
+        for (var i = 0; i < due.Count; i++)
         {
+            var c = due[i];
             if (c.IsCancelled || (c.owner is not null && c.owner.IsDestroyed)) continue;
             c.HasRun = true;
             try { c.action(); }
             catch (Exception e) { Log.Error($"Delayed call failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         }
+        due.Clear();
     }
+
+    static readonly Comparison<DelayedCall> ByDue = static (a, b) =>
+    {
+        var at = a.at.CompareTo(b.at);
+        return at != 0 ? at : a.order.CompareTo(b.order);
+    };
 }

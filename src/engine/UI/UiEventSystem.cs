@@ -16,7 +16,8 @@ public sealed class UiEventSystem
     readonly World world;
     readonly List<Canvas> canvases = [];
     readonly List<UiNode> nodes = [];
-    readonly List<SceneObject> hoverChain = [];
+    readonly List<SceneObject> hoverChain = [], hoverScratch = [];
+    readonly UiTree.Scratch treeScratch = new();
     readonly PointerEventData data = new();
     bool pressOnUi, releasedThisFrame;
     SceneObject? pressed, clickTarget, dragTarget;
@@ -51,7 +52,7 @@ public sealed class UiEventSystem
     internal List<UiNode> CollectNodes()
     {
         canvases.RemoveAll(static c => c.IsDestroyed);
-        UiTree.Collect(canvases, nodes);
+        UiTree.Collect(canvases, nodes, treeScratch);
         return nodes;
     }
 
@@ -171,7 +172,8 @@ public sealed class UiEventSystem
 
     void UpdateHover(SceneObject? hit)
     {
-        var chain = new List<SceneObject>();
+        var chain = hoverScratch;
+        chain.Clear();
         for (var t = hit?.Transform; t is not null; t = t.Parent) chain.Add(t.SceneObject);
         foreach (var old in hoverChain)
             if (!chain.Contains(old) && old.Exists()) Send<IPointerExitHandler>(old, h => h.OnPointerExit(data));
@@ -179,6 +181,7 @@ public sealed class UiEventSystem
             if (!hoverChain.Contains(now)) Send<IPointerEnterHandler>(now, h => h.OnPointerEnter(data));
         hoverChain.Clear();
         hoverChain.AddRange(chain);
+        chain.Clear();
     }
 
     /// <summary>The first object from <paramref name="start"/> upwards with an active handler of this kind.</summary>

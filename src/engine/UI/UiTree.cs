@@ -12,29 +12,53 @@ internal static class UiTree
         public static State Default => new(1, true, true, null);
     }
 
-    public static void Collect(IReadOnlyList<Canvas> canvases, List<UiNode> into)
+    /// <summary>What one collection needs between frames, so walking the canvases makes no garbage.</summary>
+    public sealed class Scratch
+    {
+        internal readonly List<SortRoot> Roots = [];
+        internal readonly List<int[]> Paths = [];
+    }
+
+    internal struct SortRoot
+    {
+        public Canvas Canvas;
+        public int[] Path;
+        public int PathLength;
+    }
+
+    static readonly Comparison<SortRoot> ByOrder = static (a, b) =>
+    {
+        var order = a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder);
+        if (order != 0) return order;
+        var path = ComparePaths(a, b);
+        return path != 0 ? path : a.Canvas.serial.CompareTo(b.Canvas.serial);
+    };
+
+    public static void Collect(IReadOnlyList<Canvas> canvases, List<UiNode> into, Scratch scratch)
     {
         into.Clear();
-        var roots = new List<(Canvas canvas, int[] path)>();
-        foreach (var c in canvases)
+        var roots = scratch.Roots;
+        roots.Clear();
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var c = canvases[i];
             if (!c.IsActiveAndEnabled || c.RenderMode == RenderMode.WorldSpace || !c.IsSortingRoot || c.Transform is not RectTransform) continue;
-            roots.Add((c, PathOf(c.Transform)));
+            if (scratch.Paths.Count == roots.Count) scratch.Paths.Add(new int[8]);
+            var path = scratch.Paths[roots.Count];
+            var length = PathOf(c.Transform, ref path);
+            scratch.Paths[roots.Count] = path;
+            roots.Add(new SortRoot { Canvas = c, Path = path, PathLength = length });
         }
-        roots.Sort(static (a, b) =>
+        roots.Sort(ByOrder);
+        for (var i = 0; i < roots.Count; i++)
         {
-            var order = a.canvas.SortingOrder.CompareTo(b.canvas.SortingOrder);
-            if (order != 0) return order;
-            var path = ComparePaths(a.path, b.path);
-            return path != 0 ? path : a.canvas.serial.CompareTo(b.canvas.serial);
-        });
-        foreach (var (canvas, _) in roots)
-        {
+            var canvas = roots[i].Canvas;
             var rt = (RectTransform)canvas.Transform;
             rt.EnsureLayout();
             var state = canvas.IsRootCanvas ? State.Default : Inherited(canvas.Transform.Parent);
             Walk(rt, state, canvas, into, true);
         }
+        roots.Clear();
     }
 
     static void Walk(Transform t, State st, Canvas canvas, List<UiNode> into, bool isCanvasRoot)
@@ -75,31 +99,24 @@ internal static class UiTree
     }
 
     // Groups and masks above a canvas that sorts on its own still apply to it.
-    static State Inherited(Transform? from)
+    static State Inherited(Transform? from) =>
+        from is null ? State.Default : ApplyMask(from, ApplyGroups(from.SceneObject, Inherited(from.Parent)));
+
+    /// <summary>Sibling indices from the root down to <paramref name="t"/>, written into a reused array.</summary>
+    static int PathOf(Transform t, ref int[] path)
     {
-        var chain = new List<Transform>();
-        for (var t = from; t is not null; t = t.Parent) chain.Add(t);
-        var st = State.Default;
-        for (var i = chain.Count - 1; i >= 0; i--)
-        {
-            st = ApplyGroups(chain[i].SceneObject, st);
-            st = ApplyMask(chain[i], st);
-        }
-        return st;
+        var depth = 0;
+        for (var p = t; p is not null; p = p.Parent) depth++;
+        if (path.Length < depth) path = new int[depth * 2];
+        var i = depth;
+        for (var p = t; p is not null; p = p.Parent) path[--i] = p.GetSiblingIndex();
+        return depth;
     }
 
-    static int[] PathOf(Transform t)
+    static int ComparePaths(in SortRoot a, in SortRoot b)
     {
-        var path = new List<int>();
-        for (var p = t; p is not null; p = p.Parent) path.Add(p.GetSiblingIndex());
-        path.Reverse();
-        return [.. path];
-    }
-
-    static int ComparePaths(int[] a, int[] b)
-    {
-        for (var i = 0; i < Math.Min(a.Length, b.Length); i++)
-            if (a[i] != b[i]) return a[i].CompareTo(b[i]);
-        return a.Length.CompareTo(b.Length);
+        for (var i = 0; i < Math.Min(a.PathLength, b.PathLength); i++)
+            if (a.Path[i] != b.Path[i]) return a.Path[i].CompareTo(b.Path[i]);
+        return a.PathLength.CompareTo(b.PathLength);
     }
 }

@@ -133,4 +133,31 @@ public class DeferredChangeTests
         Assert.Equal(2, good.Updates);
         Assert.Contains(log.Texts, l => l.Contains("boom"));
     }
+
+    [Fact]
+    public void Destroying_many_objects_keeps_the_order_of_the_rest()
+    {
+        using var t = new TestWorld();
+        var squad = new SceneObject("squad");
+        var members = Enumerable.Range(0, 200).Select(i => new SceneObject(i % 2 == 0 ? "even" : "odd", squad.Transform)).ToList();
+        var roots = Enumerable.Range(0, 50).Select(i => new SceneObject("root" + i)).ToList();
+        var counters = members.Select(m => m.AddComponent<Counter>()).ToList();
+        t.Run(1);
+        // Every other member and root go in one frame, a few of them first moved to the top level.
+        for (var i = 0; i < 200; i += 4) members[i].Transform.SetParent(null);
+        for (var i = 0; i < 100; i++) SceneObject.Destroy(members[2 * i]);
+        for (var i = 0; i < 50; i += 2) SceneObject.Destroy(roots[i]);
+        t.Run(1);
+        Assert.Same(members[1], t.World.Find("odd"));
+        Assert.Null(t.World.Find("even"));
+        Assert.Equal(Enumerable.Range(0, 100).Select(i => members[2 * i + 1].Transform), squad.Transform.Children);
+        Assert.Equal([squad, .. roots.Where((_, i) => i % 2 == 1)], t.World.RootObjects);
+        Assert.Equal(4, roots[7].Transform.GetSiblingIndex()); // squad, root1, root3, root5, root7
+        SceneObject.Destroy(members[1]);
+        _ = new SceneObject("odd");
+        t.Run(1);
+        Assert.Same(members[3], t.World.Find("odd")); // a newer object of the same name comes after the older ones
+        Assert.All(counters.Where((_, i) => i % 2 == 1), c => Assert.Equal(3, c.Updates)); // the survivors never missed a step
+        Assert.Equal(101, counters.Count(c => c.Destroys == 1));
+    }
 }

@@ -138,4 +138,21 @@ public class RoutineTests
         t.Run(10);
         Assert.Equal(["a", "b"], log);
     }
+
+    [Fact]
+    public void Delayed_calls_due_together_run_in_the_order_they_were_scheduled()
+    {
+        using var t = new TestWorld(0.1);
+        var log = new List<int>();
+        for (var i = 0; i < 40; i++)
+        {
+            var n = i;
+            t.World.Delays.Schedule(null, n % 2 == 0 ? 0.2f : 0.15f, () => log.Add(n));
+        }
+        t.World.Delays.Schedule(null, 0.05f, () => log.Add(-1));
+        t.Run(3);
+        int[] odd = [.. Enumerable.Range(0, 40).Where(n => n % 2 == 1)], even = [.. Enumerable.Range(0, 40).Where(n => n % 2 == 0)];
+        Assert.Equal([-1, .. odd, .. even], log); // by due time, then by schedule order, all in one frame
+        Assert.Equal(0, t.World.Delays.Count);
+    }
 }

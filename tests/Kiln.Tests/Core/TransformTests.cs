@@ -78,4 +78,35 @@ public class TransformTests
         Assert.Null(t.World.Find("Button")); // find sees active objects only
         Assert.Throws<InvalidOperationException>(() => root.Transform.SetParent(button.Transform));
     }
+
+    [Fact]
+    public void A_move_reaches_the_version_matrix_and_listeners_of_every_node_below()
+    {
+        using var t = new TestWorld();
+        var root = new SceneObject("root").Transform;
+        var mid = new SceneObject("mid", root).Transform;
+        var leaf = new SceneObject("leaf", mid).Transform;
+        var other = new SceneObject("other").Transform;
+        var heard = new List<string>();
+        leaf.AddChangeListener(x => heard.Add(x.Name));
+        Assert.Equal(Vector3.Zero, leaf.Position);
+
+        var before = leaf.Version;
+        root.Position = new Vector3(1, 2, 3);
+        Assert.True(leaf.Version > before);
+        Near(new Vector3(1, 2, 3), leaf.Position, 1e-5f);
+        Assert.Equal(["leaf"], heard);
+
+        before = leaf.Version;
+        root.Position = new Vector3(1, 2, 3); // no change: nobody hears, nothing is rebuilt
+        Assert.Equal(before, leaf.Version);
+        Assert.Equal(["leaf"], heard);
+
+        mid.SetParent(other, false);
+        heard.Clear();
+        root.Position = Vector3.Zero; // no longer above the leaf
+        other.Position = new Vector3(0, 5, 0);
+        Assert.Equal(["leaf"], heard);
+        Near(new Vector3(0, 5, 0), leaf.Position, 1e-5f);
+    }
 }
