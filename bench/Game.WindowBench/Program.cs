@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Crowdrun.Content;
 using Kiln;
+using Kiln.Testing;
 
 // Frames per second of the game scene in a real window with a large squad running on the road.
 // Opens its own Xvfb when there is no display. Run in Release:

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Kiln;
+using Kiln.Testing;
 using Kiln.RenderBench;
 
 // Frames per second of the crowd under the real renderer, and the time from process start to the

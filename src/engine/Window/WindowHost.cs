@@ -29,10 +29,16 @@ public sealed class WindowHost : IDisposable
         focus = new FocusWatcher(this.options.PauseOnFocusLoss);
     }
 
+    /// <summary>True when this process has a display to open windows on.</summary>
+    public static bool HasDisplay =>
+        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     /// <summary>Whether a window can be opened here at all (a display is set); the reason when not.</summary>
     public static bool CanOpenDisplay(out string? reason)
     {
-        reason = VirtualDisplay.HasDisplay ? null : "no display: DISPLAY is not set (run under xvfb-run)";
+        reason = HasDisplay ? null : "no display: DISPLAY is not set (run under xvfb-run)";
         return reason is null;
     }
 

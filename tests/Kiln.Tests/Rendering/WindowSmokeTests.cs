@@ -11,8 +11,7 @@ public class WindowSmokeTests
     [WindowFact]
     public void The_window_draws_the_scene_and_its_overlays_and_writes_the_last_frame()
     {
-        using var display = VirtualDisplay.HasDisplay ? null : VirtualDisplay.TryStart(out var error)
-            ?? throw new InvalidOperationException($"Xvfb is installed but did not start: {error}");
+        using var display = VirtualDisplay.Ensure();
         var dir = Directory.CreateTempSubdirectory("kiln-window-");
         try
         {
@@ -55,8 +54,7 @@ public class WindowSmokeTests
     [WindowFact]
     public void Resizing_the_window_updates_the_screen_size_the_game_sees()
     {
-        using var display = VirtualDisplay.HasDisplay ? null : VirtualDisplay.TryStart(out var error)
-            ?? throw new InvalidOperationException($"Xvfb is installed but did not start: {error}");
+        using var display = VirtualDisplay.Ensure();
         using var world = new World(new RealClock());
         var cam = new SceneObject("Camera").AddComponent<Camera>();
         var sizes = new List<(int, int)>();

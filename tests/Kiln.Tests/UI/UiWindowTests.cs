@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kiln.Tests.Rendering;
 
 namespace Kiln.Tests.UiTests;
 
@@ -12,8 +11,7 @@ public class UiWindowTests
     [WindowFact]
     public void EveryCharacterOfMixedTextIsDrawnInItsPlace()
     {
-        using var display = VirtualDisplay.HasDisplay ? null : VirtualDisplay.TryStart(out var error)
-            ?? throw new InvalidOperationException($"Xvfb is installed but did not start: {error}");
+        using var display = VirtualDisplay.Ensure();
         var dir = Directory.CreateTempSubdirectory("kiln-ui-");
         try
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kiln.Tests.Rendering;
 
 namespace Kiln.Tests.UiTests;
 
@@ -12,8 +11,7 @@ public class WorldLabelOrderWindowTests
     [WindowFact]
     public void A_world_label_draws_beneath_an_opaque_canvas_box_and_shows_beside_it()
     {
-        using var display = VirtualDisplay.HasDisplay ? null : VirtualDisplay.TryStart(out var error)
-            ?? throw new InvalidOperationException($"Xvfb is installed but did not start: {error}");
+        using var display = VirtualDisplay.Ensure();
         var dir = Directory.CreateTempSubdirectory("kiln-label-order-");
         try
         {

@@ -1,4 +1,6 @@
-namespace Kiln.Tests.Rendering;
+using Xunit;
+
+namespace Kiln.Testing;
 
 /// <summary>A test that needs a real window: skipped, with the reason, only where neither a display nor Xvfb is available.</summary>
 public sealed class WindowFactAttribute : FactAttribute

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Kiln;
+namespace Kiln.Testing;
 
 /// <summary>
 /// A private X server (Xvfb) for machines without a screen, such as CI and benchmark runs: it picks a
@@ -23,10 +23,17 @@ public sealed partial class VirtualDisplay : IDisposable
     }
 
     /// <summary>True when this process already has a display to open windows on.</summary>
-    public static bool HasDisplay =>
-        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay => WindowHost.HasDisplay;
+
+    /// <summary>
+    /// For a window test or a benchmark: nothing when a display is there, else a private Xvfb (dispose it at the end).
+    /// Throws with the reason when Xvfb is installed but does not come up.
+    /// </summary>
+    public static VirtualDisplay? Ensure()
+    {
+        if (HasDisplay) return null;
+        return TryStart(out var error) ?? throw new InvalidOperationException($"Xvfb is installed but did not start: {error}");
+    }
 
     /// <summary>Starts Xvfb; null (with the reason) when it is not installed or does not come up.</summary>
     public static VirtualDisplay? TryStart(out string? error, int width = 1280, int height = 1024)

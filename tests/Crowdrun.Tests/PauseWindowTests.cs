@@ -1,0 +1,60 @@
+using Crowdrun.Cli;
+using Crowdrun.Content;
+using Crowdrun.Window;
+using Kiln;
+
+namespace Crowdrun.Tests;
+
+/// <summary>The game in a real window (its own Xvfb when there is no display), paused in the middle of a run.</summary>
+[Collection("Window")]
+public sealed class PauseWindowTests
+{
+    [WindowFact]
+    public void A_pause_mid_run_freezes_the_squad_and_the_window_keeps_drawing_the_overlay()
+    {
+        using var display = VirtualDisplay.Ensure();
+        using var folder = new TempFolder();
+        using var prefs = Prefs.UseOnThisThread(PreferenceStore.InMemory());
+        GameStatics.Reset();
+        var shot = folder.File("paused.png");
+        using var world = new World(new FixedStepClock(1.0 / 60));
+        GameScenes.Register(world, new MainSceneOptions { LevelIndex = 0, Seed = 3 });
+        var frame = 0;
+        float pausedAt = 0, lastZ = 0;
+        var drawnWhilePaused = 0;
+        world.FrameEnded += () =>
+        {
+            frame++;
+            var scene = MainScene.Current;
+            if (frame == 5) scene!.Hud.StartButton.Press();
+            if (world.IsPaused)
+            {
+                drawnWhilePaused++;
+                lastZ = scene!.Squad.Transform.Position.Z;
+            }
+            if (frame == 40)
+            {
+                world.SetPaused(true);
+                pausedAt = scene!.Squad.Transform.Position.Z;
+            }
+        };
+
+        var code = AppWindow.Run(new AppOptions { Frames = 90, ScreenshotPath = shot }, world,
+            _ => world.Scenes.LoadNow(GameScenes.LoadingSceneIndex));
+
+        Assert.Equal(0, code);
+        Assert.True(pausedAt > 4.5f, $"the squad did not run before the pause (z {pausedAt})");
+        Assert.Equal(50, drawnWhilePaused);
+        Assert.Equal(pausedAt, lastZ);
+        Assert.True(world.FindComponent<PauseOverlay>()!.IsShown);
+        Assert.True(Picture.TryDecode(File.ReadAllBytes(shot), out var picture));
+        var title = 0;
+        for (var y = picture!.Height / 3; y < picture.Height * 2 / 3; y++)
+            for (var x = 0; x < picture.Width; x++)
+            {
+                var c = picture.GetPixel(x, y);
+                if (c.R > 0.9f && c.G is > 0.76f and < 0.9f && c.B < 0.25f) title++;
+            }
+        Assert.True(title > 2000, $"only {title} pixels of the overlay's title colour in the middle of the paused frame");
+    }
+}

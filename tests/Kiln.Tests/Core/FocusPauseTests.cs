@@ -1,0 +1,22 @@
+namespace Kiln.Tests.Core;
+
+public class FocusPauseTests
+{
+    // Focus seen on successive frames ('F' focused, '-' not) and whether the world is paused after each.
+    [Theory]
+    [InlineData(true, "--F-F", "nnnyn")]
+    [InlineData(true, "FF--F", "nnyyn")]
+    [InlineData(false, "F-F-", "nnnn")]
+    public void Losing_focus_pauses_and_regaining_it_resumes_but_a_window_never_focused_runs(bool enabled, string focus, string paused)
+    {
+        using var t = new TestWorld();
+        var watcher = new FocusWatcher(enabled);
+        var seen = "";
+        foreach (var f in focus)
+        {
+            watcher.Update(t.World, f == 'F');
+            seen += t.World.IsPaused ? 'y' : 'n';
+        }
+        Assert.Equal(paused, seen);
+    }
+}
