@@ -22,6 +22,9 @@ public class RunnerSkinManager : Component
 
     public void SetSkin(int skinIndex)
     {
+        // A stored or asked-for index past the skins this runner has wears the nearest one instead, and only
+        // an index that exists is stored.
+        skinIndex = Clamp(skinIndex);
         currentSkinIndex = skinIndex;
         if (skinsParent is not null)
             for (var j = 0; j < skinsParent.ChildCount; j++)
@@ -49,6 +52,9 @@ public class RunnerSkinManager : Component
 
     public int GetSkinIndex() => currentSkinIndex;
 
-    public void LoadData() => currentSkinIndex = Prefs.GetInt(LastSkinKey);
+    public void LoadData() => currentSkinIndex = Clamp(Prefs.GetInt(LastSkinKey));
+
+    int Clamp(int skinIndex) =>
+        skinsParent is null || skinsParent.ChildCount == 0 ? Math.Max(0, skinIndex) : Math.Clamp(skinIndex, 0, skinsParent.ChildCount - 1);
     public void SaveData() => Prefs.SetInt(LastSkinKey, currentSkinIndex);
 }

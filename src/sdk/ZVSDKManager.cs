@@ -20,8 +20,10 @@ public class ZVSDKManager
 
     public void ShowReward(Action? success, Action<string>? failure) => ShowReward("", success, failure);
 
+    /// <summary>No advertising platform answers yet: every rewarded video fails, so nothing is ever granted for one.</summary>
     public virtual void ShowReward(string scene, Action? success, Action<string>? failure)
     {
         Utility.Debug.LogSDK("ShowReward.scene" + scene);
+        failure?.Invoke("no rewarded video available");
     }
 }

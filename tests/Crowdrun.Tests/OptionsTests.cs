@@ -16,6 +16,8 @@ public class OptionsTests
     [InlineData("frames")]
     [InlineData("--headless --screenshot /tmp/x.png")]
     [InlineData("--demo --headless")]
+    [InlineData("--screen")]
+    [InlineData("--screen garage")]
     public void Bad_options_give_one_line_errors(string line)
     {
         var o = AppOptions.Parse(line.Split(' '), out var error);
@@ -52,6 +54,7 @@ public class OptionsTests
         Assert.Equal(12, o.Frames);
         Assert.Equal(2.5, o.Seconds);
         Assert.Equal("/tmp/p", o.ProfileDir);
+        Assert.Equal("shop", AppOptions.Parse(["--screen", "shop"], out _)!.Screen);
         Assert.True(AppOptions.Parse([], out _)!.Help is false);
     }
 }

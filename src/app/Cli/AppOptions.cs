@@ -19,6 +19,8 @@ public sealed record AppOptions
     public bool Demo { get; init; }
     /// <summary>Show every log line on the console, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
+    /// <summary>Screen to open from the menu at start: menu, shop or settings.</summary>
+    public string? Screen { get; init; }
 
     public const string Usage = """
         Usage: Crowdrun [options]
@@ -33,6 +35,7 @@ public sealed record AppOptions
           --reset            forget the stored progress of the profile first
           --demo             open the engine demo scene instead of the game
           --verbose          show every log line on the console, not only warnings and errors
+          --screen NAME      open a screen from the menu at start: menu, shop or settings
           --help             show this text
         """;
 
@@ -89,6 +92,12 @@ public sealed record AppOptions
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
                     { error = "--frames needs a whole number above 0"; return null; }
                     o = o with { Frames = n };
+                    break;
+                case "--screen":
+                    var screen = Value();
+                    if (screen is null || !Crowdrun.Content.MainSceneOptions.StartScreens.Contains(screen))
+                    { error = "--screen needs one of: " + string.Join(", ", Crowdrun.Content.MainSceneOptions.StartScreens); return null; }
+                    o = o with { Screen = screen };
                     break;
                 case "--seconds":
                     if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || double.IsInfinity(s))

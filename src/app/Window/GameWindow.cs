@@ -14,7 +14,7 @@ public static class GameWindow
         using var profile = Profile.Open(options);
         GameStatics.Reset();
         using var world = new World(new RealClock());
-        GameScenes.Register(world, new MainSceneOptions { LevelIndex = options.Level - 1 });
+        GameScenes.Register(world, new MainSceneOptions { LevelIndex = options.Level - 1, StartScreen = options.Screen });
         return AppWindow.Run(options, world, host =>
         {
             if (options.Autoplay) host.InputWrapper = window => new SquadBot(world, window);

@@ -7,4 +7,8 @@ public sealed record MainSceneOptions
     public int? LevelIndex { get; init; }
     /// <summary>Seed of the gate draws and random levels; null draws from the clock.</summary>
     public int? Seed { get; init; }
+    /// <summary>A screen to open from the menu at the start ("shop" or "settings"), for a look at it.</summary>
+    public string? StartScreen { get; init; }
+
+    public static readonly string[] StartScreens = ["menu", "shop", "settings"];
 }

@@ -59,7 +59,8 @@ public class SoundsButton : Component
 
     void SetVolumes(float volume)
     {
-        Log.Error("设置声音：" + volume.ToString(CultureInfo.InvariantCulture));
+        // A normal event: written as information, not as the error it was in the template, so the console stays quiet.
+        Log.Info("设置声音：" + volume.ToString(CultureInfo.InvariantCulture));
         if (Manager() is not { } m) return;
         foreach (var s in m.sounds)
         {

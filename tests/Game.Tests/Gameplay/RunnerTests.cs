@@ -110,7 +110,7 @@ public sealed class RunnerTests
         var f = game.Scene.Formation;
         f.AddInitialRunners(3);
         game.Run(1);
-        ShopManager.SelectItem(3);
+        ShopManager.RaiseItemSelected(3);
         Assert.Equal(3, game.Store.GetInt("LastSkin"));
         for (var i = 0; i < game.Runners; i++)
         {

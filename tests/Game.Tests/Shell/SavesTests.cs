@@ -34,7 +34,7 @@ public sealed class SavesTests : IDisposable
         {
             UIManager.AddCoins(250);
             game.Scene.Road.IncreaseLevelIndex(3);
-            ShopManager.SelectItem(2);
+            ShopManager.RaiseItemSelected(2);
         }
         using (var store = PreferenceStore.Open(dir))
         using (var game = new GameHarness(store: store))

@@ -19,6 +19,7 @@ public sealed class Hud
     public required RectTransform LevelCompleteCoinImage { get; init; }
     public required ParticleControl CoinFlight { get; init; }
     public required SettingsSwitches Switches { get; init; }
+    public required ShopWindow Shop { get; init; }
 
     static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f);
     static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
@@ -79,19 +80,10 @@ public sealed class Hud
             Palette.ButtonBlue, manager.CloseSettings, 64);
         var switches = SettingsSwitches(settingsPanel.Transform, audio);
 
-        // Shop: an empty window for now
-        var shopObject = UiFactory.Element("Shop", root);
-        shopObject.Rect().Stretch();
-        var shopManager = shopObject.AddComponent<ShopManager>();
-        Dim(shopObject.Transform);
-        Card(shopObject.Transform, new Vector2(960, 1400)).RaycastTarget = true;
-        UiFactory.OutlinedLabel("Title", shopObject.Transform, Centre, new Vector2(0, 560), new Vector2(900, 150), "SHOP", 96,
-            Palette.Title, Palette.TitleOutline, 8);
-        UiFactory.Label("Soon", shopObject.Transform, Centre, Vector2.Zero, new Vector2(900, 120), "New skins coming soon", 56);
-        var shopCoins = CoinCounter("Coins", shopObject.Transform, out _);
-        var closeShop = UiFactory.Button("CloseButton", shopObject.Transform, Centre, new Vector2(0, -560), new Vector2(460, 150), "CLOSE",
-            Palette.ButtonBlue, shopManager.CloseShop, 64);
-        shopObject.SetActive(false);
+        var shopWindow = ShopWindow.Build(root, manager, t => CoinCounter("Coins", t, out _), Card);
+        var shopManager = shopWindow.Shop;
+        var shopCoins = shopWindow.CoinsText;
+        var closeShop = shopWindow.CloseButton;
 
         // Coins flying from the screen centre to the level-complete counter
         var flight = BuildCoinFlight();
@@ -128,6 +120,7 @@ public sealed class Hud
             LevelCompleteCoinImage = coinImage,
             CoinFlight = flight,
             Switches = switches,
+            Shop = shopWindow,
         };
     }
 

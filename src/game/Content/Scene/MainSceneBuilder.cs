@@ -78,6 +78,8 @@ public static class MainSceneBuilder
         slide.onMouseDrag += controller.GetSlideValue;
 
         var (camera, cameras) = BuildCameras(squadObject.Transform);
+        ShopWindow.BuildPreview(camera.Transform, hud.Manager.shopManager!);
+        if (options.StartScreen is { } screen) new SceneObject("StartScreen").AddComponent<StartScreen>().screen = screen;
 
         var animator = new SceneObject("SquadAnimator").AddComponent<SquadAnimator>();
         animator.runnersParent = squadObject.Transform;

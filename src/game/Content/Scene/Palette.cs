@@ -46,6 +46,10 @@ public static class Palette
     public static readonly Color ButtonGreen = Color.FromBytes(46, 204, 113);
     public static readonly Color ButtonBlue = Color.FromBytes(52, 152, 219);
     public static readonly Color ButtonOrange = Color.FromBytes(255, 149, 0);
+    public static readonly Color ItemUnlocked = Color.FromBytes(92, 108, 170);
+    public static readonly Color ItemLocked = Color.FromBytes(52, 60, 96);
+    public static readonly Color ItemLockedMark = Color.FromBytes(120, 132, 180);
+    public static readonly Color Odds = Color.FromBytes(200, 210, 255);
     public static readonly Color SwitchOff = Color.FromBytes(120, 124, 140);
     public static readonly Color ButtonRed = Color.FromBytes(231, 76, 60);
     public static readonly Color Coin = Color.FromBytes(255, 200, 40);

@@ -19,13 +19,11 @@ public static class RunnerFactory
 
         var skinsParent = new SceneObject("Skins", o.Transform);
         var renderers = new List<Renderer>();
-        for (var i = 0; i < Palette.Skins.Length; i++)
+        for (var i = 0; i < SkinLooks.Count; i++)
         {
             var skin = new SceneObject("Skin_" + i, skinsParent.Transform);
             skin.AddComponent<Animator>();
-            var model = skin.AddComponent<CharacterModel>();
-            model.Material = new Material(Palette.Skins[i], "Skin_" + i);
-            renderers.Add(model);
+            renderers.Add(SkinModel(skin, i));
             skin.SetActive(i == 0);
         }
 
@@ -37,7 +35,7 @@ public static class RunnerFactory
         particles.StartLifetime = new FloatRange(0.35f, 0.7f);
         particles.StartSpeed = new FloatRange(2f, 4.5f);
         particles.StartSize = new FloatRange(0.08f, 0.16f);
-        particles.StartColor = ParticleColor.OneOf(Palette.Skins[0], Color.White);
+        particles.StartColor = ParticleColor.OneOf(SkinLooks.All[0].Body, Color.White);
         particles.GravityModifier = 1f;
         particles.Mesh = Meshes.LowSphere;
         particles.MaxParticles = 20;
@@ -53,5 +51,15 @@ public static class RunnerFactory
         runner.explodeParticles = particles;
         runner.obstaclesLayer = LayerMask.GetMask(SceneSettings.ObstacleLayer);
         return runner;
+    }
+
+    /// <summary>The figure of skin <paramref name="skin"/> on <paramref name="o"/>: its colour, its accessory baked in.</summary>
+    public static CharacterModel SkinModel(SceneObject o, int skin)
+    {
+        var model = o.AddComponent<CharacterModel>();
+        model.NearMesh = SkinLooks.NearMesh(skin);
+        model.FarMesh = SkinLooks.FarMesh(skin);
+        model.Material = new Material(SkinLooks.All[skin].Body, "Skin_" + skin);
+        return model;
     }
 }

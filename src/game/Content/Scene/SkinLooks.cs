@@ -1,0 +1,116 @@
+using System.Numerics;
+using Kiln;
+
+namespace Crowdrun.Content;
+
+public enum Accessory { Cap, TopHat, PartyHat, Crown, WizardHat, Backpack, BunnyEars, Halo, Horns }
+
+/// <summary>One runner skin: the body colour and an accessory in a fixed colour of its own.</summary>
+public sealed record SkinLook(string Name, Color Body, Accessory Accessory, Color Trim);
+
+/// <summary>
+/// The shop's runner skins. Each accessory is baked into the skin's figure meshes, so a skinned runner is
+/// still one instanced figure per runner (the crowd costs no more draws than before).
+/// </summary>
+public static class SkinLooks
+{
+    public static readonly SkinLook[] All =
+    [
+        new("Sprinter", Color.FromBytes(38, 132, 255), Accessory.Cap, Color.FromBytes(235, 60, 60)),
+        new("Gentleman", Color.FromBytes(255, 196, 0), Accessory.TopHat, Color.FromBytes(35, 35, 45)),
+        new("Party", Color.FromBytes(46, 204, 113), Accessory.PartyHat, Color.FromBytes(255, 120, 30)),
+        new("King", Color.FromBytes(235, 87, 87), Accessory.Crown, Color.FromBytes(255, 205, 40)),
+        new("Wizard", Color.FromBytes(155, 89, 182), Accessory.WizardHat, Color.FromBytes(40, 50, 140)),
+        new("Hiker", Color.FromBytes(255, 140, 40), Accessory.Backpack, Color.FromBytes(120, 75, 40)),
+        new("Bunny", Color.FromBytes(255, 130, 190), Accessory.BunnyEars, Color.FromBytes(255, 250, 250)),
+        new("Angel", Color.FromBytes(80, 220, 235), Accessory.Halo, Color.FromBytes(255, 225, 80)),
+        new("Viking", Color.FromBytes(90, 96, 110), Accessory.Horns, Color.FromBytes(245, 235, 205)),
+    ];
+
+    public static int Count => All.Length;
+
+    static readonly Lazy<Mesh>[] near = [.. All.Select(s => new Lazy<Mesh>(() => Combine(s.Name + "Near", PersonMesh.Near, AccessoryParts(s))))];
+    static readonly Lazy<Mesh>[] far = [.. All.Select(s => new Lazy<Mesh>(() => Combine(s.Name + "Far", PersonMesh.Far, AccessoryParts(s))))];
+
+    public static Mesh NearMesh(int skin) => near[skin].Value;
+    public static Mesh FarMesh(int skin) => far[skin].Value;
+
+    /// <summary>The accessory as parts placed on the 1-unit figure (head centre at y 0.855, radius 0.145, facing +Z).</summary>
+    static (Mesh mesh, Matrix4x4 place)[] AccessoryParts(SkinLook skin)
+    {
+        var parts = new List<(Mesh, Matrix4x4)>();
+        void Add(Action<MeshBuilder> build, Matrix4x4? place = null)
+        {
+            var b = new MeshBuilder { Tint = skin.Trim with { A = 1 } };
+            build(b);
+            parts.Add((b.Build(skin.Name), place ?? Matrix4x4.Identity));
+        }
+        switch (skin.Accessory)
+        {
+            case Accessory.Cap:
+                Add(b => b.Sphere(new Vector3(0, 0.93f, 0), 0.152f, 8, 3, closedBottom: true), Matrix4x4.CreateScale(1, 0.6f, 1) * Matrix4x4.CreateTranslation(0, 0.38f, 0));
+                Add(b => b.Box(new Vector3(-0.11f, 0.93f, 0.04f), new Vector3(0.11f, 0.955f, 0.27f)));
+                break;
+            case Accessory.TopHat:
+                Add(b => b.Cylinder(0.965f, 0.985f, 0.21f, 10));
+                Add(b => b.Cylinder(0.985f, 1.24f, 0.125f, 10));
+                break;
+            case Accessory.PartyHat:
+                Add(b => b.Cone(0.96f, 1.3f, 0.115f, 8));
+                Add(b => b.Sphere(new Vector3(0, 1.3f, 0), 0.035f, 5, 2));
+                break;
+            case Accessory.Crown:
+                Add(b => b.Cylinder(0.95f, 1.04f, 0.125f, 10, caps: false));
+                for (var i = 0; i < 5; i++)
+                {
+                    var a = i * MathF.Tau / 5;
+                    Add(b => b.Cone(0, 0.08f, 0.035f, 4), Matrix4x4.CreateTranslation(MathF.Sin(a) * 0.11f, 1.04f, MathF.Cos(a) * 0.11f));
+                }
+                break;
+            case Accessory.WizardHat:
+                Add(b => b.Cylinder(0.95f, 0.97f, 0.25f, 10));
+                Add(b => b.Cone(0.97f, 1.48f, 0.15f, 8), Matrix4x4.CreateTranslation(0, -0.97f, 0) * Matrix4x4.CreateRotationX(-0.25f) * Matrix4x4.CreateTranslation(0, 0.97f, 0));
+                break;
+            case Accessory.Backpack:
+                Add(b => b.Box(new Vector3(-0.14f, 0.42f, -0.22f), new Vector3(0.14f, 0.7f, -0.08f)));
+                Add(b => b.Box(new Vector3(-0.1f, 0.45f, -0.25f), new Vector3(0.1f, 0.58f, -0.21f)));
+                break;
+            case Accessory.BunnyEars:
+                foreach (var side in new[] { -1f, 1f })
+                    Add(b => b.Box(new Vector3(-0.028f, 0, -0.018f), new Vector3(0.028f, 0.26f, 0.018f)),
+                        Matrix4x4.CreateRotationZ(-side * 0.18f) * Matrix4x4.CreateTranslation(side * 0.065f, 0.95f, 0));
+                break;
+            case Accessory.Halo:
+                Add(b => b.Cylinder(1.1f, 1.125f, 0.15f, 12));
+                break;
+            case Accessory.Horns:
+                Add(b => b.Cylinder(0.93f, 0.98f, 0.155f, 10));
+                foreach (var side in new[] { -1f, 1f })
+                    Add(b => b.Cone(0, 0.19f, 0.045f, 6),
+                        Matrix4x4.CreateRotationZ(-side * 1.05f) * Matrix4x4.CreateTranslation(side * 0.13f, 0.95f, 0));
+                break;
+        }
+        return [.. parts];
+    }
+
+    /// <summary>The figure and its parts as one mesh.</summary>
+    public static Mesh Combine(string name, Mesh body, IReadOnlyList<(Mesh mesh, Matrix4x4 place)> parts)
+    {
+        var positions = new List<Vector3>(body.Positions);
+        var normals = new List<Vector3>(body.Normals);
+        var colors = new List<Color>(body.Colors);
+        var limbs = new List<Vector2>(body.LimbData);
+        var indices = new List<ushort>(body.Indices);
+        foreach (var (mesh, place) in parts)
+        {
+            var offset = positions.Count;
+            if (offset + mesh.VertexCount > ushort.MaxValue) throw new InvalidOperationException($"{name}: too many vertices");
+            foreach (var p in mesh.Positions) positions.Add(Vector3.Transform(p, place));
+            foreach (var n in mesh.Normals) normals.Add(Vector3.Normalize(Vector3.TransformNormal(n, place)));
+            colors.AddRange(mesh.Colors);
+            limbs.AddRange(mesh.LimbData);
+            foreach (var i in mesh.Indices) indices.Add((ushort)(i + offset));
+        }
+        return new Mesh(name, [.. positions], [.. normals], [.. colors], [.. limbs], [.. indices]);
+    }
+}

@@ -1,0 +1,20 @@
+using Kiln;
+using Ostrand;
+
+namespace Crowdrun.Content;
+
+/// <summary>Opens a screen from the menu on the first frame of the scene (a look at the shop or the settings).</summary>
+public sealed class StartScreen : Component
+{
+    public string screen = "menu";
+
+    protected override void Update()
+    {
+        if (UIManager.instance is { } m && UIManager.gameState == GameState.MENU)
+        {
+            if (screen == "shop") m.SetShop();
+            else if (screen == "settings") m.SetSettings();
+        }
+        Enabled = false;
+    }
+}
