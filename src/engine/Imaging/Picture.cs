@@ -37,12 +37,25 @@ public sealed class Picture
         return (long)width * height;
     }
 
-    /// <summary>Decodes PNG or JPEG bytes; false (and no picture) for anything else, damaged data or an absurd size.</summary>
+    /// <summary>
+    /// Decodes PNG or JPEG bytes on the calling thread; false (and no picture) for anything else, damaged data or a
+    /// size past <see cref="MaxSide"/>. The main thread uses <see cref="DecodeAsync"/> instead.
+    /// </summary>
     public static bool TryDecode(byte[]? data, out Picture? picture)
     {
         picture = null;
         return data is { Length: > 0 } && PictureCodec.TryDecode(data, out picture, out _);
     }
+
+    /// <summary>
+    /// Decodes on a worker thread within <paramref name="timeLimit"/> (10 s by default); the result appears on this
+    /// world's main thread at the start of a later frame. Pictures larger than 4096×4096 are refused unread.
+    /// </summary>
+    public static PictureDecodeOperation DecodeAsync(byte[]? data, TimeSpan? timeLimit = null) =>
+        PictureDecodeOperation.Start(data, timeLimit ?? PictureCodec.DefaultTimeLimit);
+
+    /// <summary>The largest width and height a picture is decoded at.</summary>
+    public const int MaxSide = PictureCodec.MaxSide;
 
     /// <summary>The format the bytes announce (by their signature), without decoding them.</summary>
     public static PictureFormat DetectFormat(ReadOnlySpan<byte> data) => PictureFormats.Detect(data);

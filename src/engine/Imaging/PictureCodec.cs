@@ -6,44 +6,46 @@ using WriteComponents = StbImageWriteSharp.ColorComponents;
 namespace Kiln;
 
 /// <summary>
-/// PNG and JPEG through the managed stb ports. They keep some state in static fields, so calls are serialised;
-/// sizes are checked from the header before any pixel memory is taken.
+/// PNG and JPEG through the managed stb ports. Decoding takes no lock and may run on any thread: the size and the
+/// structure are checked from the header before any pixel memory is taken, and the decoder reads through a
+/// <see cref="GuardedStream"/> that ends it at a deadline. Encoding is serialised (the writer keeps static state).
 /// </summary>
 internal static class PictureCodec
 {
-    public const int MaxSide = 16384;
-    public const long MaxPixels = 64L * 1024 * 1024;
+    /// <summary>The largest side a game picture may have; larger ones are refused before decoding.</summary>
+    public const int MaxSide = 4096;
+    public const long MaxPixels = (long)MaxSide * MaxSide;
 
-    static readonly object gate = new();
+    /// <summary>How long one decode may take before it is given up.</summary>
+    public static readonly TimeSpan DefaultTimeLimit = TimeSpan.FromSeconds(10);
 
-    public static bool TryDecode(byte[] data, out Picture? picture, out string? problem)
+    static readonly object encodeGate = new();
+
+    public static bool TryDecode(byte[] data, out Picture? picture, out string? problem) =>
+        TryDecode(data, DefaultTimeLimit, out picture, out problem);
+
+    public static bool TryDecode(byte[] data, TimeSpan timeLimit, out Picture? picture, out string? problem)
     {
         picture = null;
-        problem = null;
-        if (PictureFormats.Detect(data) == PictureFormat.Unknown) { problem = "not PNG or JPEG data"; return false; }
+        if (!PictureHeader.TryRead(data, out var width, out var height, out var why)) { problem = why; return false; }
+        if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide || (long)width * height > MaxPixels)
+        {
+            problem = $"size {width}x{height} is out of range (at most {MaxSide}x{MaxSide})";
+            return false;
+        }
+        var deadline = Environment.TickCount64 + (long)Math.Clamp(timeLimit.TotalMilliseconds, 0, int.MaxValue);
         try
         {
-            lock (gate)
+            using var input = new GuardedStream(data, deadline);
+            var result = ImageResult.FromStream(input, ReadComponents.RedGreenBlueAlpha);
+            if (result?.Data is not { } pixels || result.Width != width || result.Height != height || pixels.Length != (long)width * height * 4)
             {
-                using (var header = new MemoryStream(data, writable: false))
-                {
-                    var info = ImageInfo.FromStream(header);
-                    if (info is not { } i) { problem = "unreadable header"; return false; }
-                    if (i.Width <= 0 || i.Height <= 0 || i.Width > MaxSide || i.Height > MaxSide || (long)i.Width * i.Height > MaxPixels)
-                    {
-                        problem = $"size {i.Width}x{i.Height} is out of range";
-                        return false;
-                    }
-                }
-                var result = ImageResult.FromMemory(data, ReadComponents.RedGreenBlueAlpha);
-                if (result?.Data is not { } pixels || pixels.Length != (long)result.Width * result.Height * 4)
-                {
-                    problem = "decoder returned no pixels";
-                    return false;
-                }
-                picture = new Picture(result.Width, result.Height, pixels, copy: false);
-                return true;
+                problem = "decoder returned no pixels of the announced size";
+                return false;
             }
+            picture = new Picture(width, height, pixels, copy: false);
+            problem = null;
+            return true;
         }
         catch (Exception e)
         {
@@ -60,7 +62,7 @@ internal static class PictureCodec
     static byte[] Encode(Picture p, Action<ImageWriter, Stream> write)
     {
         using var output = new MemoryStream();
-        lock (gate) write(new ImageWriter(), output);
+        lock (encodeGate) write(new ImageWriter(), output);
         return output.ToArray();
     }
 }

@@ -14,6 +14,8 @@ public sealed class ImageLoderTests : FrameworkTest
         {
             var path = r.Target.Split('?')[0];
             if (path.StartsWith("/broken")) return Reply.Bytes("not a picture"u8.ToArray(), "image/png");
+            if (path.StartsWith("/cut")) return Reply.Bytes([0xFF, 0xD8, 0xFF, 0xE0, 0xFF, 0xFF], "image/jpeg");
+            if (path.StartsWith("/huge")) return Reply.Bytes(Huge, "image/png");
             if (path.StartsWith("/missing")) return Reply.Text(404, "no");
             if (path.Contains("jpg", StringComparison.OrdinalIgnoreCase) || path.StartsWith("/photo")) return Reply.Bytes(ImageFixtures.Jpeg, "image/jpeg");
             return Reply.Bytes(ImageFixtures.Png, "image/png");
@@ -22,6 +24,7 @@ public sealed class ImageLoderTests : FrameworkTest
 
     public override void Dispose()
     {
+        Loader.WaitForCacheFiles();
         server.Dispose();
         base.Dispose();
     }
@@ -36,6 +39,7 @@ public sealed class ImageLoderTests : FrameworkTest
         var before = got.Count;
         Loader.GetTexture(url, Record, memory, local);
         StepUntilReal(() => got.Count > before, 10, "the image " + url);
+        Loader.WaitForCacheFiles();
     }
 
     [Fact]
@@ -163,11 +167,64 @@ public sealed class ImageLoderTests : FrameworkTest
     {
         var url = server.Url(name);
         Loader.GetTexture(url, Record, true, true);
-        StepUntilReal(() => Logs.Texts.Contains("doload image fail url:" + url), 10, "the warning");
+        StepUntilReal(() => Logs.Texts.Any(t => t.StartsWith("doload image fail url:" + url)), 10, "the warning");
         World.Run(5);
         Assert.Empty(got);
         Assert.False(File.Exists(Loader.GetPath(url)));
         Assert.Null(Loader.GetTexture(url));
+    }
+
+    /// <summary>A small PNG whose header announces 8192 x 8192.</summary>
+    static readonly byte[] Huge = HugePng();
+
+    static byte[] HugePng()
+    {
+        var b = new Picture(4, 4).EncodePng();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(16), 8192);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(20), 8192);
+        return b;
+    }
+
+    [Theory]
+    [InlineData("cut.jpg", "JPEG data ends inside segment FFE0")]
+    [InlineData("huge.png", "size 8192x8192 is out of range")]
+    public void A_picture_the_decoder_must_not_see_fails_with_one_line_and_no_callback(string name, string reason)
+    {
+        var url = server.Url(name);
+        Loader.GetTexture(url, Record, true, true);
+        StepUntilReal(() => Logs.Texts.Any(t => t.StartsWith("doload image fail url:" + url)), 10, "the warning");
+        World.Run(5);
+        Assert.Empty(got);
+        Assert.Contains(reason, Assert.Single(Logs.Texts, t => t.Contains(url)));
+        Assert.False(File.Exists(Loader.GetPath(url)));
+    }
+
+    [Fact]
+    public void A_file_address_outside_the_cache_folder_is_never_read()
+    {
+        var secret = Temp.File("secret.png");
+        File.WriteAllBytes(secret, ImageFixtures.Png);
+        foreach (var url in new[] { "file://" + secret, "FILE://" + secret, new Uri(secret).AbsoluteUri, secret })
+        {
+            Loader.GetTexture(url, Record, true, false);
+            StepUntilReal(() => Logs.Texts.Any(t => t.StartsWith("doload image fail url:" + url)), 10, "the refusal of " + url);
+        }
+        World.Run(5);
+        Assert.Empty(got);
+    }
+
+    [Fact]
+    public void The_memory_cache_is_bounded_by_the_bytes_of_its_pictures()
+    {
+        Loader.MaxCacheBytes = 10 * 64 * 64 * 4;
+        for (var i = 0; i < 30; i++) Loader.Cache("p" + i, new Picture(64, 64));
+        Assert.Equal(Enumerable.Range(20, 10).Select(i => "p" + i), Loader.allLoadsTexture.Select(c => c.url));
+        Assert.Equal(Loader.MaxCacheBytes, Loader.CachedBytes);
+
+        Loader.Cache("big", new Picture(256, 256)); // larger than the whole budget: it alone stays
+        Assert.Equal("big", Assert.Single(Loader.allLoadsTexture).url);
+        Loader.Clear();
+        Assert.Equal(0, Loader.CachedBytes);
     }
 
     [Fact]
@@ -199,6 +256,7 @@ public sealed class ImageLoderTests : FrameworkTest
         var called = false;
         Loader.GetTexture(url, (Picture _) => { called = true; throw new InvalidOperationException("ui bug"); }, true, true);
         StepUntilReal(() => called, 10, "the callback");
+        Loader.WaitForCacheFiles();
         Assert.NotNull(Loader.GetTexture(url));
         Assert.True(File.Exists(Loader.GetPath(url)));
         Assert.Contains(Logs.Lines, l => l.level == LogLevel.Error && l.text.Contains("ui bug"));

@@ -162,7 +162,7 @@ public sealed class PictureTests
     }
 
     /// <summary>Rewrites the IHDR size and its checksum, as a hostile file would.</summary>
-    static byte[] WithSize(byte[] png, int width, int height)
+    internal static byte[] WithSize(byte[] png, int width, int height)
     {
         var b = (byte[])png.Clone();
         BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(16), width);

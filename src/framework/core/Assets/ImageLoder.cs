@@ -57,54 +57,118 @@ public sealed class ImageLoder
 
     public string GetCahePath(string url) => "file://" + GetPath(url);
 
-    /// <summary>The download routine (not started).</summary>
+    /// <summary>
+    /// The download routine (not started). The picture is decoded off the main thread; a "file://" address is read
+    /// only when it is one of the loader's own cache files, since the addresses come from servers.
+    /// </summary>
     public IEnumerator DownloadTexture(string url, Action<Picture, string>? callback, bool cacheToMemory, bool cacheToLocal)
     {
-        var request = WebRequest.Get(url ?? "");
+        url ??= "";
+        if (IsLocalAddress(url) && CacheFileOf(url) is null)
+        {
+            Log.Warning("doload image fail url:" + url + " (a local file outside the image cache is not read)");
+            yield break;
+        }
+        var request = WebRequest.Get(url);
         request.Timeout = WebRequest.DefaultTimeoutSeconds;
         yield return request.Send();
 
         var ok = request.Result == WebRequestResult.Success;
         var bytes = request.Bytes;
         request.Dispose();
-        Picture? picture = null;
-        if (!ok || !Picture.TryDecode(bytes, out picture) || picture is null)
+        if (!ok)
         {
             Log.Warning("doload image fail url:" + url);
             yield break;
         }
+        var decoding = Picture.DecodeAsync(bytes);
+        yield return decoding;
+        if (decoding.Picture is not { } picture)
+        {
+            Log.Warning("doload image fail url:" + url + " (" + decoding.Problem + ")");
+            yield break;
+        }
 
-        Call(callback, picture, url!);
-        if (cacheToMemory) Cache(url!, picture);
-        if (cacheToLocal) WriteCacheFile(url!, picture);
+        Call(callback, picture, url);
+        if (cacheToMemory) Cache(url, picture);
+        if (cacheToLocal) WriteCacheFile(url, picture);
     }
 
-    /// <summary>Adds to the memory cache; past the limit the oldest entry goes first.</summary>
+    /// <summary>True for an address the web request would read from the disk.</summary>
+    static bool IsLocalAddress(string url) => Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile;
+
+    /// <summary>Bytes of pixels the memory cache may hold (as well as at most 51 entries).</summary>
+    internal long MaxCacheBytes { get; set; } = 256L * 1024 * 1024;
+
+    /// <summary>Pixel bytes held by the memory cache now.</summary>
+    internal long CachedBytes { get; private set; }
+
+    /// <summary>Adds to the memory cache; past the limits (51 entries, <see cref="MaxCacheBytes"/>) the oldest go first.</summary>
     public void Cache(string url, Picture texture)
     {
-        if (allLoadsTexture.Count > _maxCacheCount) allLoadsTexture.RemoveAt(0);
+        if (allLoadsTexture.Count > _maxCacheCount) RemoveOldest();
         allLoadsTexture.Add(new CacheImage(url, texture));
+        CachedBytes += SizeOf(texture);
+        // The newest entry always stays: it is what the caller just asked for.
+        while (CachedBytes > MaxCacheBytes && allLoadsTexture.Count > 1) RemoveOldest();
     }
 
-    /// <summary>Empties the memory cache (cache files stay).</summary>
-    public void Clear() => allLoadsTexture.Clear();
+    void RemoveOldest()
+    {
+        CachedBytes -= SizeOf(allLoadsTexture[0].texture);
+        allLoadsTexture.RemoveAt(0);
+    }
 
+    static long SizeOf(Picture? p) => p?.Pixels.LongLength ?? 0;
+
+    /// <summary>Empties the memory cache (cache files stay).</summary>
+    public void Clear()
+    {
+        allLoadsTexture.Clear();
+        CachedBytes = 0;
+    }
+
+    /// <summary>Encodes and writes the cache file on a worker: a large picture takes a while to encode.</summary>
     void WriteCacheFile(string address, Picture picture)
     {
         // An image read from its own cache file is written back to that file, not to a file named after "file://…".
         var path = CacheFileOf(address) ?? GetPath(address);
-        try
+        var jpeg = CacheExtension(address) == ".jpg";
+        var directory = CacheDirectory();
+        var writing = Task.Run(() =>
         {
-            Directory.CreateDirectory(CacheDirectory());
-            var data = CacheExtension(address) == ".jpg" ? picture.EncodeJpeg() : picture.EncodePng();
-            var temp = path + ".part";
-            File.WriteAllBytes(temp, data);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e)
+            try
+            {
+                Directory.CreateDirectory(directory);
+                var data = jpeg ? picture.EncodeJpeg() : picture.EncodePng();
+                var temp = $"{path}.{Guid.NewGuid():N}.part";
+                File.WriteAllBytes(temp, data);
+                File.Move(temp, path, overwrite: true);
+            }
+            catch (Exception e)
+            {
+                Log.Warning("ImageLoder: cannot write the cache file " + path + " (" + e.Message + ")");
+            }
+        });
+        lock (pendingWrites)
         {
-            Log.Warning("ImageLoder: cannot write the cache file " + path + " (" + e.Message + ")");
+            pendingWrites.RemoveAll(static t => t.IsCompleted);
+            pendingWrites.Add(writing);
         }
+    }
+
+    readonly List<Task> pendingWrites = [];
+
+    /// <summary>Waits for the cache files being written (tests, and a clean shutdown).</summary>
+    internal void WaitForCacheFiles()
+    {
+        Task[] all;
+        lock (pendingWrites)
+        {
+            all = [.. pendingWrites];
+            pendingWrites.Clear();
+        }
+        Task.WaitAll(all);
     }
 
     /// <summary>The cache file an address names when it is a "file://" address inside the cache folder; else null.</summary>
