@@ -85,7 +85,8 @@ public sealed partial class World : IDisposable
         Scenes.ApplyPending();
         RunPendingStarts();
 
-        // 3. fixed steps from the accumulator (physics after the components' own fixed step)
+        // 3. fixed steps from the accumulator: the components' own fixed step, physics, routines waiting for a
+        //    fixed step, then starts of what those added
         fixedAccumulator += Time.DeltaTime;
         var fixedDt = Time.FixedDeltaTime;
         while (fixedAccumulator >= fixedDt - 1e-6f)
@@ -96,6 +97,7 @@ public sealed partial class World : IDisposable
             {
                 fixedUpdates.ForEach(static c => c.FixedUpdate(), this);
                 Physics.Step(fixedDt);
+                Routines.Step(RoutinePhase.FixedStep); // routines waiting for a fixed step see its physics
             }
             finally { Time.inFixedStep = false; }
             RunPendingStarts();

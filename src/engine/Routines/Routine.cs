@@ -2,10 +2,10 @@ using System.Collections;
 
 namespace Kiln;
 
-internal enum RoutinePhase { Frame, EndOfFrame }
+internal enum RoutinePhase { Frame, FixedStep, EndOfFrame }
 
 /// <summary>
-/// A step routine: an iterator resumed by the world once per frame (or at the end of the frame),
+/// A step routine: an iterator resumed by the world once per frame (or after a fixed step, or at the end of the frame),
 /// owned by a component and stopped with it. Nested iterators run inline on a stack.
 /// </summary>
 public sealed class Routine : IAsyncWait
@@ -42,7 +42,7 @@ public sealed class Routine : IAsyncWait
         {
             case null: return phase == RoutinePhase.Frame;
             case EndOfFrameWait: return phase == RoutinePhase.EndOfFrame;
-            case FixedStepWait: return phase == RoutinePhase.Frame;
+            case FixedStepWait: return phase == RoutinePhase.FixedStep;
             case SecondsWait: return phase == RoutinePhase.Frame && (waitRealtime ? time.RealtimeSinceStartup : time.Time) >= resumeAt - 1e-6;
             case ConditionWait c: return phase == RoutinePhase.Frame && c.Satisfied;
             case IAsyncWait a: return phase == RoutinePhase.Frame && a.IsDone;

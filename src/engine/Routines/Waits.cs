@@ -25,6 +25,7 @@ public sealed class SecondsWait(float seconds, bool realtime)
 }
 
 public sealed class EndOfFrameWait { }
+/// <summary>Resumes right after the next fixed step (its physics included); a frame without one does not resume it.</summary>
 public sealed class FixedStepWait { }
 
 public sealed class ConditionWait(Func<bool> condition, bool until)
