@@ -8,7 +8,8 @@ namespace Game.Bench;
 /// <summary>
 /// A squad of 1 000 runners meeting a group of 100 enemies: every enemy picks a runner, runs at it and both
 /// die. One operation is one frame of the meeting, from the picking until the last pair has died; before each
-/// meeting the squad is filled up to 1 000 again and a fresh group stands just ahead of it.
+/// meeting the squad is filled up to 1 000 again and a fresh group stands just ahead of it. The squad stands
+/// clear of the road's start, which a squad of a thousand on the start line would hang over.
 /// </summary>
 [MemoryDiagnoser]
 public class EnemyMeetingBench
@@ -36,7 +37,6 @@ public class EnemyMeetingBench
         scene = MainScene.Current!;
         scene.Squad.moveSpeed = 0;
         scene.Squad.currentMoveSpeed = 0;
-        // Clear of the road's start, which a squad of a thousand standing at the start line would hang over.
         scene.Squad.Transform.Position = new System.Numerics.Vector3(0, 0, 20);
         scene.Hud.StartButton.Press();
         world.Step();
@@ -50,6 +50,8 @@ public class EnemyMeetingBench
         // Let the new runners settle and the last meeting's dead be cleared away.
         for (var i = 0; i < 240; i++) world.Step();
         EnemyFactory.Group(scene.Road.Transform, scene.EnemyTemplate, Enemies, squad.Position + new System.Numerics.Vector3(0, 0, 3));
+        // The group is created on its first frame (in a level that is when the road is laid): not measured.
+        world.Step();
         if (squad.ChildCount != Runners || !UIManager.IsGame())
             throw new InvalidOperationException($"setup went wrong: {squad.ChildCount} runners, {UIManager.gameState}");
     }

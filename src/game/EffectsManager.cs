@@ -23,11 +23,20 @@ public class EffectsManager : Component
 
     public void PlayEnemySplashParticle(Vector3 position, Color color) => Splash(enemySplashParticles, position, color);
 
-    static void Splash(ParticleEffect? effect, Vector3 position, Color color)
+    // Deaths come in bursts; the few splash colours a level has are made once.
+    readonly Dictionary<Color, ParticleColor> splashColors = [];
+
+    void Splash(ParticleEffect? effect, Vector3 position, Color color)
     {
         if (!effect.Exists()) return;
         effect!.Transform.Position = position + new Vector3(0, 0.01f, 0);
-        effect.StartColor = new Color(0, color.G, 0, 1);
+        var tint = new Color(0, color.G, 0, 1);
+        if (!splashColors.TryGetValue(tint, out var start))
+        {
+            start = tint;
+            if (splashColors.Count < 64) splashColors[tint] = start;
+        }
+        effect.StartColor = start;
         effect.Play();
     }
 }

@@ -25,7 +25,12 @@ public sealed class DeviceInfo
     /// <summary>Where an "open this address" goes; the desktop default logs it.</summary>
     public Action<string> OpenUrlHandler { get; set; } = url => Log.Info($"OpenURL {url}");
     /// <summary>Vibration has no motor on the desktop: a log line.</summary>
-    public Action<string> HapticHandler { get; set; } = kind => Log.Info($"Haptic {kind}");
+    public Action<string> HapticHandler { get; set; } = LogHaptic;
+
+    // A crowd losing runners ticks many times a second: the line for a kind is made once.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> hapticLines = new();
+    static void LogHaptic(string kind) =>
+        Log.Info(hapticLines.Count < 64 ? hapticLines.GetOrAdd(kind, static k => "Haptic " + k) : "Haptic " + kind);
 
     public void OpenUrl(string url)
     {
