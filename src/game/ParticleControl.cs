@@ -27,6 +27,8 @@ public class ParticleControl : Component
     public float pTime = 0.6f;
     public float waitBeforeMove = 1f;
 
+    /// <summary>Coins of the flight in progress shown but not yet credited.</summary>
+    int owed;
     Particle[] buffer = [];
     Vector3[] starts = [];
     bool[] credited = [];
@@ -69,6 +71,7 @@ public class ParticleControl : Component
             OnCoinsReleasedAction?.Invoke();
         }
         effect.Play();
+        owed = effect.ParticleCount;
         yield return Wait.Seconds(waitBeforeMove);
 
         var count = effect.ParticleCount;
@@ -108,13 +111,28 @@ public class ParticleControl : Component
             yield return Wait.Seconds(dt * 0.5f);
         }
 
+        // A coin that never reached the counter was still shown as earned.
+        PayOwed();
         onControlledParticlesEnded?.Invoke();
         timer = 0;
         flight = null;
     }
 
+    /// <summary>A flight cut short (the next level pressed while the coins fly) still pays every coin shown.</summary>
+    protected override void OnDisable() => PayOwed();
+    protected override void OnDestroy() => PayOwed();
+
+    void PayOwed()
+    {
+        if (owed <= 0) return;
+        var coins = owed;
+        owed = 0;
+        UIManager.AddCoins(coins);
+    }
+
     void CoinArrived()
     {
+        if (owed > 0) owed--;
         onCoinAdded?.Invoke();
         OnCoinAddedAction?.Invoke();
         UIManager.AddCoins(1);

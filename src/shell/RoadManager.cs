@@ -83,12 +83,20 @@ public class RoadManager : Component
 
     public void ClearLevel() => Transform.Clear();
 
-    /// <summary>The stars count is ignored.</summary>
+    /// <summary>
+    /// The stars count is ignored. A chosen level (<see cref="DEBUG"/>) moves the stored progress on only when
+    /// it is the level the progress stands at: replaying an earlier one never rewinds it, a later one never skips.
+    /// </summary>
     public void IncreaseLevelIndex(int useless)
     {
+        if (DEBUG && levelToPlay != level) return;
         if (level < PlayerPrefsManager.MaxLevel) level++;
         Prefs.SetInt(LevelKey, level);
     }
+
+    /// <summary>The number (1 = the first) of the level on the road: the chosen one, or the stored progress's next.</summary>
+    public static int GetPlayedLevelNumber() =>
+        instance.Exists() && instance!.DEBUG ? instance.levelToPlay + 1 : PlayerPrefsManager.GetLevel() + 1;
 
     /// <summary>Start of the finish chunk; the origin when no road has been built.</summary>
     public static Vector3 GetFinishPosition() => instance.Exists() ? instance!.finishPos : Vector3.Zero;

@@ -16,6 +16,7 @@ public static class GameStatics
         SquadDetection.ResetStaticState();
         Runner.ResetStaticState();
         Enemy.ResetStaticState();
+        SquadUpgrader.ResetStaticState();
         BonusRunnersParent.ResetStaticState();
         ParticleControl.ResetStaticState();
         Audio_Manager.ResetStaticState();

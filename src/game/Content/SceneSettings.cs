@@ -59,6 +59,9 @@ public static class SceneSettings
     public const int FinishLayer = 12;
     public const int EnemyLayer = 13;
 
-    /// <summary>Runners at the start of a run: the one placed in the scene (upgrades add more later).</summary>
+    /// <summary>Runners at the start of a run: the one placed in the scene (upgrades add more).</summary>
     public const int StartingRunners = 1;
+    /// <summary>Price of each squad upgrade in turn; each adds one starting runner.</summary>
+    public static readonly int[] SquadPrices = [50, 100, 150, 250, 350, 500, 650, 800, 1000, 1250];
+    public static int MostStartingRunners => StartingRunners + SquadPrices.Length;
 }

@@ -41,4 +41,25 @@ public sealed class CoinFlightTests
         p = ParticleControl.Step(new System.Numerics.Vector3(90, 0, 0), start, target, 1f, 0.25f);
         Assert.Equal(new System.Numerics.Vector3(100, 0, 0), p);
     }
+
+    [Theory]
+    [InlineData(0.2)]
+    [InlineData(0.8)]
+    [InlineData(1.3)]
+    public void Next_pressed_while_the_coins_fly_still_credits_every_coin_shown(double pressAfter)
+    {
+        using var game = new GameHarness();
+        game.PressStart();
+        // Level complete with no stair reached: 0.6 × 50 = 30 coins.
+        game.Scene.Pyramid.SetLevelComplete();
+        game.RunSeconds(pressAfter);
+        Assert.True(game.Scene.Hud.CoinFlight.IsPlaying());
+        game.Scene.Hud.NextLevelButton.Press();
+        game.Run(3);
+        Assert.Equal(30, UIManager.COINS);
+        Assert.Equal(30, game.Store.GetInt(PlayerPrefsManager.COINSKEY));
+        Assert.Equal("30", game.Scene.Hud.Manager.menuCoinsText!.Value);
+        game.RunSeconds(3);
+        Assert.Equal(30, UIManager.COINS);
+    }
 }

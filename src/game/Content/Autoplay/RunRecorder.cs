@@ -39,8 +39,7 @@ public sealed class RunRecorder : IDisposable
         runnersAtFinish = 0;
         stairs = 0;
         coinsAtStart = UIManager.COINS;
-        var road = RoadManager.instance;
-        level = road.Exists() && road!.DEBUG ? road.levelToPlay + 1 : PlayerPrefsManager.GetLevel() + 1;
+        level = RoadManager.GetPlayedLevelNumber();
     }
 
     void OnFinish() => runnersAtFinish = world.FindComponent<SquadController>()?.Transform.ChildCount ?? 0;

@@ -13,6 +13,10 @@ public sealed class Hud
     public required Button SettingsButton { get; init; }
     public required Button CloseSettingsButton { get; init; }
     public required Button ShopButton { get; init; }
+    /// <summary>The squad upgrade on the menu: the button and its level and price captions.</summary>
+    public required Button UpgradeButton { get; init; }
+    public required Text UpgradeLevelText { get; init; }
+    public required Text UpgradePriceText { get; init; }
     public required Button CloseShopButton { get; init; }
     public required Button NextLevelButton { get; init; }
     public required Button RetryButton { get; init; }
@@ -43,6 +47,7 @@ public sealed class Hud
         var shop = UiFactory.Button("ShopButton", menu.Transform, Bottom, new Vector2(0, 110), new Vector2(360, 110), "SHOP",
             Palette.ButtonOrange, manager.SetShop, 56);
         var menuCoins = CoinCounter("Coins", menu.Transform, out _);
+        var (upgrade, upgradeLevel, upgradePrice) = BuildUpgradeButton(menu.Transform);
 
         // In game: coins top left, the level caption centred with the progress bar under it.
         var game = UiFactory.Panel("GAME", root);
@@ -114,6 +119,9 @@ public sealed class Hud
             SettingsButton = settings,
             CloseSettingsButton = closeSettings,
             ShopButton = shop,
+            UpgradeButton = upgrade,
+            UpgradeLevelText = upgradeLevel,
+            UpgradePriceText = upgradePrice,
             CloseShopButton = closeShop,
             NextLevelButton = next,
             RetryButton = retry,
@@ -162,6 +170,20 @@ public sealed class Hud
         vibration.look = vibrationLook;
 
         return new SettingsSwitches(music, musicButton, sound, soundButton, vibration, vibrationButton);
+    }
+
+    /// <summary>The squad upgrade left of the shop: "+1" over the level caption, the price with a coin under it.</summary>
+    static (Button button, Text level, Text price) BuildUpgradeButton(Transform parent)
+    {
+        var size = new Vector2(300, 150);
+        // The click is wired to the upgrader when the squad exists.
+        var button = UiFactory.Button("UpgradeButton", parent, Bottom, new Vector2(-360, 130), size, "", Palette.ButtonBlue, static () => { }, 40);
+        var level = UiFactory.Label("Level", button.Transform, new Vector2(0.5f, 1f), new Vector2(0, -42), new Vector2(290, 60), "等级 1", 40);
+        var coin = UiFactory.Box("Coin", button.Transform, new Vector2(0.5f, 0f), new Vector2(-62, 42), new Vector2(44, 44), Palette.Coin, 22);
+        coin.OutlineColor = Palette.CoinEdge;
+        coin.OutlineWidth = 5;
+        var price = UiFactory.Label("Price", button.Transform, new Vector2(0.5f, 0f), new Vector2(22, 42), new Vector2(150, 56), "", 44, TextAnchor.MiddleLeft);
+        return (button, level, price);
     }
 
     /// <summary>A full-screen shade that takes no pointer.</summary>

@@ -19,6 +19,7 @@ public sealed class MainScene
     public required Runner FirstRunner { get; init; }
     /// <summary>The template the level's enemy groups copy.</summary>
     public required Enemy EnemyTemplate { get; init; }
+    public required SquadUpgrader Upgrader { get; init; }
 
     /// <summary>The scene built last on this thread (tests and the window read it after a load).</summary>
     [ThreadStatic] public static MainScene? Current;

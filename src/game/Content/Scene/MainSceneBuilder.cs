@@ -77,6 +77,14 @@ public static class MainSceneBuilder
         slide.onMouseDown += controller.StoreClickedPosition;
         slide.onMouseDrag += controller.GetSlideValue;
 
+        var upgrader = hud.UpgradeButton.SceneObject.AddComponent<SquadUpgrader>();
+        upgrader.squadFormation = formation;
+        upgrader.squadLevelText = hud.UpgradeLevelText;
+        upgrader.squadPriceText = hud.UpgradePriceText;
+        upgrader.squadButton = hud.UpgradeButton;
+        upgrader.squadPrices = [.. SceneSettings.SquadPrices];
+        hud.UpgradeButton.OnClick.AddListener(upgrader.PurchaseSquadUpgrade);
+
         var (camera, cameras) = BuildCameras(squadObject.Transform);
         ShopWindow.BuildPreview(camera.Transform, hud.Manager.shopManager!);
         if (options.StartScreen is { } screen) new SceneObject("StartScreen").AddComponent<StartScreen>().screen = screen;
@@ -99,6 +107,7 @@ public static class MainSceneBuilder
             CountBubble = bubble,
             FirstRunner = firstRunner,
             EnemyTemplate = enemyTemplate,
+            Upgrader = upgrader,
         };
         MainScene.Current = scene;
         _ = world;

@@ -1,0 +1,70 @@
+using System.Globalization;
+using Kiln;
+using Ostrand;
+
+/// <summary>
+/// The squad upgrades on the menu: each one bought adds a runner to the squad at the start of every run.
+/// Shows the next upgrade's level and price and lets the player buy it when the coins allow.
+/// </summary>
+public class SquadUpgrader : Component
+{
+    public const string SquadLevelKey = "SquadLevel";
+
+    public delegate void SquadUpgradePurchased(int squadLevel);
+    public static event SquadUpgradePurchased? OnSquadUpgradePurchased;
+
+    public SquadFormation? squadFormation;
+    public Text? squadLevelText;
+    public Text? squadPriceText;
+    public Button? squadButton;
+    public int[] squadPrices = [];
+    public int squadLevel;
+
+    protected override void Awake()
+    {
+        LoadData();
+        UIManager.onMenuSet += UpdateUI;
+    }
+
+    protected override void Start()
+    {
+        UpdateUI();
+        ConfigureArmy();
+    }
+
+    protected override void OnDestroy() => UIManager.onMenuSet -= UpdateUI;
+
+    /// <summary>A stored count below 0 (a damaged save) counts as none bought.</summary>
+    public void LoadData() => squadLevel = Math.Max(0, Prefs.GetInt(SquadLevelKey));
+    public void SaveData() => Prefs.SetInt(SquadLevelKey, squadLevel);
+
+    bool HasNext => squadLevel < squadPrices.Length;
+
+    public void UpdateUI()
+    {
+        if (squadLevelText is not null)
+            squadLevelText.Value = HasNext ? "等级 " + (squadLevel + 1).ToString(CultureInfo.InvariantCulture) : "MAX";
+        if (squadPriceText is not null)
+            squadPriceText.Value = HasNext ? squadPrices[squadLevel].ToString(CultureInfo.InvariantCulture) : "";
+        if (squadButton is not null) squadButton.Interactable = CanBuy();
+    }
+
+    bool CanBuy() => HasNext && UIManager.COINS >= squadPrices[squadLevel];
+
+    public void ConfigureArmy() => squadFormation?.AddInitialRunners(squadLevel);
+
+    public void PurchaseSquadUpgrade()
+    {
+        // The control is only live when the coins allow; a call past that (a stale click, MAX) buys nothing.
+        if (!CanBuy()) return;
+        UIManager.AddCoins(-squadPrices[squadLevel]);
+        if (VibrationManager.canVibrate) Taptic.Light();
+        squadLevel++;
+        SaveData();
+        UpdateUI();
+        OnSquadUpgradePurchased?.Invoke(squadLevel);
+        squadFormation?.AddInitialRunners(1);
+    }
+
+    internal static void ResetStaticState() => OnSquadUpgradePurchased = null;
+}
