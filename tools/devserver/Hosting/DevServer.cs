@@ -1,0 +1,98 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Crowdrun.DevServer;
+
+/// <summary>
+/// The local stand-in for the publisher's API and data servers, bound to 127.0.0.1 only. Tests start it on a
+/// free port (<see cref="DevServerOptions.Port"/> 0) and talk to it over real HTTP; what it received is in
+/// <see cref="Requests"/>, how it misbehaves is set in <see cref="Faults"/>.
+/// </summary>
+public sealed class DevServer : IAsyncDisposable
+{
+    readonly WebApplication app;
+    readonly CancellationTokenSource stopping = new();
+
+    public Database Db { get; }
+    public RequestLog Requests { get; }
+    public FaultTable Faults { get; } = new();
+    public GameConfigStore Config { get; }
+    /// <summary>The server's clock (tool/time, sign-up times); tests may fix it.</summary>
+    public Func<DateTimeOffset> Clock { get; set; } = () => DateTimeOffset.UtcNow;
+    public int Port { get; private set; }
+    /// <summary>The API server's base address, ending in "/".</summary>
+    public string BaseUrl => $"http://127.0.0.1:{Port}/";
+    /// <summary>The data server's base address (privacy text, terms pictures), ending in "/".</summary>
+    public string DataUrl => BaseUrl + "data/";
+    public string DatabasePath => Db.Path;
+
+    DevServer(WebApplication app, Database db)
+    {
+        this.app = app;
+        Db = db;
+        Requests = new RequestLog(db);
+        Config = new GameConfigStore(db);
+    }
+
+    public static async Task<DevServer> StartAsync(DevServerOptions options)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, options.Port);
+            k.Limits.MaxRequestBodySize = 8 * 1024 * 1024;
+        });
+        builder.Logging.ClearProviders();
+        if (!options.Quiet) builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
+
+        var app = builder.Build();
+        var server = new DevServer(app, new Database(options.DbPath));
+        server.Faults.SlowSeconds = options.SlowSeconds;
+        server.Faults.HugeBytes = options.HugeBytes;
+        foreach (var (route, mode) in options.Faults) server.Faults.Set(route, mode);
+        if (options.FixedTimeMs is { } ms) server.Clock = () => DateTimeOffset.FromUnixTimeMilliseconds(ms);
+
+        app.Use(async (context, next) =>
+        {
+            try { await server.Requests.Record(context); }
+            catch (Exception e) when (e is IOException or OperationCanceledException or BadHttpRequestException) { return; }
+            await server.Faults.Apply(context, next, server.stopping.Token);
+        });
+        foreach (var group in RouteGroups.All) group.Map(app, server);
+
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.Port = new Uri(address).Port;
+        return server;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        stopping.Cancel();
+        try { await app.StopAsync(TimeSpan.FromSeconds(2)); }
+        catch (OperationCanceledException) { }
+        await app.DisposeAsync();
+        Db.Dispose();
+        stopping.Dispose();
+    }
+}
+
+/// <summary>Every route group of the server. A new group is one file and one line here.</summary>
+public static class RouteGroups
+{
+    public static readonly IRouteGroup[] All =
+    [
+        new LoginRoutes(),
+        new TimeRoutes(),
+        new RealNameRoutes(),
+        new DataRoutes(),
+        new DevRoutes(),
+    ];
+}

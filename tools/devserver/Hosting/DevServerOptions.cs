@@ -1,0 +1,90 @@
+using System.Globalization;
+
+namespace Crowdrun.DevServer;
+
+/// <summary>The command line of the local publisher server.</summary>
+public sealed record DevServerOptions
+{
+    /// <summary>0 picks a free port.</summary>
+    public int Port { get; init; } = 5080;
+    /// <summary>The SQLite file; created when missing.</summary>
+    public string DbPath { get; init; } = "devserver.db";
+    /// <summary>Route (path without the leading "/", or "*") to fault mode.</summary>
+    public IReadOnlyDictionary<string, FaultMode> Faults { get; init; } = new Dictionary<string, FaultMode>();
+    public double SlowSeconds { get; init; } = 3;
+    public int HugeBytes { get; init; } = 32 * 1024 * 1024;
+    /// <summary>Fixed server time for "tool/time" (Unix milliseconds); null follows the clock.</summary>
+    public long? FixedTimeMs { get; init; }
+    public bool Quiet { get; init; } = true;
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: devserver [options]
+          --port N              port on 127.0.0.1 (default 5080, 0 = any free port)
+          --db FILE             SQLite database file (default devserver.db)
+          --fault ROUTE=MODE    make a route fail; ROUTE is the path without "/" (e.g. mini/login/login) or *;
+                                MODE is one of: none, status500, code500, garbage, slow, silent, drop, huge
+          --slow-seconds S      delay of the slow mode (default 3)
+          --huge-bytes N        body size of the huge mode (default 33554432)
+          --time MS             answer tool/time with this Unix time in milliseconds
+          --verbose             log every request to the console
+          --help                show this text
+        """;
+
+    public static DevServerOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DevServerOptions();
+        var faults = new Dictionary<string, FaultMode>(StringComparer.Ordinal);
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Value() => i + 1 < args.Count ? args[++i] : null;
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--verbose":
+                    o = o with { Quiet = false };
+                    break;
+                case "--port":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > 65535)
+                    { error = "--port needs a port number from 0 to 65535"; return null; }
+                    o = o with { Port = port };
+                    break;
+                case "--db":
+                    var db = Value();
+                    if (string.IsNullOrWhiteSpace(db)) { error = "--db needs a file name"; return null; }
+                    o = o with { DbPath = db };
+                    break;
+                case "--fault":
+                    var spec = Value() ?? "";
+                    var eq = spec.LastIndexOf('=');
+                    if (eq <= 0 || !FaultModes.TryParse(spec[(eq + 1)..], out var mode))
+                    { error = $"--fault needs ROUTE=MODE with MODE one of {string.Join(", ", FaultModes.Names)}"; return null; }
+                    faults[FaultTable.RouteKey(spec[..eq])] = mode;
+                    break;
+                case "--slow-seconds":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var slow) || !(slow >= 0) || slow > 3600)
+                    { error = "--slow-seconds needs a number from 0 to 3600"; return null; }
+                    o = o with { SlowSeconds = slow };
+                    break;
+                case "--huge-bytes":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var huge) || huge <= 0)
+                    { error = "--huge-bytes needs a whole number above 0"; return null; }
+                    o = o with { HugeBytes = huge };
+                    break;
+                case "--time":
+                    if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var ms))
+                    { error = "--time needs Unix milliseconds"; return null; }
+                    o = o with { FixedTimeMs = ms };
+                    break;
+                default:
+                    error = $"unknown option '{a}' (try --help)";
+                    return null;
+            }
+        }
+        return o with { Faults = faults };
+    }
+}

@@ -1,0 +1,20 @@
+using Crowdrun.DevServer;
+
+var options = DevServerOptions.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine($"devserver: {error}");
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(DevServerOptions.Usage);
+    return 0;
+}
+await using var server = await DevServer.StartAsync(options);
+Console.WriteLine($"devserver: listening on {server.BaseUrl} (data {server.DataUrl}), database {server.DatabasePath}");
+var done = new TaskCompletionSource();
+Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
+AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
+await done.Task;
+return 0;
