@@ -40,7 +40,7 @@ public sealed class PauseWindowTests
         };
 
         var code = AppWindow.Run(new AppOptions { Frames = 90, ScreenshotPath = shot }, world,
-            _ => world.Scenes.LoadNow(GameScenes.LoadingSceneIndex));
+            _ => world.Scenes.LoadNow(GameScenes.MainSceneIndex));
 
         Assert.Equal(0, code);
         Assert.True(pausedAt > 4.5f, $"the squad did not run before the pause (z {pausedAt})");

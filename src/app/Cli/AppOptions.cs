@@ -21,6 +21,10 @@ public sealed record AppOptions
     public bool Verbose { get; init; }
     /// <summary>Screen to open from the menu at start: menu, shop or settings.</summary>
     public string? Screen { get; init; }
+    /// <summary>The publisher's API server (the data server is its "data/" path); null keeps the settings file's.</summary>
+    public string? ServerUrl { get; init; }
+    /// <summary>The native side the SDK talks to: the desktop simulation (default) or none at all.</summary>
+    public BridgeKind Bridge { get; init; } = BridgeKind.Desktop;
 
     public const string Usage = """
         Usage: Crowdrun [options]
@@ -36,6 +40,8 @@ public sealed record AppOptions
           --demo             open the engine demo scene instead of the game
           --verbose          show every log line on the console, not only warnings and errors
           --screen NAME      open a screen from the menu at start: menu, shop or settings
+          --server URL       publisher server for sign-in and the panels (e.g. http://127.0.0.1:5080/)
+          --bridge KIND      native side of the SDK: desktop (simulation, default) or absent
           --help             show this text
         """;
 
@@ -88,6 +94,17 @@ public sealed record AppOptions
                     if (string.IsNullOrWhiteSpace(file)) { error = "--screenshot needs a file name"; return null; }
                     o = o with { ScreenshotPath = file };
                     break;
+                case "--server":
+                    var url = Value();
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                    { error = "--server needs an http:// or https:// address"; return null; }
+                    o = o with { ServerUrl = url!.EndsWith('/') ? url : url + "/" };
+                    break;
+                case "--bridge":
+                    var kind = Value();
+                    if (kind is not ("desktop" or "absent")) { error = "--bridge needs desktop or absent"; return null; }
+                    o = o with { Bridge = kind == "desktop" ? BridgeKind.Desktop : BridgeKind.Absent };
+                    break;
                 case "--frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
                     { error = "--frames needs a whole number above 0"; return null; }
@@ -139,3 +156,5 @@ public sealed record AppOptions
         return sb.ToString();
     }
 }
+
+public enum BridgeKind { Desktop, Absent }

@@ -16,7 +16,8 @@ public sealed class LaunchTests
             using var game = new GameHarness(load: false);
             worlds.Add(game.World);
             game.World.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
-            game.Run(3);
+            // The loading scene shows its bar for at least 100 frames before "Main" takes over.
+            Assert.True(game.RunUntil(() => GI.SceneManager.GetCurSceneName() == GameScenes.MainScene, 10));
 
             Assert.Equal(1, game.LinesContaining("ZVFM.ZVFramework Init Start Version: "));
             Assert.Equal(1, game.LinesContaining("ZVFM.ZVFramework Init Completed"));

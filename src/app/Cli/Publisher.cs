@@ -1,0 +1,28 @@
+using Kiln;
+using ZelvoFramework;
+using ZelvoSDK;
+
+namespace Crowdrun.Cli;
+
+/// <summary>Points the SDK at the chosen publisher server and gives it its native side.</summary>
+public static class Publisher
+{
+    /// <summary>Applies --server and --bridge; the returned object (the simulation) lives as long as the run.</summary>
+    public static IDisposable? Connect(AppOptions options, PreferenceStore store, World world)
+    {
+        if (options.ServerUrl is { } url)
+        {
+            FrameworkConfig.BaseUrl = url;
+            FrameworkConfig.DataUrl = url + "data/";
+        }
+        if (options.Bridge == BridgeKind.Absent)
+        {
+            NativeBridge.Use(AbsentNativeBridge.Instance, world);
+            return null;
+        }
+        var library = new DesktopNativeLibrary(store, new DesktopNativeLibrary.Settings { BaseUrl = FrameworkConfig.BaseUrl });
+        library.Start();
+        NativeBridge.Use(library, world);
+        return library;
+    }
+}

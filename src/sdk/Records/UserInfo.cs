@@ -1,0 +1,7 @@
+namespace ZelvoSDK;
+
+public class UserInfo
+{
+    public string? nickName;
+    public string? avatarUrl;
+}

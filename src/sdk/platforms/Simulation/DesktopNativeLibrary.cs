@@ -1,0 +1,182 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Kiln;
+
+namespace ZelvoSDK;
+
+/// <summary>
+/// The desktop simulation of the publisher's Android library, answering the static calls the SDK makes through
+/// the native bridge. Like the real library it signs in by itself when the application starts (against the local
+/// server), with an identity made once per install and kept in the profile. Calls it does not simulate throw, so
+/// the callers' fallbacks run. More calls are added with <see cref="Register"/>.
+/// </summary>
+public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
+{
+    public const string Channel = "desktop";
+    public const string UuidKey = "native.uuid";
+    public const string OpenIdKey = "native.openid";
+    public const string UserTagKey = "native.userTag";
+    const int MaxReplyBytes = 4 * 1024 * 1024;
+
+    public sealed record Settings
+    {
+        /// <summary>The publisher's API server, ending in "/".</summary>
+        public required string BaseUrl { get; init; }
+        public string Umid { get; init; } = AndroidConfig.UMID;
+        public int GameVersion { get; init; } = AndroidConfig.GameVersion;
+        /// <summary>How long the sign-in may take before the library gives up (a silent server).</summary>
+        public double SignInSeconds { get; init; } = 3;
+    }
+
+    readonly Settings settings;
+    readonly PreferenceStore store;
+    readonly Dictionary<(string, string), Func<object?[], object?>> calls = [];
+    readonly HttpClient http;
+    readonly string uuid;
+    readonly string openId;
+    Task<string>? signIn;
+    string? loginText;
+
+    public DesktopNativeLibrary(PreferenceStore store, Settings settings)
+    {
+        this.store = store;
+        this.settings = settings;
+        uuid = Identity(UuidKey, () => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)));
+        openId = Identity(OpenIdKey, () => "o" + RandomNumberGenerator.GetString("0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz_-", 27));
+        http = new HttpClient { Timeout = TimeSpan.FromSeconds(settings.SignInSeconds) };
+
+        Register(AndroidUtil.JniUtil, "getChannel", _ => Channel);
+        Register(AndroidUtil.JniUtil, "getLoginData", _ => LoginText());
+        Register(AndroidUtil.JniUtil, "getStringValue", args => LoginAsync(Arg(args, 0)));
+        Register(AndroidUtil.JsUtil, "getValue2", args => Arg(args, 0) == "openid" ? openId : "");
+        Register(AndroidUtil.JsUtil, "getHeader", _ => HeaderJson());
+        Register(AndroidUtil.JsUtil, "getStringValue", _ => "");
+        Register(AndroidUtil.JsUtil, "Vibrate", args =>
+        {
+            Log.Info("DesktopNativeLibrary.Vibrate " + Arg(args, 0) + " ms");
+            return null;
+        });
+    }
+
+    public string Uuid => uuid;
+    public string OpenId => openId;
+
+    /// <summary>Adds or replaces the answer to one static call.</summary>
+    public void Register(string className, string method, Func<object?[], object?> answer) => calls[(className, method)] = answer;
+
+    public object? CallStatic(string className, string method, object?[] args)
+    {
+        if (!calls.TryGetValue((className, method), out var answer))
+            throw new NativeCallException($"{className}.{method}: not simulated on the desktop");
+        return answer(args);
+    }
+
+    /// <summary>Starts the sign-in in the background (the real library does it before the game starts).</summary>
+    public void Start() => signIn ??= SignIn();
+
+    string Identity(string key, Func<string> make)
+    {
+        var value = store.GetString(key, "");
+        if (value.Length > 0 && !ZVSDKBase.HasControl(value)) return value;
+        value = make();
+        store.SetString(key, value);
+        return value;
+    }
+
+    string HeaderJson() => new JsonObject
+    {
+        ["uuid"] = uuid,
+        ["channel"] = Channel,
+        ["umid"] = settings.Umid,
+        ["device"] = "",
+        ["platform"] = AndroidConfig.Platform,
+    }.ToJsonString();
+
+    /// <summary>The sign-in reply, waiting for the sign-in when it is still running; empty when there is none.</summary>
+    string LoginText()
+    {
+        if (loginText is not null) return loginText;
+        Start();
+        var text = "";
+        try
+        {
+            if (signIn!.Wait(TimeSpan.FromSeconds(settings.SignInSeconds + 0.5))) text = signIn.Result;
+        }
+        catch (AggregateException) { }
+        loginText = text;
+        KeepTag(text);
+        return text;
+    }
+
+    bool LoginAsync(string key)
+    {
+        if (key != "loginData") return false;
+        Start();
+        signIn!.ContinueWith(t =>
+        {
+            var text = t.IsCompletedSuccessfully ? t.Result : "";
+            var reply = JsonNode.Parse(text.Length > 0 ? Safe(text) : "{}") as JsonObject;
+            var data = reply?["code"]?.GetValueKind() == System.Text.Json.JsonValueKind.Number && reply["code"]!.GetValue<int>() == 200 ? reply["data"] : null;
+            var message = data is not null
+                ? new JsonObject { ["code"] = AndroidUtil.ACTION_LOGIN_SUC, ["logindata"] = data.DeepClone() }
+                : new JsonObject { ["code"] = AndroidUtil.ACTION_LOGIN_FAIL };
+            NativeBridge.SendMessage(AndroidReceiver.ObjectName, nameof(AndroidReceiver.ReceiverResult), message.ToJsonString());
+        }, TaskScheduler.Default);
+        return true;
+    }
+
+    static string Safe(string text)
+    {
+        try { return JsonNode.Parse(text) is JsonObject ? text : "{}"; }
+        catch (System.Text.Json.JsonException) { return "{}"; }
+    }
+
+    async Task<string> SignIn()
+    {
+        var url = settings.BaseUrl + ZVSDKBase.LoginPathStart + settings.GameVersion.ToString(CultureInfo.InvariantCulture) + "&newArchiveVersion=1";
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            foreach (var (name, value) in new[]
+            {
+                ("channel", Channel), ("platform", AndroidConfig.Platform), ("umid", settings.Umid), ("uuid", uuid),
+                ("device", ""), ("openid", openId), ("userTag", store.GetString(UserTagKey, "")),
+            })
+                request.Headers.TryAddWithoutValidation(name, value);
+            using var reply = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            if (!reply.IsSuccessStatusCode) return "";
+            await using var body = await reply.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            var buffer = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            int n;
+            while ((n = await body.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + n > MaxReplyBytes) return "";
+                buffer.Write(chunk, 0, n);
+            }
+            return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException or UriFormatException)
+        {
+            Log.Info("DesktopNativeLibrary.SignIn.fail " + e.Message);
+            return "";
+        }
+    }
+
+    void KeepTag(string text)
+    {
+        try
+        {
+            if (JsonNode.Parse(text)?["data"]?["userTag"] is JsonValue v && v.TryGetValue<string>(out var tag)
+                && tag.Length is > 0 and <= ZVSDKBase.MaxUserTagLength && !ZVSDKBase.HasControl(tag))
+                store.SetString(UserTagKey, tag);
+        }
+        catch (System.Text.Json.JsonException) { }
+        catch (InvalidOperationException) { }
+    }
+
+    static string Arg(object?[] args, int i) => i < args.Length ? Convert.ToString(args[i], CultureInfo.InvariantCulture) ?? "" : "";
+
+    public void Dispose() => http.Dispose();
+}

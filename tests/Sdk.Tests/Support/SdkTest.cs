@@ -1,0 +1,100 @@
+using Crowdrun.DevServer;
+using ZelvoFramework;
+
+namespace Sdk.Tests.Support;
+
+/// <summary>
+/// Base of the SDK tests: a headless world with a 1/60 s clock, a private preference store that survives
+/// <see cref="Restart"/> (a new start of the application), the SDK's and the framework's statics reset, no native
+/// side, the framework pointed at the local server, and a log capture.
+/// </summary>
+[Collection(SdkCollection.Name)]
+public abstract class SdkTest : IDisposable
+{
+    protected readonly TempFolder Temp = new();
+    protected readonly LogCapture Logs = new();
+    protected readonly PreferenceStore Store = PreferenceStore.InMemory();
+    protected readonly DevServer Server;
+    readonly IDisposable prefsScope;
+    readonly string baseUrl = FrameworkConfig.BaseUrl;
+    readonly string dataUrl = FrameworkConfig.DataUrl;
+    readonly int httpTimeout = FrameworkConfig.HttpTimeout;
+    readonly System.Numerics.Vector2 resolution = FrameworkConfig.ReferenceResolution;
+
+    protected FixedStepClock Clock { get; private set; }
+    protected World World { get; private set; }
+
+    protected SdkTest(ServerFixture fixture)
+    {
+        Server = fixture.Fresh();
+        prefsScope = Prefs.UseOnThisThread(Store);
+        ResetStatics();
+        FrameworkConfig.BaseUrl = Server.BaseUrl;
+        FrameworkConfig.DataUrl = Server.DataUrl;
+        AppPaths.PersistentDataPath = Temp.Path;
+        Clock = new FixedStepClock(1.0 / 60);
+        World = new World(Clock);
+        NativeBridge.Use(AbsentNativeBridge.Instance, World);
+    }
+
+    static void ResetStatics()
+    {
+        Log.Enabled = true;
+        GI.ResetForTests();
+        SDKConfig.ResetForTests();
+        SDKEvent.ResetForTests();
+        ZVEditorConfig.ResetForTests();
+        StoragerManager.ResetForTests();
+        ZVSDKManager.ResetForTests();
+        SdkClock.Use(null);
+    }
+
+    /// <summary>Ends this run of the application and starts a new one on the same stored values.</summary>
+    protected void Restart()
+    {
+        World.Dispose();
+        SDKEvent.ResetForTests();
+        Clock = new FixedStepClock(1.0 / 60);
+        World = new World(Clock);
+        NativeBridge.Use(NativeBridge.Current, World);
+    }
+
+    /// <summary>Steps frames (with a short real pause, for the sockets) until the condition holds.</summary>
+    protected void StepUntilReal(Func<bool> condition, double seconds = 10, string what = "condition")
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < seconds, $"{what} did not happen within {seconds} s");
+            World.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Steps a little longer so that a late second callback would show.</summary>
+    protected void Settle(int frames = 15)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    public virtual void Dispose()
+    {
+        World.Dispose();
+        ResetStatics();
+        NativeBridge.Use(AbsentNativeBridge.Instance);
+        FrameworkConfig.BaseUrl = baseUrl;
+        FrameworkConfig.DataUrl = dataUrl;
+        FrameworkConfig.HttpTimeout = httpTimeout;
+        FrameworkConfig.ReferenceResolution = resolution;
+        AppPaths.PersistentDataPath = null!;
+        prefsScope.Dispose();
+        Store.Dispose();
+        Logs.Dispose();
+        Temp.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
