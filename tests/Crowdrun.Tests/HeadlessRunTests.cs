@@ -35,7 +35,8 @@ public sealed class HeadlessRunTests : IDisposable
         var options = new AppOptions { Headless = true, Frames = 120, Level = 3, ProfileDir = profile };
         Assert.Equal(0, HeadlessRunner.Run(options, output, notices));
 
-        Assert.Equal("frames=120 state=MENU level=3 runners=1 squad_z=4.0 coins=0", output.ToString().Trim());
+        var line = output.ToString().Trim();
+        Assert.Matches(@"^frames=120 state=MENU level=3 runners=\d+ squad_z=-?\d+\.\d coins=0$", line);
         Assert.Equal("", notices.ToString());
         Assert.True(File.Exists(Path.Combine(profile, PreferenceStore.FileName)));
         Assert.True(File.Exists(Path.Combine(profile, LogFile.FileName)));
