@@ -19,4 +19,5 @@ if (options.Headless && options.Autoplay) return Crowdrun.Autoplay.AutoplayComma
 if (options.Headless) return HeadlessRunner.Run(options, Console.Out);
 
 if (options.Demo) return Crowdrun.Demo.DemoWindow.Run(options);
+if (options.UiGallery) return Crowdrun.Gallery.GalleryWindow.Run(options);
 return Crowdrun.Window.GameWindow.Run(options);

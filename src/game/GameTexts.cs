@@ -1,19 +1,54 @@
+using System.Globalization;
+using Kiln;
+using ZelvoFramework;
+
 /// <summary>
-/// Every text the game shows, in one place so that a language table can take them over.
+/// Every text the game shows, in one place. Each one is read from the language tables ("Language/…" of the
+/// packaged resources) by its key, so a Chinese system shows the game in Chinese and any other in English.
 /// </summary>
 public static class GameTexts
 {
-    public const string SwitchOn = "ON";
-    public const string SwitchOff = "OFF";
-    public const string Music = "MUSIC";
-    public const string Sound = "SOUND";
-    public const string Vibration = "VIBRATION";
+    /// <summary>The table keys.</summary>
+    public static class Keys
+    {
+        public const string Title = "game_title", Hint = "game_hint", Start = "game_start", Settings = "game_settings", Shop = "game_shop";
+        public const string Level = "game_level", CompleteTitle = "game_complete_title", CompleteSubtitle = "game_complete_subtitle";
+        public const string Next = "game_next", OverTitle = "game_over_title", Retry = "game_retry", Close = "game_close";
+        public const string SettingsTitle = "game_settings_title", ShopTitle = "game_shop_title", ShopSoon = "game_shop_soon";
+        public const string SwitchOn = "game_switch_on", SwitchOff = "game_switch_off";
+        public const string Music = "game_music", Sound = "game_sound", Vibration = "game_vibration";
+        public const string ShopOddsPrefix = "game_shop_odds_prefix", ShopAllUnlocked = "game_shop_all_unlocked";
+        public const string ShopUnlockRandom = "game_shop_unlock_random", ShopFreeCoins = "game_shop_free_coins", Back = "game_back";
+    }
 
-    public const string ShopTitle = "SKINS";
-    public const string ShopUnlockRandom = "RANDOM SKIN";
-    public const string ShopFreeCoins = "FREE COINS";
-    public const string Back = "BACK";
+    public static string Title => Get(Keys.Title);
+    public static string Hint => Get(Keys.Hint);
+    public static string Start => Get(Keys.Start);
+    public static string Settings => Get(Keys.Settings);
+    public static string Shop => Get(Keys.Shop);
+    public static string CompleteTitle => Get(Keys.CompleteTitle);
+    public static string CompleteSubtitle => Get(Keys.CompleteSubtitle);
+    public static string Next => Get(Keys.Next);
+    public static string OverTitle => Get(Keys.OverTitle);
+    public static string Retry => Get(Keys.Retry);
+    public static string Close => Get(Keys.Close);
+    public static string SettingsTitle => Get(Keys.SettingsTitle);
+    public static string ShopTitle => Get(Keys.ShopTitle);
+    public static string ShopSoon => Get(Keys.ShopSoon);
+    public static string SwitchOn => Get(Keys.SwitchOn);
+    public static string SwitchOff => Get(Keys.SwitchOff);
+    public static string Music => Get(Keys.Music);
+    public static string Sound => Get(Keys.Sound);
+    public static string Vibration => Get(Keys.Vibration);
+    public static string ShopOddsPrefix => Get(Keys.ShopOddsPrefix);
+    public static string ShopAllUnlocked => Get(Keys.ShopAllUnlocked);
+    public static string ShopUnlockRandom => Get(Keys.ShopUnlockRandom);
+    public static string ShopFreeCoins => Get(Keys.ShopFreeCoins);
+    public static string Back => Get(Keys.Back);
 
-    public const string ShopOddsPrefix = "温馨提示：随机皮肤的解锁概率为";
-    public const string ShopAllUnlocked = "已全部解锁";
+    /// <summary>The caption of level <paramref name="number"/> (1 = the first).</summary>
+    public static string Level(int number) => string.Format(CultureInfo.InvariantCulture, Get(Keys.Level), number);
+
+    /// <summary>The text of a key in the current language; the key itself when no table holds it (or no world runs).</summary>
+    public static string Get(string key) => World.CurrentOrNull is null ? key : LanguageManager.Instance.GetText(key);
 }

@@ -25,6 +25,10 @@ public sealed record AppOptions
     public string? ServerUrl { get; init; }
     /// <summary>The native side the SDK talks to: the desktop simulation (default) or none at all.</summary>
     public BridgeKind Bridge { get; init; } = BridgeKind.Desktop;
+    /// <summary>The device language the game is told ("ChineseSimplified" or "English"); null keeps the system's.</summary>
+    public string? Language { get; init; }
+    /// <summary>Open each framework template in turn over the game instead of playing.</summary>
+    public bool UiGallery { get; init; }
 
     public const string Usage = """
         Usage: Crowdrun [options]
@@ -42,6 +46,9 @@ public sealed record AppOptions
           --screen NAME      open a screen from the menu at start: menu, shop or settings
           --server URL       publisher server for sign-in and the panels (e.g. http://127.0.0.1:5080/)
           --bridge KIND      native side of the SDK: desktop (simulation, default) or absent
+          --language zh|en   show the game in Simplified Chinese or English (default: the system's language)
+          --ui-gallery       open the dialogs, alerts and loading panel one after another (with --screenshot
+                             FILE: one PNG per template, named after FILE, then exit)
           --help             show this text
         """;
 
@@ -77,6 +84,22 @@ public sealed record AppOptions
                     break;
                 case "--verbose":
                     o = o with { Verbose = true };
+                    break;
+                case "--ui-gallery":
+                    o = o with { UiGallery = true };
+                    break;
+                case "--language":
+                    var language = Value();
+                    o = o with
+                    {
+                        Language = language?.ToLowerInvariant() switch
+                        {
+                            "zh" => "ChineseSimplified",
+                            "en" => "English",
+                            _ => null,
+                        }
+                    };
+                    if (o.Language is null) { error = "--language needs zh or en"; return null; }
                     break;
                 case "--level":
                     var levels = Crowdrun.Content.LevelCatalog.Levels.Length;
@@ -129,7 +152,14 @@ public sealed record AppOptions
         if (o.Headless && o.ScreenshotPath is not null)
         { error = "--screenshot needs a window: a headless run draws nothing (leave out --headless)"; return null; }
         if (o.Headless && o.Demo) { error = "--demo opens a window (leave out --headless)"; return null; }
+        if (o.Headless && o.UiGallery) { error = "--ui-gallery opens a window (leave out --headless)"; return null; }
         return o;
+    }
+
+    /// <summary>Tells the world's device the chosen language, before the framework reads it.</summary>
+    public void ApplyTo(Kiln.World world)
+    {
+        if (Language is not null) world.Device.SystemLanguage = Language;
     }
 
     /// <summary>

@@ -23,6 +23,7 @@ public static class HeadlessRunner
         try
         {
             using var world = new World(new FixedStepClock(FrameSeconds));
+            options.ApplyTo(world);
             using var publisher = Publisher.Connect(options, profile.Store, world);
             GameScenes.Register(world, new MainSceneOptions { LevelIndex = options.Level - 1, StartScreen = options.Screen });
             world.Scenes.LoadNow(GameScenes.LoadingSceneIndex);

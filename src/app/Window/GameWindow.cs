@@ -14,6 +14,7 @@ public static class GameWindow
         using var profile = Profile.Open(options);
         GameStatics.Reset();
         using var world = new World(new RealClock());
+        options.ApplyTo(world);
         using var publisher = Publisher.Connect(options, profile.Store, world);
         GameScenes.Register(world, new MainSceneOptions { LevelIndex = options.Level - 1, StartScreen = options.Screen });
         return AppWindow.Run(options, world, host =>
