@@ -18,6 +18,7 @@ public static class GameTexts
         public const string SwitchOn = "game_switch_on", SwitchOff = "game_switch_off";
         public const string Music = "game_music", Sound = "game_sound", Vibration = "game_vibration";
         public const string ShopOddsPrefix = "game_shop_odds_prefix", ShopAllUnlocked = "game_shop_all_unlocked";
+        public const string Paused = "game_paused";
         public const string ShopUnlockRandom = "game_shop_unlock_random", ShopFreeCoins = "game_shop_free_coins", Back = "game_back";
     }
 
@@ -45,6 +46,7 @@ public static class GameTexts
     public static string ShopUnlockRandom => Get(Keys.ShopUnlockRandom);
     public static string ShopFreeCoins => Get(Keys.ShopFreeCoins);
     public static string Back => Get(Keys.Back);
+    public static string Paused => Get(Keys.Paused);
 
     /// <summary>The caption of level <paramref name="number"/> (1 = the first).</summary>
     public static string Level(int number) => string.Format(CultureInfo.InvariantCulture, Get(Keys.Level), number);

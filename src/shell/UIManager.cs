@@ -110,7 +110,7 @@ public class UIManager : Component
         onGameSet?.Invoke();
         UpdateProgressBar(0);
         if (levelText is not null)
-            levelText.Value = "关卡 " + RoadManager.GetPlayedLevelNumber().ToString(CultureInfo.InvariantCulture);
+            levelText.Value = GameTexts.Level(RoadManager.GetPlayedLevelNumber());
         Audio_Manager.instance?.Play(GameSoundNames.Play, false);
     }
 

@@ -18,6 +18,9 @@ public class OptionsTests
     [InlineData("--demo --headless")]
     [InlineData("--screen")]
     [InlineData("--screen garage")]
+    [InlineData("--language")]
+    [InlineData("--language fr")]
+    [InlineData("--ui-gallery --headless")]
     public void Bad_options_give_one_line_errors(string line)
     {
         var o = AppOptions.Parse(line.Split(' '), out var error);
@@ -56,5 +59,9 @@ public class OptionsTests
         Assert.Equal("/tmp/p", o.ProfileDir);
         Assert.Equal("shop", AppOptions.Parse(["--screen", "shop"], out _)!.Screen);
         Assert.True(AppOptions.Parse([], out _)!.Help is false);
+        Assert.Equal("ChineseSimplified", AppOptions.Parse(["--language", "zh"], out _)!.Language);
+        Assert.Equal("English", AppOptions.Parse(["--language", "EN"], out _)!.Language);
+        Assert.Null(AppOptions.Parse([], out _)!.Language);
+        Assert.True(AppOptions.Parse(["--ui-gallery"], out _)!.UiGallery);
     }
 }

@@ -15,13 +15,17 @@ public sealed class GameHarness : IDisposable
     readonly IDisposable prefsScope;
     readonly Action<LogLevel, string> previousSink;
 
-    public GameHarness(int? levelIndex = null, PreferenceStore? store = null, int seed = 7, bool load = true, double frameSeconds = 1.0 / 60)
+    /// <param name="language">The device language; Simplified Chinese by default, the language the game's texts were written in.</param>
+    public GameHarness(int? levelIndex = null, PreferenceStore? store = null, int seed = 7, bool load = true, double frameSeconds = 1.0 / 60,
+        string language = "ChineseSimplified")
     {
         GameStatics.Reset();
         Store = store ?? PreferenceStore.InMemory();
         prefsScope = Prefs.UseOnThisThread(Store);
         previousSink = Log.SetSink((level, line) => { lock (Lines) Lines.Add(line); });
         test = new TestWorld(frameSeconds);
+        test.World.Device.SystemLanguage = language;
+        ZelvoFramework.LanguageManager.Instance.SetLanguage(test.World.Device.Language);
         WorldAudio.Use(test.World, Audio);
         Input = new ScriptedInput();
         World.InputSource = Input;

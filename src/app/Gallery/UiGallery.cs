@@ -19,9 +19,9 @@ public sealed class UiGallery : Component
 
     public static readonly IReadOnlyList<Page> Pages =
     [
-        new("toast", () => GI.Alert.Show("已保存 Saved!", 1.1f)),
-        new("toast-long", () => GI.Alert.Show("网络连接不稳定，请稍后再试 · The network is unstable, please try again later", 1.1f)),
-        new("loading", () => GI.Alert.ShowLoading(PageSeconds - 0.1f, "加载中 Loading…")),
+        new("toast", () => { UseOrientation(landscape: false); GI.Alert.Show("已保存 Saved!", 1.1f); }),
+        new("toast-long", () => { UseOrientation(landscape: false); GI.Alert.Show("网络连接不稳定，请稍后再试 · The network is unstable, please try again later", 1.1f); }),
+        new("loading", () => { UseOrientation(landscape: false); GI.Alert.ShowLoading(PageSeconds - 0.1f, "加载中 Loading…"); }),
         new("lsalertok", () => Box(landscape: true, withCancel: false)),
         new("lsalertokcancel", () => Box(landscape: true, withCancel: true)),
         new("palertok", () => Box(landscape: false, withCancel: false)),

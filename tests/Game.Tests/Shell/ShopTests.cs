@@ -58,7 +58,11 @@ public sealed class ShopTests
     [InlineData(3, "温馨提示：随机皮肤的解锁概率为33.33%")]
     [InlineData(7, "温馨提示：随机皮肤的解锁概率为14.29%")]
     [InlineData(0, "已全部解锁")]
-    public void The_odds_line_gives_the_share_of_one_locked_item(int locked, string line) => Assert.Equal(line, ShopManager.OddsLine(locked));
+    public void The_odds_line_gives_the_share_of_one_locked_item(int locked, string line)
+    {
+        using var game = new GameHarness(load: false); // the texts come from the Chinese table
+        Assert.Equal(line, ShopManager.OddsLine(locked));
+    }
 
     [Fact]
     public void A_random_unlock_charges_once_turns_for_three_seconds_and_puts_the_new_skin_on()

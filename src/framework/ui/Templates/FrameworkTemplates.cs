@@ -46,7 +46,7 @@ public static class FrameworkTemplates
     static SceneObject BuildToast(Transform? parent)
     {
         var root = UI.CreateRect("CW_Alert", parent);
-        root.Place(Centre, new Vector2(0, -260), new Vector2(100, 100));
+        root.Place(Centre, new Vector2(0, -80), new Vector2(100, 100));
         var bg = UI.CreateImage("AlertBg", root, FrameworkLook.Toast, 40);
         bg.RectTransform.Place(Centre, Vector2.Zero, new Vector2(Alert.MinWidth, 110));
         bg.ShadowColor = new Color(0, 0, 0, 0.25f);

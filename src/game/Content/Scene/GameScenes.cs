@@ -14,6 +14,8 @@ public static class GameScenes
     public static void Register(World world, MainSceneOptions? options = null)
     {
         options ??= new MainSceneOptions();
+        // The game is portrait: the framework's canvases, dialogs and message boxes follow its reference size.
+        ZelvoFramework.FrameworkConfig.ReferenceResolution = UiFactory.ReferenceResolution;
         if (options.Seed is { } seed) Ostrand.GameRandom.Seed(seed);
         // The game is portrait: the framework's dialogs (and the SDK's panel paths) follow its canvas.
         ZelvoFramework.FrameworkConfig.ReferenceResolution = UiFactory.ReferenceResolution;

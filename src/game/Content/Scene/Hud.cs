@@ -36,22 +36,22 @@ public sealed class Hud
 
         // Menu
         var menu = UiFactory.Panel("MENU", root);
-        UiFactory.OutlinedLabel("Title", menu.Transform, Top, new Vector2(0, -380), new Vector2(1000, 200), "CROWD RUN", 150,
+        UiFactory.OutlinedLabel("Title", menu.Transform, Top, new Vector2(0, -380), new Vector2(1000, 200), GameTexts.Title, 150,
             Palette.Title, Palette.TitleOutline, 10);
-        UiFactory.Pill("Hint", menu.Transform, Bottom, new Vector2(0, 470), new Vector2(680, 90), "Drag left and right to steer", 42, Palette.Panel);
-        var start = UiFactory.Button("StartButton", menu.Transform, Bottom, new Vector2(0, 290), new Vector2(560, 160), "START",
+        UiFactory.Pill("Hint", menu.Transform, Bottom, new Vector2(0, 470), new Vector2(680, 90), GameTexts.Hint, 42, Palette.Panel);
+        var start = UiFactory.Button("StartButton", menu.Transform, Bottom, new Vector2(0, 290), new Vector2(560, 160), GameTexts.Start,
             Palette.ButtonGreen, manager.SetGame, 84);
-        var settings = UiFactory.Button("SettingsButton", menu.Transform, TopRight, new Vector2(-36, -36), new Vector2(280, 100), "SETTINGS",
+        var settings = UiFactory.Button("SettingsButton", menu.Transform, TopRight, new Vector2(-36, -36), new Vector2(280, 100), GameTexts.Settings,
             Palette.ButtonBlue, manager.SetSettings, 40);
         settings.RectTransform().Pivot = new Vector2(1, 1);
-        var shop = UiFactory.Button("ShopButton", menu.Transform, Bottom, new Vector2(0, 110), new Vector2(360, 110), "SHOP",
+        var shop = UiFactory.Button("ShopButton", menu.Transform, Bottom, new Vector2(0, 110), new Vector2(360, 110), GameTexts.Shop,
             Palette.ButtonOrange, manager.SetShop, 56);
         var menuCoins = CoinCounter("Coins", menu.Transform, out _);
         var (upgrade, upgradeLevel, upgradePrice) = BuildUpgradeButton(menu.Transform);
 
         // In game: coins top left, the level caption centred with the progress bar under it.
         var game = UiFactory.Panel("GAME", root);
-        var levelText = UiFactory.Pill("LevelText", game.Transform, Top, new Vector2(0, -36), new Vector2(270, 88), "关卡 1", 50, Palette.HudPill);
+        var levelText = UiFactory.Pill("LevelText", game.Transform, Top, new Vector2(0, -36), new Vector2(270, 88), GameTexts.Level(1), 50, Palette.HudPill);
         var progress = ProgressBar(game.Transform);
         var gameCoins = CoinCounter("Coins", game.Transform, out _);
 
@@ -59,29 +59,29 @@ public sealed class Hud
         var complete = UiFactory.Panel("LEVELCOMPLETE", root);
         Dim(complete.Transform);
         Card(complete.Transform, new Vector2(900, 760));
-        UiFactory.OutlinedLabel("Title", complete.Transform, Centre, new Vector2(0, 210), new Vector2(860, 150), "LEVEL COMPLETE!", 92,
+        UiFactory.OutlinedLabel("Title", complete.Transform, Centre, new Vector2(0, 210), new Vector2(860, 150), GameTexts.CompleteTitle, 92,
             Palette.Title, Palette.TitleOutline, 8);
-        UiFactory.Label("Subtitle", complete.Transform, Centre, new Vector2(0, 60), new Vector2(860, 100), "Your crowd made it!", 52);
+        UiFactory.Label("Subtitle", complete.Transform, Centre, new Vector2(0, 60), new Vector2(860, 100), GameTexts.CompleteSubtitle, 52);
         var completeCoins = CoinCounter("Coins", complete.Transform, out var coinImage);
-        var next = UiFactory.Button("NextLevelButton", complete.Transform, Centre, new Vector2(0, -180), new Vector2(560, 160), "NEXT",
+        var next = UiFactory.Button("NextLevelButton", complete.Transform, Centre, new Vector2(0, -180), new Vector2(560, 160), GameTexts.Next,
             Palette.ButtonGreen, manager.NextLevelButtonCallback, 76);
 
         // Game over
         var over = UiFactory.Panel("GAMEOVER", root);
         Dim(over.Transform);
         Card(over.Transform, new Vector2(900, 640));
-        UiFactory.OutlinedLabel("Title", over.Transform, Centre, new Vector2(0, 150), new Vector2(900, 150), "GAME OVER", 110,
+        UiFactory.OutlinedLabel("Title", over.Transform, Centre, new Vector2(0, 150), new Vector2(900, 150), GameTexts.OverTitle, 110,
             Palette.ButtonRed, Palette.TitleOutline, 8);
-        var retry = UiFactory.Button("RetryButton", over.Transform, Centre, new Vector2(0, -120), new Vector2(560, 160), "RETRY",
+        var retry = UiFactory.Button("RetryButton", over.Transform, Centre, new Vector2(0, -120), new Vector2(560, 160), GameTexts.Retry,
             Palette.ButtonOrange, manager.RetryButtonCallback, 76);
 
         // Settings
         var settingsPanel = UiFactory.Panel("SETTINGS", root);
         Dim(settingsPanel.Transform);
         Card(settingsPanel.Transform, new Vector2(900, 800));
-        UiFactory.OutlinedLabel("Title", settingsPanel.Transform, Centre, new Vector2(0, 280), new Vector2(900, 150), "SETTINGS", 96,
+        UiFactory.OutlinedLabel("Title", settingsPanel.Transform, Centre, new Vector2(0, 280), new Vector2(900, 150), GameTexts.SettingsTitle, 96,
             Palette.Title, Palette.TitleOutline, 8);
-        var closeSettings = UiFactory.Button("CloseButton", settingsPanel.Transform, Centre, new Vector2(0, -280), new Vector2(460, 150), "CLOSE",
+        var closeSettings = UiFactory.Button("CloseButton", settingsPanel.Transform, Centre, new Vector2(0, -280), new Vector2(460, 150), GameTexts.Close,
             Palette.ButtonBlue, manager.CloseSettings, 64);
         var switches = SettingsSwitches(settingsPanel.Transform, audio);
 

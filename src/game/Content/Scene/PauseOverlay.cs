@@ -9,7 +9,7 @@ namespace Crowdrun.Content;
 /// </summary>
 public sealed class PauseOverlay : Component
 {
-    public const string Title = "PAUSED";
+    public static string Title => GameTexts.Paused;
     public const string Hint = "Click the window to continue";
 
     SceneObject? panel;
