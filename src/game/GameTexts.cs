@@ -18,7 +18,8 @@ public static class GameTexts
         public const string SwitchOn = "game_switch_on", SwitchOff = "game_switch_off";
         public const string Music = "game_music", Sound = "game_sound", Vibration = "game_vibration";
         public const string ShopOddsPrefix = "game_shop_odds_prefix", ShopAllUnlocked = "game_shop_all_unlocked";
-        public const string Paused = "game_paused";
+        public const string Paused = "game_paused", SquadLevel = "game_squad_level", SquadMax = "game_squad_max";
+        public const string LoadingSubtitle = "game_loading_subtitle";
         public const string ShopUnlockRandom = "game_shop_unlock_random", ShopFreeCoins = "game_shop_free_coins", Back = "game_back";
     }
 
@@ -47,6 +48,11 @@ public static class GameTexts
     public static string ShopFreeCoins => Get(Keys.ShopFreeCoins);
     public static string Back => Get(Keys.Back);
     public static string Paused => Get(Keys.Paused);
+    public static string SquadMax => Get(Keys.SquadMax);
+    public static string LoadingSubtitle => Get(Keys.LoadingSubtitle);
+
+    /// <summary>The caption of squad upgrade level <paramref name="number"/> (1 = the first).</summary>
+    public static string SquadLevel(int number) => string.Format(CultureInfo.InvariantCulture, Get(Keys.SquadLevel), number);
 
     /// <summary>The caption of level <paramref name="number"/> (1 = the first).</summary>
     public static string Level(int number) => string.Format(CultureInfo.InvariantCulture, Get(Keys.Level), number);

@@ -43,7 +43,7 @@ public class SquadUpgrader : Component
     public void UpdateUI()
     {
         if (squadLevelText is not null)
-            squadLevelText.Value = HasNext ? "等级 " + (squadLevel + 1).ToString(CultureInfo.InvariantCulture) : "MAX";
+            squadLevelText.Value = HasNext ? GameTexts.SquadLevel(squadLevel + 1) : GameTexts.SquadMax;
         if (squadPriceText is not null)
             squadPriceText.Value = HasNext ? squadPrices[squadLevel].ToString(CultureInfo.InvariantCulture) : "";
         if (squadButton is not null) squadButton.Interactable = CanBuy();

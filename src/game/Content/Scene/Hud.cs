@@ -178,7 +178,7 @@ public sealed class Hud
         var size = new Vector2(300, 150);
         // The click is wired to the upgrader when the squad exists.
         var button = UiFactory.Button("UpgradeButton", parent, Bottom, new Vector2(-360, 130), size, "", Palette.ButtonBlue, static () => { }, 40);
-        var level = UiFactory.Label("Level", button.Transform, new Vector2(0.5f, 1f), new Vector2(0, -42), new Vector2(290, 60), "等级 1", 40);
+        var level = UiFactory.Label("Level", button.Transform, new Vector2(0.5f, 1f), new Vector2(0, -42), new Vector2(290, 60), GameTexts.SquadLevel(1), 40);
         var coin = UiFactory.Box("Coin", button.Transform, new Vector2(0.5f, 0f), new Vector2(-62, 42), new Vector2(44, 44), Palette.Coin, 22);
         coin.OutlineColor = Palette.CoinEdge;
         coin.OutlineWidth = 5;

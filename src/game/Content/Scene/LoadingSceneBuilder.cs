@@ -20,9 +20,9 @@ public static class LoadingSceneBuilder
         var glow = UiFactory.Box("Glow", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 900), Color.FromBytes(120, 170, 255, 90), 450);
         glow.RaycastTarget = false;
 
-        var title = UiFactory.OutlinedLabel("Title", root, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000, 220), "CROWD RUN", 150, Palette.Title, Palette.TitleOutline, 10);
+        var title = UiFactory.OutlinedLabel("Title", root, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000, 220), GameTexts.Title, 150, Palette.Title, Palette.TitleOutline, 10);
         title.FontStyle = FontStyle.Bold;
-        UiFactory.Label("Subtitle", root, new Vector2(0.5f, 0.7f), new Vector2(0, -150), new Vector2(900, 80), "gather the crowd · climb the stairs", 44);
+        UiFactory.Label("Subtitle", root, new Vector2(0.5f, 0.7f), new Vector2(0, -150), new Vector2(900, 80), GameTexts.LoadingSubtitle, 44);
 
         // A row of little runners in the skin colours, the game's promise at a glance.
         for (var i = 0; i < 9; i++)
