@@ -45,7 +45,7 @@ public class Text : Graphic
     public Vector2 ShadowOffset { get; set; } = new(2, -3);
 
     // What the glyph atlases were last asked to hold for this label.
-    internal (TextLayout? layout, float scale) Prepared { get; set; }
+    internal (TextLayout? layout, float scale, IUiBackend? backend) Prepared { get; set; }
 
     // Set by an input field that edits this label.
     internal int CaretIndex { get; set; } = -1;

@@ -26,13 +26,16 @@ public static class UI
         return rt;
     }
 
-    /// <summary>A screen-space canvas that scales with the screen from a reference resolution.</summary>
+    /// <summary>
+    /// A screen-space canvas that scales with the screen from a reference resolution (the scaler's own
+    /// default when none is given; a game names its own, portrait or landscape).
+    /// </summary>
     public static Canvas CreateCanvas(string name, int sortingOrder = 0, Vector2? referenceResolution = null, float matchWidthOrHeight = 0.5f)
     {
         var rt = CreateRect(name);
         var scaler = rt.SceneObject.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = referenceResolution ?? new Vector2(1080, 1920);
+        if (referenceResolution is { } reference) scaler.ReferenceResolution = reference;
         scaler.MatchWidthOrHeight = matchWidthOrHeight;
         var canvas = rt.SceneObject.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;

@@ -7,7 +7,8 @@ namespace Kiln;
 /// them out of a point, lets them float for <see cref="BurstSeconds"/>, then flies each one to a target
 /// element in <see cref="FlightSeconds"/>, one after another. Each arrival raises
 /// <see cref="ParticleArrived"/> once and removes the particle. At most <see cref="Capacity"/> particles
-/// live at a time; a burst beyond that emits fewer. Without a sprite a particle is a gold coin.
+/// live at a time; a burst beyond that emits fewer. A particle is the <see cref="Sprite"/>, else what
+/// <see cref="DrawParticle"/> draws, else a round dot of the particle's colour.
 /// It can also draw the particles of a <see cref="Source"/> effect that simulates in canvas world space
 /// (window pixels, y up; sizes in pixels), for flights that a game script steers itself.
 /// </summary>
@@ -28,6 +29,8 @@ public sealed class UIParticleLayer : Graphic
     public UIParticleLayer() => RaycastTarget = false;
 
     public Sprite? Sprite { get; set; }
+    /// <summary>Draws one particle into its box with its tint (a game's own look, such as a coin); used without a sprite.</summary>
+    public Action<UiDrawContext, UiBox, Color>? DrawParticle { get; set; }
     /// <summary>An effect whose particles are drawn here as well (switch it off so the 3D pass skips it).</summary>
     public ParticleEffect? Source { get; set; }
     Particle[] sourceBuffer = [];
@@ -172,8 +175,18 @@ public sealed class UIParticleLayer : Graphic
             var center = ctx.WorldToWindow(p.Position);
             var box = new UiBox(center, new Vector2(px), p.Rotation, scale);
             var tint = ctx.Fade(Color * p.Color);
-            if (Sprite is not null) ctx.DrawSprite(Sprite, box, tint);
-            else ctx.DrawCoin(box, tint);
+            DrawOne(ctx, box, tint);
+        }
+    }
+
+    void DrawOne(UiDrawContext ctx, UiBox box, Color tint)
+    {
+        if (Sprite is not null) ctx.DrawSprite(Sprite, box, tint);
+        else if (DrawParticle is { } draw) draw(ctx, box, tint);
+        else
+        {
+            var d = MathF.Min(box.Size.X, box.Size.Y);
+            ctx.FillShape(box with { Size = new Vector2(d), Rotation = 0 }, tint, d * 0.5f);
         }
     }
 
@@ -188,8 +201,7 @@ public sealed class UIParticleLayer : Graphic
             var tint = ctx.Fade(Color * p.Color);
             if (tint.A <= 0 || p.Size <= 0) continue;
             var box = new UiBox(ctx.WorldToWindow(new Vector2(p.Position.X, p.Position.Y)), new Vector2(p.Size), p.Rotation, 1);
-            if (Sprite is not null) ctx.DrawSprite(Sprite, box, tint);
-            else ctx.DrawCoin(box, tint);
+            DrawOne(ctx, box, tint);
         }
     }
 }

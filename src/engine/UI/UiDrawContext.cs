@@ -1,21 +1,21 @@
 using System.Numerics;
-using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Kiln;
 
 /// <summary>
 /// Drawing primitives for graphics during the UI pass, in window pixels: rounded shapes, sprites
-/// (plain, nine-slice, partly filled), text. Holds the current element's opacity and clip rectangle.
+/// (plain, nine-slice, partly filled), text. Holds the current element's opacity and clip rectangle,
+/// and hands what it works out to the pass's <see cref="IUiBackend"/>.
 /// </summary>
 public sealed class UiDrawContext
 {
     Rect? clip;
-    bool scissorOn;
 
     internal UiDrawContext(World world) => World = world;
 
     public World World { get; }
+    /// <summary>Where this pass draws (the window's raylib backend, or a test's recorder).</summary>
+    public IUiBackend Backend { get; internal set; } = NullUiBackend.Instance;
     /// <summary>Opacity of the element being drawn (its panel groups multiplied).</summary>
     public float Alpha { get; internal set; } = 1;
     float ScreenHeight => World.Device.ScreenHeight;
@@ -53,16 +53,7 @@ public sealed class UiDrawContext
         ApplyScissor(r);
     }
 
-    void ApplyScissor(Rect? r)
-    {
-        if (scissorOn) Raylib.EndScissorMode();
-        scissorOn = false;
-        if (r is not { } c) return;
-        int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(c.Y);
-        int w = Math.Max(0, (int)MathF.Ceiling(c.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(c.YMax) - y);
-        Raylib.BeginScissorMode(x, y, w, h);
-        scissorOn = true;
-    }
+    void ApplyScissor(Rect? r) => Backend.SetScissor(r);
 
     /// <summary>Draws with the clip narrowed to <paramref name="r"/> (window pixels).</summary>
     void WithClip(Rect r, Action draw)
@@ -82,19 +73,14 @@ public sealed class UiDrawContext
     public void FillShape(UiBox box, Color color, float radius)
     {
         if (color.A <= 0 || box.Size.X <= 0 || box.Size.Y <= 0) return;
-        Turned(box, r => FillShapeAt(r, ToRl(color), radius));
+        Turned(box, r => FillShapeAt(r, color, radius));
     }
 
-    void FillShapeAt(Rect r, RlColor color, float radius)
+    void FillShapeAt(Rect r, Color color, float radius)
     {
         radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
-        if (radius < 0.75f)
-        {
-            Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), color);
-            return;
-        }
-        var (tex, R) = ShapeTextures.Rounded(radius);
-        Nine(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Vector4(R, R, R, R), r, new Vector4(radius), color);
+        if (radius < 0.75f) Backend.FillRect(r, color);
+        else Backend.FillRounded(r, color, radius);
     }
 
     /// <summary>A soft shadow: the rounded shape grown by <paramref name="softness"/> pixels with fading layers.</summary>
@@ -119,10 +105,10 @@ public sealed class UiDrawContext
         if (method == FillMethod.Radial360)
         {
             var round = radius >= MathF.Min(box.Size.X, box.Size.Y) * 0.5f - 0.5f;
-            Turned(box, r => Fan(ShapeTextures.White, new Rectangle(0, 0, 1, 1), 1, 1, r, ToRl(color), origin, clockwise, amount, round, false));
+            Turned(box, r => Backend.FillSweep(null, default, r, color, origin, clockwise, amount, round));
             return;
         }
-        Turned(box, r => WithClip(ToScreen(box, PartRect(r, method, origin, amount)), () => FillShapeAt(r, ToRl(color), radius)));
+        Turned(box, r => WithClip(ToScreen(box, PartRect(r, method, origin, amount)), () => FillShapeAt(r, color, radius)));
     }
 
     // ---- sprites --------------------------------------------------------------------------------------
@@ -130,54 +116,34 @@ public sealed class UiDrawContext
     public void DrawSprite(Sprite sprite, UiBox box, Color tint)
     {
         if (tint.A <= 0) return;
-        var tex = PictureTextures.Get(sprite.Picture);
-        var src = new Rectangle(sprite.Region.X, sprite.Region.Y, sprite.Region.Width, sprite.Region.Height);
-        var dst = new Rectangle(box.Center.X, box.Center.Y, box.Size.X, box.Size.Y);
-        Raylib.DrawTexturePro(tex, src, dst, box.Size * 0.5f, box.Rotation, ToRl(tint));
+        Backend.DrawPicture(sprite.Picture, sprite.Region, box, tint);
     }
 
     /// <summary>Nine-slice: the sprite's border keeps its size (times the canvas scale), the rest stretches.</summary>
     public void DrawSliced(Sprite sprite, UiBox box, Color tint)
     {
         if (tint.A <= 0) return;
-        var tex = PictureTextures.Get(sprite.Picture);
         var b = sprite.Border; // left, bottom, right, top
         var srcBorder = new Vector4(b.X, b.W, b.Z, b.Y); // left, top, right, bottom
-        var reg = sprite.Region;
-        Turned(box, r => Nine(tex, new Rectangle(reg.X, reg.Y, reg.Width, reg.Height), srcBorder, r, srcBorder * box.Scale, ToRl(tint)));
+        Turned(box, r => Backend.DrawPictureSliced(sprite.Picture, sprite.Region, srcBorder, r, srcBorder * box.Scale, tint));
     }
 
     public void DrawSpritePart(Sprite sprite, UiBox box, Color tint, FillMethod method, int origin, bool clockwise, float amount)
     {
         if (amount <= 0 || tint.A <= 0) return;
-        var tex = PictureTextures.Get(sprite.Picture);
         var reg = sprite.Region;
         if (method == FillMethod.Radial360)
         {
-            Turned(box, r => Fan(tex, new Rectangle(reg.X, reg.Y, reg.Width, reg.Height), tex.Width, tex.Height, r, ToRl(tint), origin, clockwise, amount, false, true));
+            Turned(box, r => Backend.FillSweep(sprite.Picture, reg, r, tint, origin, clockwise, amount, false));
             return;
         }
         Turned(box, r =>
         {
             var part = PartRect(r, method, origin, amount);
             float u0 = (part.X - r.X) / r.Width, v0 = (part.Y - r.Y) / r.Height;
-            var src = new Rectangle(reg.X + u0 * reg.Width, reg.Y + v0 * reg.Height, reg.Width * part.Width / r.Width, reg.Height * part.Height / r.Height);
-            Raylib.DrawTexturePro(tex, src, new Rectangle(part.X, part.Y, part.Width, part.Height), Vector2.Zero, 0, ToRl(tint));
+            var src = new Rect(reg.X + u0 * reg.Width, reg.Y + v0 * reg.Height, reg.Width * part.Width / r.Width, reg.Height * part.Height / r.Height);
+            Backend.DrawPicture(sprite.Picture, src, UiBox.FromRect(part), tint);
         });
-    }
-
-    /// <summary>A gold coin (the default UI particle).</summary>
-    public void DrawCoin(UiBox box, Color tint)
-    {
-        var d = MathF.Min(box.Size.X, box.Size.Y);
-        var b = box with { Size = new Vector2(d), Rotation = 0 };
-        FillShape(b, tint * new Color(0.86f, 0.56f, 0.08f), d * 0.5f);
-        var face = b with { Size = new Vector2(d * 0.84f), Center = b.Center - new Vector2(0, d * 0.03f) };
-        FillShape(face, tint * new Color(1f, 0.8f, 0.2f), d * 0.42f);
-        var inner = b with { Size = new Vector2(d * 0.5f), Center = face.Center };
-        FillShape(inner, tint * new Color(0.98f, 0.68f, 0.12f), d * 0.25f);
-        var shine = b with { Size = new Vector2(d * 0.2f, d * 0.12f), Center = face.Center + new Vector2(-d * 0.16f, -d * 0.22f) };
-        FillShape(shine, tint * new Color(1, 1, 0.9f, 0.85f), d * 0.06f);
     }
 
     // ---- text -----------------------------------------------------------------------------------------
@@ -210,7 +176,7 @@ public sealed class UiDrawContext
         {
             var (x, top, height) = CaretPlace(text, layout, rect);
             var w = MathF.Max(1, 2.5f * scale * text.FontSize / 36f);
-            Raylib.DrawRectangleRec(new Rectangle(origin.X + x * scale - w * 0.5f, origin.Y + (top + height * 0.15f) * scale, w, height * 0.7f * scale), ToRl(Fade(text.CaretColor)));
+            Backend.FillRect(new Rect(origin.X + x * scale - w * 0.5f, origin.Y + (top + height * 0.15f) * scale, w, height * 0.7f * scale), Fade(text.CaretColor));
         }
     }
 
@@ -229,7 +195,7 @@ public sealed class UiDrawContext
                 var color = baseColor;
                 if (!forceColor && runs[glyph.Run].Color is { } rc) color = rc with { A = rc.A * baseColor.A };
                 var px = glyph.Size * scale;
-                GlyphAtlases.Draw(glyph.Style, glyph.Codepoint, origin.X + (o.X + glyph.X) * scale, baseline, px, ToRl(color));
+                Backend.DrawGlyph(glyph.Style, glyph.Codepoint, origin.X + (o.X + glyph.X) * scale, baseline, px, color);
             }
         }
     }
@@ -245,7 +211,7 @@ public sealed class UiDrawContext
             {
                 var glyph = layout.Glyphs[g];
                 var c = !forceColor && layout.Runs[glyph.Run].Color is { } rc ? rc with { A = rc.A * color.A } : color;
-                GlyphAtlases.Draw(glyph.Style, glyph.Codepoint, x0 + glyph.X * scale, baseline, glyph.Size * scale, ToRl(Fade(c)));
+                Backend.DrawGlyph(glyph.Style, glyph.Codepoint, x0 + glyph.X * scale, baseline, glyph.Size * scale, Fade(c));
             }
         }
     }
@@ -271,26 +237,24 @@ public sealed class UiDrawContext
     }
 
     /// <summary>Makes sure the glyph atlases hold a label's characters before anything is drawn this frame.</summary>
-    internal static void Prepare(Text text, float scale)
+    internal void Prepare(Text text, float scale)
     {
         var layout = text.Layout;
-        if (text.Prepared == (layout, scale)) return;
-        text.Prepared = (layout, scale);
+        if (text.Prepared == (layout, scale, Backend)) return;
+        text.Prepared = (layout, scale, Backend);
         foreach (var group in layout.Glyphs.GroupBy(g => (g.Style, GlyphAtlases.Bucket(g.Size * scale))))
-            GlyphAtlases.Require(group.Key.Style, group.Key.Item2, group.Select(g => g.Codepoint));
+            Backend.PrepareGlyphs(group.Key.Style, group.Key.Item2, group.Select(g => g.Codepoint));
     }
 
     // ---- geometry helpers -----------------------------------------------------------------------------
 
     /// <summary>Runs a draw in the box's own frame: an unturned rectangle, turned by the current matrix when needed.</summary>
-    static void Turned(UiBox box, Action<Rect> draw)
+    void Turned(UiBox box, Action<Rect> draw)
     {
         if (!box.IsTurned) { draw(box.Rect); return; }
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(box.Center.X, box.Center.Y, 0);
-        Rlgl.Rotatef(box.Rotation, 0, 0, 1);
+        Backend.PushTurn(box.Center, box.Rotation);
         try { draw(new Rect(-box.Size.X * 0.5f, -box.Size.Y * 0.5f, box.Size.X, box.Size.Y)); }
-        finally { Rlgl.PopMatrix(); }
+        finally { Backend.PopTurn(); }
     }
 
     /// <summary>A rectangle of the box's own frame in window pixels (bounds when the box is turned).</summary>
@@ -307,71 +271,4 @@ public sealed class UiDrawContext
         _ when origin == 1 => new Rect(r.XMax - r.Width * amount, r.Y, r.Width * amount, r.Height),
         _ => new Rect(r.X, r.Y, r.Width * amount, r.Height),
     };
-
-    /// <summary>Nine-slice draw: source border (left, top, right, bottom) in texture pixels, destination border in window pixels.</summary>
-    static void Nine(Texture2D tex, Rectangle src, Vector4 sb, Rect dst, Vector4 db, RlColor color)
-    {
-        // Borders shrink together when the destination is smaller than both of them.
-        var kx = db.X + db.Z > dst.Width && db.X + db.Z > 0 ? dst.Width / (db.X + db.Z) : 1;
-        var ky = db.Y + db.W > dst.Height && db.Y + db.W > 0 ? dst.Height / (db.Y + db.W) : 1;
-        db = new Vector4(db.X * kx, db.Y * ky, db.Z * kx, db.W * ky);
-        float[] sx = [src.X, src.X + sb.X, src.X + src.Width - sb.Z, src.X + src.Width];
-        float[] sy = [src.Y, src.Y + sb.Y, src.Y + src.Height - sb.W, src.Y + src.Height];
-        float[] dx = [dst.X, dst.X + db.X, dst.XMax - db.Z, dst.XMax];
-        float[] dy = [dst.Y, dst.Y + db.Y, dst.YMax - db.W, dst.YMax];
-        for (var j = 0; j < 3; j++)
-        {
-            for (var i = 0; i < 3; i++)
-            {
-                var dw = dx[i + 1] - dx[i];
-                var dh = dy[j + 1] - dy[j];
-                if (dw <= 0.01f || dh <= 0.01f) continue;
-                var s = new Rectangle(sx[i], sy[j], MathF.Max(0.001f, sx[i + 1] - sx[i]), MathF.Max(0.001f, sy[j + 1] - sy[j]));
-                Raylib.DrawTexturePro(tex, s, new Rectangle(dx[i], dy[j], dw, dh), Vector2.Zero, 0, color);
-            }
-        }
-    }
-
-    /// <summary>A sweep from the centre of <paramref name="r"/>: origin 0 top, 1 right, 2 bottom, 3 left.</summary>
-    static void Fan(Texture2D tex, Rectangle src, float texW, float texH, Rect r, RlColor color, int origin, bool clockwise, float amount, bool round, bool textured)
-    {
-        var segments = Math.Max(3, (int)MathF.Ceiling(96 * amount));
-        var start = (-90 + 90 * (origin & 3)) * MathX.Deg2Rad;
-        var sweep = MathF.PI * 2 * amount * (clockwise ? 1 : -1);
-        var c = r.Center;
-        float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
-
-        Vector2 Edge(float a)
-        {
-            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            if (round) return c + new Vector2(d.X * hw, d.Y * hh);
-            var t = MathF.Min(MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue);
-            return c + d * t;
-        }
-
-        Vector2 Uv(Vector2 p) => new((src.X + (p.X - r.X) / r.Width * src.Width) / texW, (src.Y + (p.Y - r.Y) / r.Height * src.Height) / texH);
-
-        Rlgl.SetTexture(textured ? tex.Id : ShapeTextures.White.Id);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        var prev = Edge(start);
-        for (var i = 1; i <= segments; i++)
-        {
-            var next = Edge(start + sweep * i / segments);
-            // Raylib keeps counter-clockwise triangles (as seen on screen).
-            var ccw = (prev.X - c.X) * (next.Y - c.Y) - (prev.Y - c.Y) * (next.X - c.X) < 0;
-            var (a, b) = ccw ? (prev, next) : (next, prev);
-            foreach (var p in new[] { c, a, b })
-            {
-                var uv = textured ? Uv(p) : new Vector2(0.5f);
-                Rlgl.TexCoord2f(uv.X, uv.Y);
-                Rlgl.Vertex2f(p.X, p.Y);
-            }
-            prev = next;
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    internal static RlColor ToRl(Color c) => new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
 }

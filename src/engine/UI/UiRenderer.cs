@@ -1,38 +1,26 @@
 namespace Kiln;
 
 /// <summary>
-/// Draws the UI of a world in the window's 2D pass: world-space labels first, then every canvas in
-/// sorting order (see <see cref="UiTree"/>) with opacity and clipping. Add <see cref="Draw"/> to the
-/// window renderer's overlay passes. Needs an open window; loads the shipped font on first use and
-/// switches text measurement to it.
+/// Draws the UI of a world: world-space labels first, then every canvas in sorting order (see
+/// <see cref="UiTree"/>) with opacity and clipping, through an <see cref="IUiBackend"/>. In the window the
+/// backend is raylib's (add the pass with <see cref="AttachTo"/>); tests draw headless with a recorder.
 /// </summary>
-public static unsafe class UiRenderer
+public static class UiRenderer
 {
-    static nint window;
-    static bool fontChecked;
+    /// <summary>The window's UI pass.</summary>
+    public static void Draw(World world) => Draw(world, RaylibUiBackend.Instance);
 
-    public static void Draw(World world)
+    public static void Draw(World world, IUiBackend backend)
     {
-        if (!fontChecked)
-        {
-            fontChecked = true;
-            if (!TextMeasurement.UseShippedFont()) Log.Error("UiRenderer: the shipped font is missing; text will not show");
-        }
-        var handle = (nint)Raylib_cs.Raylib.GetWindowHandle();
-        if (handle != window)
-        {
-            // A new window means a new GL context: textures made for the old one are gone with it.
-            if (window != 0) Forget();
-            window = handle;
-        }
         var ctx = world.Service(static w => new UiDrawContext(w));
-        PictureTextures.Sweep();
+        ctx.Backend = backend;
+        backend.BeginFrame(world);
         try
         {
             WorldLabels.Draw(world, ctx);
             var nodes = UiEventSystem.Of(world).CollectNodes();
             foreach (var n in nodes)
-                if (n.Graphic is Text t && n.Alpha > 0) UiDrawContext.Prepare(t, t.Transform.LossyScale.Y);
+                if (n.Graphic is Text t && n.Alpha > 0) ctx.Prepare(t, t.Transform.LossyScale.Y);
             foreach (var n in nodes)
             {
                 if (n.Alpha <= 0.001f) continue;
@@ -46,6 +34,7 @@ public static unsafe class UiRenderer
         {
             ctx.Alpha = 1;
             ctx.End();
+            backend.EndFrame();
         }
     }
 
@@ -59,18 +48,5 @@ public static unsafe class UiRenderer
     }
 
     /// <summary>Frees the UI's textures (glyph atlases, shapes, pictures); call before the window closes.</summary>
-    public static void Release()
-    {
-        GlyphAtlases.Clear(unload: true);
-        ShapeTextures.Clear(unload: true);
-        PictureTextures.Clear(unload: true);
-        window = 0;
-    }
-
-    static void Forget()
-    {
-        GlyphAtlases.Clear(unload: false);
-        ShapeTextures.Clear(unload: false);
-        PictureTextures.Clear(unload: false);
-    }
+    public static void Release() => RaylibUiBackend.Instance.Release();
 }

@@ -18,7 +18,7 @@ internal sealed class WorldLabels
             if (l.IsActiveAndEnabled && l.TryProject(camera, out var at, out var em, out var depth)) visible.Add((l, at, em, depth));
         visible.Sort(static (a, b) => b.depth.CompareTo(a.depth));
         foreach (var (label, _, em, _) in visible)
-            GlyphAtlases.Require(label.FontStyle, em, label.Text.EnumerateRunes().Select(r => r.Value));
+            ctx.Backend.PrepareGlyphs(label.FontStyle, em, label.Text.EnumerateRunes().Select(r => r.Value));
         ctx.SetClip(null);
         ctx.Alpha = 1;
         foreach (var (label, at, em, _) in visible)

@@ -10,10 +10,17 @@ namespace Game.Tests.Scenario;
 [Collection("game")]
 public sealed class PauseTests
 {
+    /// <summary>Counts the frames drawn and draws the interface of the last one into a recorder.</summary>
     sealed class CountingRenderer : IFrameRenderer
     {
         public int Frames;
-        public void Render(World world) => Frames++;
+        public readonly RecordingUiBackend Ui = new();
+
+        public void Render(World world)
+        {
+            Frames++;
+            Ui.Draw(world);
+        }
     }
 
     /// <summary>Everything that moves: every object's place, every particle, the clocks and the coins.</summary>
@@ -35,6 +42,8 @@ public sealed class PauseTests
         sb.Append(CultureInfo.InvariantCulture, $"\nt={world.Time.Time} u={world.Time.UnscaledTime} coins={UIManager.COINS} state={UIManager.gameState}");
         return sb.ToString();
     }
+
+    static bool IsCoinFace(UiCall c) => c.Op == "rounded" && c.Color.R > 0.9f && c.Color.G is > 0.75f and < 0.85f && c.Color.B < 0.25f;
 
     public enum Moment { Running, CoinsInFlight }
 
@@ -74,6 +83,9 @@ public sealed class PauseTests
             game.World.Renderer = renderer;
             var before = Snapshot(game.World);
             Assert.False(overlay.IsShown);
+            Assert.DoesNotContain(PauseOverlay.Title, renderer.Ui.Draw(game.World).TextDrawn());
+            if (moment == Moment.CoinsInFlight) // the game's gold coins, drawn by the interface pass
+                Assert.True(renderer.Ui.Calls.Count(IsCoinFace) >= game.Scene.Hud.CoinFlight.particles!.ParticleCount);
 
             game.World.SetPaused(true);
             game.Input.Next().Press(game.ScreenCentre.X, game.ScreenCentre.Y); // input while paused is not seen
@@ -81,6 +93,7 @@ public sealed class PauseTests
             Assert.Equal(before, Snapshot(game.World));
             Assert.Equal(60, renderer.Frames);
             Assert.True(overlay.IsShown);
+            Assert.Contains(PauseOverlay.Title, renderer.Ui.TextDrawn());
 
             game.World.SetPaused(false);
             Assert.False(overlay.IsShown);

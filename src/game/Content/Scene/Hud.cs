@@ -95,7 +95,9 @@ public sealed class Hud
         // Drawn over every panel: the coins fly across the whole screen.
         var coinLayer = UiFactory.Element("CoinLayer", root);
         coinLayer.Rect().Stretch();
-        coinLayer.AddComponent<UIParticleLayer>().Source = flight.particles;
+        var coinParticles = coinLayer.AddComponent<UIParticleLayer>();
+        coinParticles.Source = flight.particles;
+        coinParticles.DrawParticle = CoinLook.Draw;
 
         manager.MENU = menu;
         manager.GAME = game;
