@@ -1,8 +1,9 @@
 namespace Kiln;
 
 /// <summary>
-/// Collects a reply up to a limit. With a known length it fills one array of exactly that size (no doubling, no
-/// final copy); otherwise it keeps blocks and joins them once at the end.
+/// Collects a reply up to a limit. With a known length it fills one array of exactly that size and hands that same
+/// array out (no doubling, no final copy); otherwise, or past the announced length, it keeps blocks and joins them
+/// once at the end.
 /// </summary>
 internal sealed class ReplyBuffer
 {
@@ -10,8 +11,8 @@ internal sealed class ReplyBuffer
 
     readonly long limit;
     readonly List<byte[]> blocks = [];
-    byte[]? exact;
-    int used; // bytes used in exact, or in the last block
+    readonly byte[]? exact;
+    int exactUsed, lastUsed;
     long length;
 
     public ReplyBuffer(long? expected, long limit)
@@ -22,42 +23,39 @@ internal sealed class ReplyBuffer
 
     public long Length => length;
 
+    bool InExact => exact is not null && exactUsed < exact.Length;
+
     /// <summary>Where the next read may write: the rest of the exact array, or of the current block.</summary>
     public Memory<byte> NextSpace()
     {
-        if (exact is not null)
-        {
-            if (used < exact.Length) return exact.AsMemory(used);
-            // More than announced (a file that grew): go on in blocks after the exact part.
-            blocks.Add(exact);
-            exact = null;
-        }
-        if (blocks.Count == 0 || used == blocks[^1].Length)
+        if (InExact) return exact.AsMemory(exactUsed);
+        if (blocks.Count == 0 || lastUsed == blocks[^1].Length)
         {
             blocks.Add(new byte[Block]);
-            used = 0;
+            lastUsed = 0;
         }
-        return blocks[^1].AsMemory(used);
+        return blocks[^1].AsMemory(lastUsed);
     }
 
     /// <summary>Counts <paramref name="n"/> bytes written into <see cref="NextSpace"/>; false once past the limit.</summary>
     public bool Advance(int n)
     {
-        used += n;
+        if (InExact) exactUsed += n;
+        else lastUsed += n;
         length += n;
         return length <= limit;
     }
 
     public byte[] ToArray()
     {
-        if (exact is not null && used == exact.Length && blocks.Count == 0) return exact;
+        if (exact is not null && exactUsed == exact.Length && length == exactUsed) return exact;
         var all = new byte[length];
-        var at = 0;
-        if (exact is not null) { exact.AsSpan(0, used).CopyTo(all); at = used; }
-        for (var i = 0; i < blocks.Count; i++)
+        exact.AsSpan(0, exactUsed).CopyTo(all);
+        var at = exactUsed;
+        foreach (var block in blocks)
         {
-            var n = (int)Math.Min(blocks[i].Length, length - at);
-            blocks[i].AsSpan(0, n).CopyTo(all.AsSpan(at));
+            var n = (int)Math.Min(block.Length, length - at);
+            block.AsSpan(0, n).CopyTo(all.AsSpan(at));
             at += n;
         }
         return all;

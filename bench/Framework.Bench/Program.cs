@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Kiln;
+using Microsoft.Data.Sqlite;
+using ZelvoFramework;
+
+// dotnet run -c Release --project bench/Framework.Bench -- reply 200 text|bytes
+// dotnet run -c Release --project bench/Framework.Bench -- picture 4096|8192 [--real: a real 8192 picture, else a 4096 one announcing it] [--real: a real 8192 picture, else a 4096 one announcing it]
+// dotnet run -c Release --project bench/Framework.Bench -- locked-writes 20
+Log.Enabled = args.Contains("--log");
+switch (args.FirstOrDefault())
+{
+    case "reply": Reply(int.Parse(args[1]), args[2] == "bytes"); break;
+    case "picture": PictureLoad(int.Parse(args[1]), args); break;
+    case "locked-writes": LockedWrites(int.Parse(args[1])); break;
+    default: Console.WriteLine("reply MiB text|bytes | picture SIDE | locked-writes N"); break;
+}
+
+// A body of the given size through HttpManager.Get; prints the process's peak working set.
+static void Reply(int mib, bool bytes)
+{
+    var size = mib * 1024L * 1024;
+    var listener = new TcpListener(IPAddress.Loopback, 0);
+    listener.Start();
+    var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+    _ = Task.Run(async () =>
+    {
+        using var client = await listener.AcceptTcpClientAsync();
+        var s = client.GetStream();
+        var buf = new byte[4096];
+        var head = "";
+        while (!head.EndsWith("\r\n\r\n")) head += (char)s.ReadByte();
+        await s.WriteAsync(System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {size}\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n"));
+        var block = new byte[1 << 20];
+        Array.Fill(block, (byte)'a');
+        for (long sent = 0; sent < size; sent += block.Length) await s.WriteAsync(block.AsMemory(0, (int)Math.Min(block.Length, size - sent)));
+    });
+    var world = new World();
+    long got = -1;
+    var url = $"http://127.0.0.1:{port}/big";
+    if (bytes) GI.Http.Get(url, (byte[] b) => got = b.LongLength, _ => got = 0, null, 1, 120);
+    else GI.Http.Get(url, t => got = t.Length, _ => got = 0, null, 1, 120);
+    var watch = Stopwatch.StartNew();
+    while (got < 0 && watch.Elapsed < TimeSpan.FromMinutes(2)) { world.Step(); Thread.Sleep(1); }
+    Process.GetCurrentProcess().Refresh();
+    var peak = Process.GetCurrentProcess().PeakWorkingSet64;
+    Console.WriteLine($"reply {mib} MiB ({(bytes ? "byte" : "text")} callback, log {(Log.Enabled ? "on" : "off")}): got {got}, " +
+                      $"peak working set {peak / 1048576} MiB = {peak / (double)size:F2}x the body, {watch.Elapsed.TotalSeconds:F1} s");
+}
+
+// A PNG of SIDE x SIDE through the image loader; prints the longest frame while it loads and the total time.
+static void PictureLoad(int side, string[] args)
+{
+    var folder = Path.Combine(Path.GetTempPath(), "h9-probe-" + Guid.NewGuid().ToString("N"));
+    Directory.CreateDirectory(folder);
+    AppPaths.PersistentDataPath = folder;
+    // Without --real a picture past the cap is a 4096 one whose header announces the larger size.
+    var made = args.Contains("--real") ? side : Math.Min(side, 4096);
+    var png = new Picture(made, made).EncodePng();
+    if (side != made)
+    {
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), side);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), side);
+    }
+    var file = Path.Combine(folder, "Caches", "Image", "x.png");
+    var url = "http://127.0.0.1:1/x.png";
+    Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+    var cache = GI.Http.GetImageLoder().GetPath(url);
+    File.WriteAllBytes(cache, png);
+
+    var world = new World();
+    var done = false;
+    Picture? picture = null;
+    Log.Enabled = true;
+    Log.SetSink((_, line) => { if (line.StartsWith("doload image fail")) done = true; });
+    GI.Http.GetImageLoder().GetTexture(url, (p, _) => { picture = p; done = true; }, false, true);
+    var watch = Stopwatch.StartNew();
+    double longest = 0;
+    while (!done && watch.Elapsed < TimeSpan.FromSeconds(30))
+    {
+        var frame = Stopwatch.StartNew();
+        world.Step();
+        longest = Math.Max(longest, frame.Elapsed.TotalMilliseconds);
+        Thread.Sleep(1);
+    }
+    Process.GetCurrentProcess().Refresh();
+    Console.WriteLine($"picture {side}x{side} ({png.Length / 1024} KB PNG): {(picture is null ? "refused" : "decoded")} after {watch.Elapsed.TotalSeconds:F2} s, " +
+                      $"longest frame {longest:F0} ms, peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576} MiB");
+    Directory.Delete(folder, true);
+}
+
+// Preference writes while another connection holds the file's write lock; prints the time per write and what reached disk.
+static void LockedWrites(int n)
+{
+    var folder = Path.Combine(Path.GetTempPath(), "h9-probe-" + Guid.NewGuid().ToString("N"));
+    var store = PreferenceStore.Open(folder);
+    store.SetInt("COINS", 0);
+    store.SetInt("LEVEL", 1);
+    var other = new SqliteConnection($"Data Source={store.FilePath};Pooling=False");
+    other.Open();
+    using (var c = other.CreateCommand()) { c.CommandText = "BEGIN EXCLUSIVE"; c.ExecuteNonQuery(); }
+    var watch = Stopwatch.StartNew();
+    double longest = 0;
+    for (var i = 1; i <= n; i++)
+    {
+        var one = Stopwatch.StartNew();
+        store.SetInt("COINS", i);
+        longest = Math.Max(longest, one.Elapsed.TotalMilliseconds);
+    }
+    store.SetInt("LEVEL", 2);
+    var perWrite = watch.Elapsed.TotalMilliseconds / (n + 1);
+    other.Dispose();
+    store.Save();
+    store.Dispose();
+    using var again = PreferenceStore.Open(folder);
+    Console.WriteLine($"{n + 1} writes under a held lock: {perWrite:F2} ms each, longest {longest:F1} ms; after the lock cleared: COINS {again.GetInt("COINS")}, LEVEL {again.GetInt("LEVEL")}");
+    again.Dispose();
+    Directory.Delete(folder, true);
+}
