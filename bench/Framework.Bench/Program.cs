@@ -8,12 +8,14 @@ using ZelvoFramework;
 // dotnet run -c Release --project bench/Framework.Bench -- reply 200 text|bytes
 // dotnet run -c Release --project bench/Framework.Bench -- picture 4096|8192 [--real: a real 8192 picture, else a 4096 one announcing it] [--real: a real 8192 picture, else a 4096 one announcing it]
 // dotnet run -c Release --project bench/Framework.Bench -- locked-writes 20
+// dotnet run -c Release --project bench/Framework.Bench -- open DIR   (as another user, on a file made read-only)
 Log.Enabled = args.Contains("--log");
 switch (args.FirstOrDefault())
 {
     case "reply": Reply(int.Parse(args[1]), args[2] == "bytes"); break;
     case "picture": PictureLoad(int.Parse(args[1]), args); break;
     case "locked-writes": LockedWrites(int.Parse(args[1])); break;
+    case "open": OpenProfile(args[1]); break;
     default: Console.WriteLine("reply MiB text|bytes | picture SIDE | locked-writes N"); break;
 }
 
@@ -117,4 +119,16 @@ static void LockedWrites(int n)
     Console.WriteLine($"{n + 1} writes under a held lock: {perWrite:F2} ms each, longest {longest:F1} ms; after the lock cleared: COINS {again.GetInt("COINS")}, LEVEL {again.GetInt("LEVEL")}");
     again.Dispose();
     Directory.Delete(folder, true);
+}
+
+// Opens a profile as the game does and makes 100 writes; prints every log line, so one can count them.
+static void OpenProfile(string dir)
+{
+    Log.Enabled = true;
+    var lines = 0;
+    Log.SetSink((level, line) => { lines++; Console.WriteLine($"  [{level}] {line}"); });
+    using var store = PreferenceStore.Open(dir);
+    var before = store.GetInt("COINS");
+    for (var i = 0; i < 100; i++) store.SetInt("COINS", before + i + 1);
+    Console.WriteLine($"open {dir}: file {store.FilePath ?? "(none: in memory)"}, COINS read {before}, now {store.GetInt("COINS")}, {lines} log line(s)");
 }
