@@ -73,7 +73,8 @@ internal sealed class SqlitePreferenceBackend : IPreferenceBackend
             Load(connection, values);
             return new SqlitePreferenceBackend(path, connection);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase
+                                        || e.Message.Contains("unsupported file format", StringComparison.OrdinalIgnoreCase))
         {
             connection.Dispose();
             throw new PreferenceFileCorruptException(e.Message, e);

@@ -85,6 +85,28 @@ public sealed class PreferenceFaultTests : IDisposable
         Assert.Equal((25, 49), (again.GetInt("COINS"), again.GetInt("LEVEL")));
     }
 
+    [Fact]
+    public void An_unsupported_schema_format_is_moved_aside_once_and_play_starts_fresh()
+    {
+        SaveProgress(25, 7);
+        var bytes = File.ReadAllBytes(DbPath);
+        bytes[47] = 9; // schema format number, big-endian at offset 44
+        File.WriteAllBytes(DbPath, bytes);
+
+        using var log = new LogCapture();
+        using (var store = PreferenceStore.Open(folder.Path))
+        {
+            Assert.Equal(DbPath, store.FilePath);
+            store.SetInt("LEVEL", 1);
+        }
+        Assert.Contains("unsupported file format", Assert.Single(log.Lines).text);
+        Assert.Single(AsideFiles());
+        log.Clear();
+        using var again = PreferenceStore.Open(folder.Path);
+        Assert.Equal(1, again.GetInt("LEVEL"));
+        Assert.Empty(log.Lines);
+    }
+
     public static TheoryData<string, string> OddTables => new()
     {
         { "no primary key", "CREATE TABLE prefs (key TEXT, kind INTEGER, value)" },
