@@ -174,17 +174,18 @@ public sealed class Hud
         return new SettingsSwitches(music, musicButton, sound, soundButton, vibration, vibrationButton);
     }
 
-    /// <summary>The squad upgrade left of the shop: "+1" over the level caption, the price with a coin under it.</summary>
+    /// <summary>The squad upgrade left of the shop: the level caption over the price with a coin.</summary>
     static (Button button, Text level, Text price) BuildUpgradeButton(Transform parent)
     {
         var size = new Vector2(300, 150);
         // The click is wired to the upgrader when the squad exists.
         var button = UiFactory.Button("UpgradeButton", parent, Bottom, new Vector2(-360, 130), size, "", Palette.ButtonBlue, static () => { }, 40);
-        var level = UiFactory.Label("Level", button.Transform, new Vector2(0.5f, 1f), new Vector2(0, -42), new Vector2(290, 60), GameTexts.SquadLevel(1), 40);
-        var coin = UiFactory.Box("Coin", button.Transform, new Vector2(0.5f, 0f), new Vector2(-62, 42), new Vector2(44, 44), Palette.Coin, 22);
+        // Boxes are placed by the edge at their anchor: the caption hangs from the top, the price stands on the bottom.
+        var level = UiFactory.Label("Level", button.Transform, new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(290, 60), GameTexts.SquadLevel(1), 40);
+        var coin = UiFactory.Box("Coin", button.Transform, new Vector2(0.5f, 0f), new Vector2(-60, 24), new Vector2(44, 44), Palette.Coin, 22);
         coin.OutlineColor = Palette.CoinEdge;
         coin.OutlineWidth = 5;
-        var price = UiFactory.Label("Price", button.Transform, new Vector2(0.5f, 0f), new Vector2(22, 42), new Vector2(150, 56), "", 44, TextAnchor.MiddleLeft);
+        var price = UiFactory.Label("Price", button.Transform, new Vector2(0.5f, 0f), new Vector2(42, 18), new Vector2(150, 56), "", 44, TextAnchor.MiddleLeft);
         return (button, level, price);
     }
 
