@@ -7,6 +7,8 @@ public sealed record MainSceneOptions
     public int? LevelIndex { get; init; }
     /// <summary>Seed of the gate draws and random levels; null draws from the clock.</summary>
     public int? Seed { get; init; }
+    /// <summary>Every random gate pair shows the worst draw for the squad that meets it.</summary>
+    public bool WorstDraws { get; init; }
     /// <summary>A screen to open from the menu at the start ("shop" or "settings"), for a look at it.</summary>
     public string? StartScreen { get; init; }
 

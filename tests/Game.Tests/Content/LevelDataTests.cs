@@ -15,9 +15,9 @@ public sealed class LevelDataTests
     }
 
     [Fact]
-    public void There_are_ten_designed_levels_using_every_kind_of_static_content()
+    public void There_are_twenty_designed_levels_using_every_kind_of_content()
     {
-        Assert.True(LevelCatalog.Levels.Length >= 10);
+        Assert.True(LevelCatalog.Levels.Length >= 20);
         var chunks = LevelCatalog.Levels.SelectMany(l => l.Chunks).ToArray();
         var gates = chunks.Select(c => c.Gate).OfType<GateDesign>().ToArray();
         Assert.Contains(gates, g => g.Random);
@@ -25,6 +25,10 @@ public sealed class LevelDataTests
         Assert.Contains(gates, g => !g.Random && (g.Left.bonusType == BonusUtils.BonusType.Multiply || g.Right.bonusType == BonusUtils.BonusType.Multiply));
         Assert.Contains(chunks.SelectMany(c => c.Hazards), h => h.Kind == HazardKind.Saw);
         Assert.Contains(chunks.SelectMany(c => c.Hazards), h => h.Kind == HazardKind.Spikes);
+        Assert.Contains(chunks.SelectMany(c => c.Hazards), h => h.Kind == HazardKind.Saw && h.Patrol is not null);
+        Assert.Contains(chunks.SelectMany(c => c.Hazards), h => h.Kind == HazardKind.Spikes && h.Patrol is not null);
+        var groupSizes = chunks.SelectMany(c => c.EnemyGroups).Select(g => g.Amount).Distinct().ToArray();
+        Assert.True(groupSizes.Length >= 4, "enemy groups of several sizes: " + string.Join(",", groupSizes));
     }
 
     [Fact]
@@ -33,6 +37,12 @@ public sealed class LevelDataTests
         var hazards = LevelCatalog.Levels.Select(l => l.Chunks.Sum(c => c.Hazards.Length)).ToArray();
         Assert.True(hazards[^1] > hazards[0] * 2, string.Join(",", hazards));
         Assert.True(LevelCatalog.Levels[^1].Length > LevelCatalog.Levels[0].Length);
+        // Threat: hazard rows (a patrol counts double) and enemies; it grows from each block of five levels to the next.
+        var threat = LevelCatalog.Levels.Select(l => l.Chunks.Sum(c =>
+            c.Hazards.Sum(h => h.Patrol is null ? 1f : 2f) + c.EnemyGroups.Sum(g => g.Amount) / 10f)).ToArray();
+        var blocks = threat.Chunk(5).Select(b => b.Average()).ToArray();
+        for (var i = 1; i < blocks.Length; i++)
+            Assert.True(blocks[i] > blocks[i - 1], "threat by blocks of five: " + string.Join(", ", blocks.Select(b => b.ToString("0.0"))));
     }
 
     [Theory]
@@ -40,7 +50,7 @@ public sealed class LevelDataTests
     public void Every_designed_level_is_sound_as_data(int index)
     {
         var level = LevelCatalog.Levels[index];
-        var report = LevelAnalysis.Analyze(level);
+        var report = LevelAnalysis.Analyze(level, SceneSettings.StartingRunners, SceneSettings.MostStartingRunners);
         Assert.True(report.WorstFinish >= 1 && report.WorstLowest >= 1, $"not winnable on the worst draws: {report}");
         Assert.True(report.LargestRows <= SceneSettings.StairCount, $"more pyramid rows than stairs: {report}");
         Assert.True(2 * SceneSettings.RadiusFactor * MathF.Sqrt(report.LargestSquad) < SceneSettings.PlatformWidth,

@@ -20,6 +20,10 @@ public static class HeadlessAutoplay
         public int? Seed { get; init; } = 1;
         /// <summary>Runs to play when no level is named; null plays up to the last designed level.</summary>
         public int? Runs { get; init; }
+        /// <summary>Random gate pairs show the worst draw for the squad that meets them.</summary>
+        public bool WorstDraws { get; init; }
+        /// <summary>False: the bot presses the controls but never steers.</summary>
+        public bool Steer { get; init; } = true;
     }
 
     /// <summary>Plays the runs in a fresh world on this thread; the preference store in use is <see cref="Prefs.Store"/>.</summary>
@@ -27,8 +31,8 @@ public static class HeadlessAutoplay
     {
         GameStatics.Reset();
         using var world = new World(new FixedStepClock(FrameSeconds));
-        GameScenes.Register(world, new MainSceneOptions { LevelIndex = settings.LevelIndex, Seed = settings.Seed });
-        world.InputSource = new SquadBot(world);
+        GameScenes.Register(world, new MainSceneOptions { LevelIndex = settings.LevelIndex, Seed = settings.Seed, WorstDraws = settings.WorstDraws });
+        world.InputSource = new SquadBot(world) { Steers = settings.Steer };
         using var recorder = new RunRecorder(world);
         if (onReport is not null) recorder.RunFinished += onReport;
 

@@ -39,6 +39,8 @@ public sealed class SquadBot : IInputSource
 
     /// <summary>Start runs, go to the next level or retry without anyone pressing a control.</summary>
     public bool AutoAdvance { get; set; } = true;
+    /// <summary>False: the bot starts and ends runs but leaves the squad in the middle of the road.</summary>
+    public bool Steers { get; set; } = true;
     /// <summary>Frames the bot waits on a panel before it presses its control.</summary>
     public int PanelDelayFrames { get; set; } = 30;
     /// <summary>The lane the bot steers for in the last frame (for tests and the debug view).</summary>
@@ -114,7 +116,7 @@ public sealed class SquadBot : IInputSource
     void Steer(InputState state)
     {
         var d = world.Device;
-        if (squad is null || !squad.canControl)
+        if (squad is null || !squad.canControl || !Steers)
         {
             Release(state);
             return;

@@ -12,11 +12,15 @@ public static class LevelAnalysis
     /// <summary>How close to a hazard a runner dies.</summary>
     public const float TouchMargin = Runner.ObstacleDetectionRadius + 0.15f;
 
-    public static LevelReport Analyze(LevelDesign level, int startingRunners = SceneSettings.StartingRunners)
+    /// <summary>
+    /// The worst path starts with <paramref name="startingRunners"/>, the largest with <paramref name="largestStart"/>
+    /// (the same unless given: a squad with every upgrade bought is the largest that can reach the stairs).
+    /// </summary>
+    public static LevelReport Analyze(LevelDesign level, int startingRunners = SceneSettings.StartingRunners, int? largestStart = null)
     {
         var worst = startingRunners;
         var lowest = worst;
-        var largest = startingRunners;
+        var largest = largestStart ?? startingRunners;
         var hazardsInside = true;
         var closestHazard = float.PositiveInfinity;
         var previousEventZ = float.NegativeInfinity;
@@ -34,6 +38,8 @@ public static class LevelAnalysis
                 var disc = reach - SceneSettings.EnemyDetectionDistance;
                 if (group.LocalZ - disc < 0 || group.LocalZ + disc > chunk.Length) hazardsInside = false;
                 worst -= Math.Min(worst, group.Amount);
+                // A group across the middle of the road cannot be passed by: it costs even the largest squad.
+                if (MathF.Abs(group.X) <= CentredGroupX) largest -= Math.Min(largest, group.Amount);
             }
             else if (gate is not null)
             {
@@ -55,7 +61,7 @@ public static class LevelAnalysis
                     closestHazard = MathF.Min(closestHazard, z - HazardDesign.Depth / 2 - SceneSettings.SquadStartZ);
                     if (h.LocalZ - HazardDesign.Depth / 2 < 0 || h.LocalZ + HazardDesign.Depth / 2 > chunk.Length) hazardsInside = false;
                 }
-                worst -= EstimateLoss(worst, row);
+                worst -= EstimatePatrolledLoss(worst, row);
             }
             lowest = Math.Min(lowest, worst);
         }
@@ -82,16 +88,24 @@ public static class LevelAnalysis
         return list.OrderBy(e => e.Item1);
     }
 
+    /// <summary>An enemy group this close to the centre line reaches any lane of the road.</summary>
+    public const float CentredGroupX = 1.5f;
+
     public static int Apply(int count, Bonus bonus) => count + BonusUtils.GetRunnersAmountToAdd(count, bonus);
 
     static int Better(int count, Bonus a, Bonus b) => Math.Max(Apply(count, a), Apply(count, b));
 
-    static int WorstDraw(int count)
+    static int WorstDraw(int count) => Apply(count, WorstBonus(count));
+
+    /// <summary>The drawable bonus that gives a squad of <paramref name="count"/> the fewest runners.</summary>
+    public static Bonus WorstBonus(int count)
     {
-        var result = int.MaxValue;
-        foreach (var v in BonusUtils.addValues) result = Math.Min(result, Apply(count, new Bonus(BonusUtils.BonusType.Add, v)));
-        foreach (var v in BonusUtils.multiplyValues) result = Math.Min(result, Apply(count, new Bonus(BonusUtils.BonusType.Multiply, v)));
-        return result;
+        var worst = new Bonus(BonusUtils.BonusType.Add, BonusUtils.addValues[0]);
+        foreach (var v in BonusUtils.addValues)
+            if (Apply(count, new Bonus(BonusUtils.BonusType.Add, v)) < Apply(count, worst)) worst = new Bonus(BonusUtils.BonusType.Add, v);
+        foreach (var v in BonusUtils.multiplyValues)
+            if (Apply(count, new Bonus(BonusUtils.BonusType.Multiply, v)) < Apply(count, worst)) worst = new Bonus(BonusUtils.BonusType.Multiply, v);
+        return worst;
     }
 
     static int BestDraw(int count)
@@ -100,6 +114,46 @@ public static class LevelAnalysis
         foreach (var v in BonusUtils.addValues) result = Math.Max(result, Apply(count, new Bonus(BonusUtils.BonusType.Add, v)));
         foreach (var v in BonusUtils.multiplyValues) result = Math.Max(result, Apply(count, new Bonus(BonusUtils.BonusType.Multiply, v)));
         return result;
+    }
+
+    /// <summary>
+    /// Runners a row costs when some of its hazards patrol. A squad sees a patrolling hazard coming and keeps to
+    /// the side it is moving away from, so each hazard counts at the worst of its positions, stretched the way
+    /// it moves by as far as it can go while the squad crosses its row (and never past its patrol's ends).
+    /// </summary>
+    public static int EstimatePatrolledLoss(int count, IReadOnlyList<HazardDesign> row)
+    {
+        if (!row.Any(h => h.Patrol is not null)) return EstimateLoss(count, row);
+        const int positions = 9;
+        var worst = 0;
+        var placed = new HazardDesign[row.Count];
+        for (var k = 0; k < positions; k++)
+        for (var way = -1; way <= 1; way += 2)
+        {
+            var t = k / (float)(positions - 1);
+            for (var i = 0; i < row.Count; i++)
+            {
+                var h = row[i];
+                if (h.Patrol is not { } p) { placed[i] = h; continue; }
+                var x = p.FromX + (p.ToX - p.FromX) * t;
+                var lo = x - h.Width / 2;
+                var hi = x + h.Width / 2;
+                var shift = PatrolShift(count, p);
+                if (way > 0) hi = MathF.Min(p.MaxX + h.Width / 2, hi + shift);
+                else lo = MathF.Max(p.MinX - h.Width / 2, lo - shift);
+                placed[i] = h with { X = (lo + hi) / 2, Width = hi - lo, Patrol = null };
+            }
+            worst = Math.Max(worst, EstimateLoss(count, placed));
+        }
+        return worst;
+    }
+
+    /// <summary>How far a patrol can move while a squad crosses its row: its fastest pace (twice the mean, eased) times the crossing.</summary>
+    static float PatrolShift(int count, PatrolDesign p)
+    {
+        if (!(p.Seconds > 0)) return 0;
+        var crossing = (2 * Reach(count) + HazardDesign.Depth) / SceneSettings.MoveSpeed;
+        return 2 * (p.MaxX - p.MinX) / p.Seconds * crossing;
     }
 
     /// <summary>Squad radius with the lag margin.</summary>

@@ -77,6 +77,8 @@ public static class MainSceneBuilder
         slide.onMouseDown += controller.StoreClickedPosition;
         slide.onMouseDrag += controller.GetSlideValue;
 
+        if (options.WorstDraws) new SceneObject("WorstDrawRig").AddComponent<WorstDrawRig>();
+
         var upgrader = hud.UpgradeButton.SceneObject.AddComponent<SquadUpgrader>();
         upgrader.squadFormation = formation;
         upgrader.squadLevelText = hud.UpgradeLevelText;
