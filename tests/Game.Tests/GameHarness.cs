@@ -25,7 +25,6 @@ public sealed class GameHarness : IDisposable
         previousSink = Log.SetSink((level, line) => { lock (Lines) Lines.Add(line); });
         test = new TestWorld(frameSeconds);
         test.World.Device.SystemLanguage = language;
-        ZelvoFramework.LanguageManager.Instance.SetLanguage(test.World.Device.Language);
         WorldAudio.Use(test.World, Audio);
         Input = new ScriptedInput();
         World.InputSource = Input;

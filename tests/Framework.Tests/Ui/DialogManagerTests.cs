@@ -183,6 +183,26 @@ public sealed class DialogManagerTests : FrameworkTest
         Assert.False(Dialogs.HasDialog());
     }
 
+    [Fact]
+    public void A_second_world_gets_its_own_managers_and_canvases()
+    {
+        var first = (Dialogs, AlertManager.Instance, LanguageManager.Instance, ObjectPoolManager.Instance, SpriteManager.Instance);
+        Dialogs.Create("Test/A", null);
+        using (var other = new World(new FixedStepClock(1.0 / 60)))
+        {
+            var dialogs = DialogManager.Instance;
+            Assert.NotSame(first.Item1, dialogs);
+            Assert.NotSame(first.Item2, AlertManager.Instance);
+            Assert.NotSame(first.Item3, LanguageManager.Instance);
+            Assert.NotSame(first.Item4, ObjectPoolManager.Instance);
+            Assert.NotSame(first.Item5, SpriteManager.Instance);
+            Assert.Same(other, dialogs.DialogCanvas.World);
+            Assert.Same(other, AlertManager.Instance.AlertCanvas.World);
+            Assert.False(dialogs.HasDialog("Test/A"));
+        }
+        World.MakeCurrent();
+    }
+
     // ---- faults mended --------------------------------------------------------------------------
 
     [Fact]

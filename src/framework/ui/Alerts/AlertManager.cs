@@ -14,7 +14,10 @@ public sealed class AlertManager
     public const string PortraitAlertOKPath = "Prefabs/CW_PAlertOK";
 
     static AlertManager? instance;
-    public static AlertManager Instance => instance ??= new AlertManager();
+    /// <summary>The manager of the calling thread's world; a world that is not the one it was made in gets a fresh one.</summary>
+    public static AlertManager Instance => instance is { } i && i._home.IsCurrent ? i : instance = new AlertManager();
+
+    readonly WorldHome _home = new();
 
     Canvas? _alertCanvas;
     AlertLoading? _loadingPanel;

@@ -8,8 +8,11 @@ namespace ZelvoFramework;
 /// </summary>
 public sealed class SpriteManager : ISpriteManager
 {
-    static ISpriteManager? instance;
-    public static ISpriteManager Instance => instance ??= new SpriteManager();
+    static SpriteManager? instance;
+    /// <summary>The manager of the calling thread's world; a world that is not the one it was made in gets a fresh one.</summary>
+    public static ISpriteManager Instance => instance is { } i && i._home.IsCurrent ? i : instance = new SpriteManager();
+
+    readonly WorldHome _home = new();
 
     readonly Dictionary<string, SpriteAtlas> atlasDic = new(StringComparer.Ordinal);
     readonly Dictionary<string, Sprite> spriteDic = new(StringComparer.Ordinal);

@@ -20,7 +20,10 @@ public sealed class DialogManager
     }
 
     static DialogManager? instance;
-    public static DialogManager Instance => instance ??= new DialogManager();
+    /// <summary>The manager of the calling thread's world; a world that is not the one it was made in gets a fresh one.</summary>
+    public static DialogManager Instance => instance is { } i && i._home.IsCurrent ? i : instance = new DialogManager();
+
+    readonly WorldHome _home = new();
 
     Canvas? _dialogCanvas;
     readonly Queue<OpenData> _panelsQueue = new();

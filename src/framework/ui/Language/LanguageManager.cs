@@ -15,7 +15,10 @@ public sealed class LanguageManager
     public const int MaxTableBytes = 1 << 20;
 
     static LanguageManager? instance;
-    public static LanguageManager Instance => instance ??= new LanguageManager();
+    /// <summary>The manager of the calling thread's world; a world that is not the one it was made in gets a fresh one.</summary>
+    public static LanguageManager Instance => instance is { } i && i._home.IsCurrent ? i : instance = new LanguageManager();
+
+    readonly WorldHome _home = new();
 
     SystemLanguage _curLanguage = SystemLanguage.English;
     readonly Dictionary<string, string> _languagesText = new(StringComparer.Ordinal);

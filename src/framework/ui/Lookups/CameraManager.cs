@@ -7,7 +7,10 @@ namespace ZelvoFramework;
 public sealed class CameraManager
 {
     static CameraManager? instance;
-    public static CameraManager Instance => instance ??= new CameraManager();
+    /// <summary>The manager of the calling thread's world; a world that is not the one it was made in gets a fresh one.</summary>
+    public static CameraManager Instance => instance is { } i && i._home.IsCurrent ? i : instance = new CameraManager();
+
+    readonly WorldHome _home = new();
 
     /// <summary>The framework UI camera (see <see cref="UICamera"/>).</summary>
     public UICamera FMCamera { get; }

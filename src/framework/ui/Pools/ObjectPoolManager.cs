@@ -7,8 +7,11 @@ public sealed class ObjectPoolManager : IObjectPoolManager
 {
     public const string HostName = "PoolManager";
 
-    static IObjectPoolManager? instance;
-    public static IObjectPoolManager Instance => instance ??= new ObjectPoolManager();
+    static ObjectPoolManager? instance;
+    /// <summary>The manager of the calling thread's world; a world that is not the one it was made in gets a fresh one.</summary>
+    public static IObjectPoolManager Instance => instance is { } i && i._home.IsCurrent ? i : instance = new ObjectPoolManager();
+
+    readonly WorldHome _home = new();
 
     readonly Dictionary<string, ObjectPool> dict = new(StringComparer.Ordinal);
     PoolManager? _poolManager;
