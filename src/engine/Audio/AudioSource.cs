@@ -322,8 +322,8 @@ public sealed class AudioSource : Component
         }
         ApplyVolume(force: false);
         if (!feed) return;
-        if (main.IsPlaying && voice is { } v) Guard(v.Update);
-        foreach (var s in oneShots) Guard(s.Voice.Update);
+        if (main.IsPlaying && voice is { } v) Feed(v);
+        foreach (var s in oneShots) Feed(s.Voice);
     }
 
     float EffectiveVolume(float scale) => mute ? 0f : Math.Clamp(volume * scale * AudioSystem.MasterVolume, 0f, 1f);
@@ -334,6 +334,12 @@ public sealed class AudioSource : Component
         var v = EffectiveVolume(1f);
         if (!force && v == appliedVolume) return;
         appliedVolume = v;
+        SetVolumes(v);
+    }
+
+    // Apart from the check above: the closures here would otherwise be allocated on every call.
+    void SetVolumes(float v)
+    {
         if (voice is { } mainVoice) Guard(() => mainVoice.SetVolume(v));
         foreach (var s in oneShots)
         {
@@ -389,6 +395,13 @@ public sealed class AudioSource : Component
             Guard(s.Voice.Dispose);
         }
         oneShots.Clear();
+    }
+
+    /// <summary>Feeds a streaming voice once a frame (a method, not a delegate, so that it allocates nothing).</summary>
+    void Feed(IAudioVoice v)
+    {
+        try { v.Update(); }
+        catch (Exception e) { Log.Error($"{this}: audio output failed: {e.GetType().Name}: {e.Message}"); }
     }
 
     void Guard(Action call)

@@ -20,34 +20,38 @@ public sealed class RectTransform : Transform
     Vector2 appliedLocal;
     internal Canvas? drivingCanvas;
 
-    public Vector2 AnchorMin { get { EnsureLayout(); return anchorMin; } set => Change(() => anchorMin = value, true); }
-    public Vector2 AnchorMax { get { EnsureLayout(); return anchorMax; } set => Change(() => anchorMax = value, true); }
-    public Vector2 Pivot { get { EnsureLayout(); return pivot; } set => Change(() => pivot = value, true); }
-    public Vector2 AnchoredPosition { get { EnsureLayout(); return anchoredPosition; } set => Change(() => anchoredPosition = value, false); }
-    public Vector2 SizeDelta { get { EnsureLayout(); return sizeDelta; } set => Change(() => sizeDelta = value, true); }
+    public Vector2 AnchorMin { get { EnsureLayout(); return anchorMin; } set { EnsureLayout(); anchorMin = value; Relayout(true); } }
+    public Vector2 AnchorMax { get { EnsureLayout(); return anchorMax; } set { EnsureLayout(); anchorMax = value; Relayout(true); } }
+    public Vector2 Pivot { get { EnsureLayout(); return pivot; } set { EnsureLayout(); pivot = value; Relayout(true); } }
+    public Vector2 AnchoredPosition { get { EnsureLayout(); return anchoredPosition; } set { EnsureLayout(); anchoredPosition = value; Relayout(false); } }
+    public Vector2 SizeDelta { get { EnsureLayout(); return sizeDelta; } set { EnsureLayout(); sizeDelta = value; Relayout(true); } }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin
     {
         get { EnsureLayout(); return anchoredPosition - sizeDelta * pivot; }
-        set => Change(() =>
+        set
         {
+            EnsureLayout();
             var d = value - (anchoredPosition - sizeDelta * pivot);
             sizeDelta -= d;
             anchoredPosition += d * (Vector2.One - pivot);
-        }, true);
+            Relayout(true);
+        }
     }
 
     /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
     public Vector2 OffsetMax
     {
         get { EnsureLayout(); return anchoredPosition + sizeDelta * (Vector2.One - pivot); }
-        set => Change(() =>
+        set
         {
+            EnsureLayout();
             var d = value - (anchoredPosition + sizeDelta * (Vector2.One - pivot));
             sizeDelta += d;
             anchoredPosition += d * pivot;
-        }, true);
+            Relayout(true);
+        }
     }
 
     /// <summary>The rectangle in this element's own space (the pivot is the origin), canvas units.</summary>
@@ -64,12 +68,14 @@ public sealed class RectTransform : Transform
     public Vector2 Size { get { EnsureLayout(); return size; } }
 
     /// <summary>Sets the size along one axis, keeping the anchors (the size delta absorbs the difference).</summary>
-    public void SetSizeWithCurrentAnchors(RectAxis axis, float value) => Change(() =>
+    public void SetSizeWithCurrentAnchors(RectAxis axis, float value)
     {
+        EnsureLayout();
         var parentSize = ParentSize();
         if (axis == RectAxis.Horizontal) sizeDelta.X = value - parentSize.X * (anchorMax.X - anchorMin.X);
         else sizeDelta.Y = value - parentSize.Y * (anchorMax.Y - anchorMin.Y);
-    }, true);
+        Relayout(true);
+    }
 
     /// <summary>Sets both sizes, keeping the anchors.</summary>
     public void SetSize(Vector2 value)
@@ -84,28 +90,26 @@ public sealed class RectTransform : Transform
     /// <summary>Fills the parent with insets (left, bottom, right, top).</summary>
     public RectTransform Stretch(Vector4 insets)
     {
-        Change(() =>
-        {
-            anchorMin = Vector2.Zero;
-            anchorMax = Vector2.One;
-            var offMin = new Vector2(insets.X, insets.Y);
-            var offMax = new Vector2(-insets.Z, -insets.W);
-            sizeDelta = offMax - offMin;
-            anchoredPosition = offMin + sizeDelta * pivot;
-        }, true);
+        EnsureLayout();
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        var offMin = new Vector2(insets.X, insets.Y);
+        var offMax = new Vector2(-insets.Z, -insets.W);
+        sizeDelta = offMax - offMin;
+        anchoredPosition = offMin + sizeDelta * pivot;
+        Relayout(true);
         return this;
     }
 
     /// <summary>Anchors and pivot at one point of the parent (0..1 each), with a position and size.</summary>
     public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 newSize, Vector2? newPivot = null)
     {
-        Change(() =>
-        {
-            anchorMin = anchorMax = anchor;
-            pivot = newPivot ?? anchor;
-            anchoredPosition = position;
-            sizeDelta = newSize;
-        }, true);
+        EnsureLayout();
+        anchorMin = anchorMax = anchor;
+        pivot = newPivot ?? anchor;
+        anchoredPosition = position;
+        sizeDelta = newSize;
+        Relayout(true);
         return this;
     }
 
@@ -188,10 +192,9 @@ public sealed class RectTransform : Transform
 
     // ---- layout -----------------------------------------------------------------------------------
 
-    void Change(Action change, bool affectsSize)
+    // A setter brings the layout up to date, changes its values, then lays out again (no closure: setters run every frame).
+    void Relayout(bool affectsSize)
     {
-        EnsureLayout();
-        change();
         if (LayoutSelf() || affectsSize) LayoutDescendants();
     }
 
