@@ -28,6 +28,7 @@ public static class QuickRun
             var times = new double[frames];
             for (var i = 0; i < 60; i++) world.Step();
             var before = GC.GetAllocatedBytesForCurrentThread();
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             for (var i = 0; i < frames; i++)
             {
                 var t = Stopwatch.GetTimestamp();
@@ -35,10 +36,11 @@ public static class QuickRun
                 times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             }
             var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+            var collections = $"{GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}";
             GameSceneFixture.Check(size);
             Array.Sort(times);
             Console.WriteLine(string.Create(inv,
-                $"{size,6} runners: median {times[frames / 2]:0.000} ms, best {times[0]:0.000} ms, p90 {times[frames * 9 / 10]:0.000} ms, {bytes:0} B/frame (setup {setupMs:0} ms)"));
+                $"{size,6} runners: median {times[frames / 2]:0.000} ms, best {times[0]:0.000} ms, p90 {times[frames * 9 / 10]:0.000} ms, {bytes:0} B/frame, collections {collections} (setup {setupMs:0} ms)"));
             GameSceneFixture.Release(world);
         }
     }

@@ -45,12 +45,19 @@ public class SquadFormation : Component
     public void FermatSpiralPlacement()
     {
         var count = Transform.ChildCount;
+        EnsureCaches(count);
+        var toWorld = Transform.LocalToWorld;
         for (var i = 0; i < count; i++)
         {
             var child = Transform.GetChild(i);
-            var body = child.SceneObject.GetComponent<Runner>()?.body;
+            if (!ReferenceEquals(cachedChildren[i], child))
+            {
+                cachedChildren[i] = child;
+                cachedBodies[i] = child.SceneObject.GetComponent<Runner>()?.body;
+            }
+            var body = cachedBodies[i];
             if (body is null) continue;
-            var target = GetFermatPosition(i);
+            var target = Vector3.Transform(slots[i], toWorld);
             var v = body.Velocity;
             var p = child.Position;
             body.Velocity = new Vector3(
@@ -59,6 +66,34 @@ public class SquadFormation : Component
                 v.Z + (target.Z - p.Z - v.Z) * PlacementFactor);
         }
         ShowCount(count);
+    }
+
+    // Slots in local space, and each child's body as of when it was last seen at that index:
+    // a squad of thousands then does no trigonometry and no component search per runner and frame.
+    Vector3[] slots = [];
+    float slotsRadius, slotsAngle;
+    Transform?[] cachedChildren = [];
+    Body?[] cachedBodies = [];
+
+    void EnsureCaches(int count)
+    {
+        if (slotsRadius != radiusFactor || slotsAngle != angleFactor)
+        {
+            slots = [];
+            slotsRadius = radiusFactor;
+            slotsAngle = angleFactor;
+        }
+        if (slots.Length < count)
+        {
+            var grown = new Vector3[Math.Max(count, slots.Length * 2)];
+            for (var i = 0; i < grown.Length; i++) grown[i] = GetFermatLocalPosition(i, radiusFactor, angleFactor);
+            slots = grown;
+        }
+        if (cachedChildren.Length < count)
+        {
+            Array.Resize(ref cachedChildren, slots.Length);
+            Array.Resize(ref cachedBodies, slots.Length);
+        }
     }
 
     void ShowCount(int count)

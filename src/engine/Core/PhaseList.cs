@@ -23,7 +23,8 @@ internal sealed class PhaseList(SlotList<Component>.SlotOf slotOf)
             for (var i = 0; i < n; i++)
             {
                 var c = items.At(i);
-                if (c is null || !c.started || !c.IsActiveAndEnabled) continue;
+                // The component's own flags say it is enabled on an active object: no walk to its owner per step.
+                if (c is null || !c.started || !c.enableCalled || c.destroyed) continue;
                 world.Guard(c, step);
             }
         }

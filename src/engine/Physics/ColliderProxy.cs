@@ -33,6 +33,8 @@ internal sealed class ColliderProxy
     public bool InGrid;
     public int MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
     public int OversizedIndex = -1;
+    /// <summary>Index of its entry in its cell while it sits in exactly one.</summary>
+    public int CellSlot = -1;
     public int Stamp;
 
     public Transform? Watched;

@@ -28,6 +28,11 @@ internal sealed class SpatialGrid
     {
         public Entry[] Items = [];
         public int Count;
+        // Every layer and flag of the entries: a query skips a cell that holds nothing it could take.
+        public int LayerUnion;
+        public byte FlagsUnion;
+        // The count when the unions were last rebuilt: removals only narrow them now and then.
+        public int UnionCount;
     }
 
     readonly Dictionary<long, Cell> cells = [];
@@ -136,8 +141,16 @@ internal sealed class SpatialGrid
         {
             cell = spareCells.Count > 0 ? spareCells.Pop() : new Cell();
             cell.Items = RentArray(0);
+            cell.LayerUnion = 0;
+            cell.FlagsUnion = 0;
+            cell.UnionCount = 0;
             cells.Add(key, cell);
         }
+        cell.LayerUnion |= entry.LayerBit;
+        cell.FlagsUnion |= entry.Flags;
+        // A collider in one cell remembers where it sits there, so leaving needs no search.
+        if ((entry.Flags & ColliderProxy.MultiCellFlag) == 0) entry.Proxy.CellSlot = cell.Count;
+        if (cell.Count >= cell.UnionCount) cell.UnionCount = cell.Count + 1;
         if (cell.Count == cell.Items.Length)
         {
             var bigger = RentArray(SizeClass(cell.Items.Length) + 1);
@@ -152,19 +165,41 @@ internal sealed class SpatialGrid
     {
         if (!cells.TryGetValue(key, out var cell)) return;
         var items = cell.Items;
-        for (var i = 0; i < cell.Count; i++)
+        var at = p.CellSlot;
+        if (!(at >= 0 && at < cell.Count && ReferenceEquals(items[at].Proxy, p)))
         {
-            if (!ReferenceEquals(items[i].Proxy, p)) continue;
-            items[i] = items[--cell.Count];
-            items[cell.Count] = default;
-            break;
+            at = -1;
+            for (var i = 0; i < cell.Count; i++)
+                if (ReferenceEquals(items[i].Proxy, p)) { at = i; break; }
         }
-        if (cell.Count > 0) return;
+        if (at >= 0)
+        {
+            var last = --cell.Count;
+            items[at] = items[last];
+            items[last] = default;
+            if (at < last && (items[at].Flags & ColliderProxy.MultiCellFlag) == 0) items[at].Proxy.CellSlot = at;
+        }
+        if (cell.Count > 0)
+        {
+            // Wider unions only cost a look into the cell; narrow them once half the entries have gone.
+            if (cell.Count * 2 <= cell.UnionCount) RebuildUnions(cell);
+            return;
+        }
         // Empty cells go back to spare stacks: a squad running into fresh ground then allocates nothing.
         cells.Remove(key);
         ReturnArray(cell.Items);
         cell.Items = [];
         spareCells.Push(cell);
+    }
+
+    static void RebuildUnions(Cell cell)
+    {
+        var layers = 0;
+        var flags = (byte)0;
+        for (var i = 0; i < cell.Count; i++) { layers |= cell.Items[i].LayerBit; flags |= cell.Items[i].Flags; }
+        cell.LayerUnion = layers;
+        cell.FlagsUnion = flags;
+        cell.UnionCount = cell.Count;
     }
 
     static Stack<Entry[]>[] CreateArrayPools()
@@ -235,6 +270,7 @@ internal sealed class SpatialGrid
     /// <summary>Takes the passing entries of a cell; with a stamp, colliders spanning several cells are taken once.</summary>
     static int TakeCell(Cell cell, Filter filter, int s, ref ColliderProxy[] into, int n)
     {
+        if ((cell.LayerUnion & filter.LayerMask) == 0 || (cell.FlagsUnion & filter.Require) != filter.Require) return n;
         var items = cell.Items;
         for (var i = 0; i < cell.Count; i++)
         {

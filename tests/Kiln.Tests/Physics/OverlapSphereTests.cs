@@ -370,4 +370,27 @@ public class OverlapSphereTests
         for (var f = 0; f < 50; f++) Work(f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_crowded_cell_keeps_the_right_members_through_moves_and_removals()
+    {
+        using var t = new TestWorld();
+        // Sixty small spheres in one cell on two layers; a third walk out, a third are switched off.
+        var spheres = Enumerable.Range(0, 60).Select(i => Sphere(V(0.1f + i * 0.01f, 0.5f, 0.5f), 0.05f, layer: i % 2, name: "s" + i)).ToList();
+        var buffer = new Collider[64];
+        string[] Found(Vector3 at, int mask) =>
+            [.. buffer.Take(t.World.Physics.OverlapSphere(at, 0.9f, mask, buffer)).Select(c => c.Name)];
+
+        Assert.Equal(30, Found(V(0.5f, 0.5f, 0.5f), LayerMask.GetMask(1)).Length);
+        for (var i = 0; i < 60; i += 3) spheres[i].Transform.Position = V(5.5f, 0.5f, 0.5f);
+        for (var i = 1; i < 60; i += 3) spheres[i].Enabled = false;
+        string[] stay = [.. Enumerable.Range(0, 60).Where(i => i % 3 == 2 && i % 2 == 1).Select(i => "s" + i)];
+        string[] moved = [.. Enumerable.Range(0, 60).Where(i => i % 3 == 0 && i % 2 == 0).Select(i => "s" + i)];
+        Assert.Equal(stay, Found(V(0.5f, 0.5f, 0.5f), LayerMask.GetMask(1)));
+        Assert.Equal(moved, Found(V(5.5f, 0.5f, 0.5f), LayerMask.GetMask(0)));
+        // Once a layer has left the cell, a query for it finds nothing there.
+        for (var i = 0; i < 60; i++) if (i % 2 == 0) spheres[i].Enabled = false;
+        Assert.Empty(Found(V(0.5f, 0.5f, 0.5f), LayerMask.GetMask(0)));
+        Assert.Equal(stay, Found(V(0.5f, 0.5f, 0.5f), LayerMask.Everything));
+    }
 }
