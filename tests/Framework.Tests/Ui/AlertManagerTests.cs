@@ -27,6 +27,10 @@ public sealed class AlertManagerTests : FrameworkTest
         Assert.True(canvas.SortingOrder > DialogManager.Instance.DialogCanvas.SortingOrder);
         Assert.Equal(CanvasScaleMode.ScaleWithScreenSize, canvas.GetComponent<CanvasScaler>()!.UiScaleMode);
         Assert.Same(World.Scenes.Persistent, canvas.SceneObject.Scene);
+        World.Scenes.Add("Next", _ => new SceneObject("NextCamera").AddComponent<Camera>());
+        World.Scenes.Load("Next");
+        World.Step();
+        Assert.Equal("NextCamera", canvas.WorldCamera!.Name);
 
         SceneObject.Destroy(canvas.SceneObject);
         World.Step();

@@ -30,7 +30,9 @@ public class Alert : Dialog
         if (_messageText is not null)
         {
             _messageText.Value = _infoStr ?? "";
-            var width = BackgroundWidth(_messageText.PreferredWidth, CanvasWidth());
+            // The label's margins inside the background count as part of its width, so a text that fits is not wrapped.
+            var margins = _bgImage is null ? 0 : _bgImage.RectTransform.Size.X - _messageText.RectTransform.Size.X;
+            var width = BackgroundWidth(_messageText.PreferredWidth + Math.Max(0, margins), CanvasWidth());
             if (_bgImage is not null)
             {
                 var rt = _bgImage.RectTransform;

@@ -129,7 +129,7 @@ public static class FrameworkTemplates
         message.MinSize = 26;
 
         var bottom = new Vector2(0.5f, 0);
-        var ok = Button("OkBtn", card.RectTransform, FrameworkLook.Ok, OkKey, bottom, new Vector2(0, 110), new Vector2(460, 130));
+        var ok = Button("OkBtn", card.RectTransform, FrameworkLook.Ok, OkKey, bottom, new Vector2(0, landscape ? 110 : 170), new Vector2(landscape ? 460 : 640, landscape ? 130 : 124));
         if (landscape)
         {
             Button("OkBtn1", card.RectTransform, FrameworkLook.Ok, OkKey, bottom, new Vector2(240, 110), new Vector2(420, 130));
