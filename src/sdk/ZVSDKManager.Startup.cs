@@ -42,6 +42,7 @@ public partial class ZVSDKManager
 
     public void InitSDK(SceneObject go)
     {
+        Step("Resources", () => SdkPanelTemplates.EnsureRegistered(go.World.Resources));
         ZVSDKBase sdk = go.AddComponent<ZVAndroid>();
         if (SDKConfig.AddEditorComponent)
         {

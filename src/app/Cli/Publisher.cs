@@ -20,6 +20,9 @@ public static class Publisher
             NativeBridge.Use(AbsentNativeBridge.Instance, world);
             return null;
         }
+        // The simulated library leaves consent and the real-name check to the SDK's own panels.
+        AndroidConfig.IsPrivacy = true;
+        AndroidConfig.IsRealName = true;
         var library = new DesktopNativeLibrary(store, new DesktopNativeLibrary.Settings { BaseUrl = FrameworkConfig.BaseUrl });
         library.Start();
         NativeBridge.Use(library, world);

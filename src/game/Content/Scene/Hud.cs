@@ -44,6 +44,7 @@ public sealed class Hud
         var settings = UiFactory.Button("SettingsButton", menu.Transform, TopRight, new Vector2(-36, -36), new Vector2(280, 100), GameTexts.Settings,
             Palette.ButtonBlue, manager.SetSettings, 40);
         settings.RectTransform().Pivot = new Vector2(1, 1);
+        AgeBadge.Build(menu.Transform);
         var shop = UiFactory.Button("ShopButton", menu.Transform, Bottom, new Vector2(0, 110), new Vector2(360, 110), GameTexts.Shop,
             Palette.ButtonOrange, manager.SetShop, 56);
         var menuCoins = CoinCounter("Coins", menu.Transform, out _);

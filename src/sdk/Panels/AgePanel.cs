@@ -1,0 +1,42 @@
+using Kiln;
+using ZelvoFramework;
+
+namespace ZelvoSDK;
+
+/// <summary>The age-rating explanation: the packaged text of the current language with the rating filled in.</summary>
+public class AgePanel : SdkDialog
+{
+    public const string TextPath = "SDKLanguage/Age_";
+    public const string AgePlaceholder = "##AGE##";
+
+    ScrollRect? _scroll;
+    Text? _content;
+
+    public override void Init(object? param)
+    {
+        base.Init(param);
+        Wire("CloseBtn", OnCloseBtnClick);
+        _scroll = GetCompoentWithPath<ScrollRect>(ScrollViewPath);
+        _content = GetCompoentWithPath<Text>(ScrollViewPath + "/" + ContentTextPath);
+    }
+
+    protected override void Start() => SetData();
+
+    public void SetData()
+    {
+        var language = LanguageManager.Instance.CurLanguage.ToString();
+        var text = World.Resources.Load<TextAsset>(TextPath + language)?.Text;
+        if (text is null) SdkLog.Info("AgePanel.SetData.fail no text " + TextPath + language);
+        var age = ZV.SDK?.GetAge() ?? 16;
+        if (_content is not null) _content.Value = (text ?? "").Replace(AgePlaceholder, age.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        GI.GRoutine.Delay(0.1f, FitContent);
+    }
+
+    void FitContent()
+    {
+        if (IsDestroyed || _content is null || _scroll?.Content is null) return;
+        Utility.UiTools.SetHeight(_scroll.Content, _content.PreferredHeight + 20);
+    }
+
+    public new void OnCloseBtnClick() => Close(true);
+}
