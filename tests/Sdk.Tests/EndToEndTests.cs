@@ -1,0 +1,107 @@
+using Crowdrun.Cli;
+using Crowdrun.Content;
+using Ostrand;
+using ZelvoFramework;
+
+namespace Sdk.Tests;
+
+/// <summary>
+/// The whole start of the game against the local server, headless: loading scene, sign-in through the desktop
+/// simulation, consent and real-name answered with scripted clicks, then the game scene plays.
+/// </summary>
+public sealed class EndToEndTests : SdkTest
+{
+    public EndToEndTests(ServerFixture fixture) : base(fixture) => GameStatics.Reset();
+
+    public override void Dispose()
+    {
+        GameStatics.Reset();
+        AndroidConfig.IsPrivacy = false;
+        AndroidConfig.IsRealName = false;
+        base.Dispose();
+    }
+
+    T WaitForDialog<T>(string path) where T : Dialog
+    {
+        StepUntilReal(() => GI.DialogMgr.Dialogs.ContainsKey(path), 10, path);
+        for (var i = 0; i < 40; i++) World.Step();
+        return Assert.IsType<T>(GI.DialogMgr.Dialogs[path]);
+    }
+
+    IDisposable? Launch(out Player player)
+    {
+        var options = AppOptions.Parse(["--server", Server.BaseUrl], out var error)!;
+        Assert.Null(error);
+        var publisher = Publisher.Connect(options, Store, World);
+        GameScenes.Register(World, new MainSceneOptions { LevelIndex = 0, Seed = 1 });
+        player = new Player(World);
+        World.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
+        return publisher;
+    }
+
+    [Fact]
+    public void The_game_starts_through_consent_and_real_name_and_plays_and_the_next_start_asks_nothing()
+    {
+        var completes = 0;
+        SDKEvent.InitComplete += () => completes++;
+        using (Launch(out var player))
+        {
+            var licence = World.FindComponent<Loading>()!.messageText!;
+            World.Step();
+            Assert.Equal(Server.Config.GameConfig["isbn"]!.GetValue<string>(), licence.Value);
+
+            var consent = WaitForDialog<PrivacyPanel>(SdkPanelPaths.PrivacyP);
+            player.Click(consent.GetCompoentWithPath<Button>("OKBtn")!);
+            var form = WaitForDialog<RealNamePanel>(SdkPanelPaths.RealNameP);
+            player.TypeInto(form.GetCompoentWithPath<InputField>("NameInput")!, "李四");
+            player.TypeInto(form.GetCompoentWithPath<InputField>("IDCardInput")!, "11010519491231002X");
+            player.Click(form.GetCompoentWithPath<Button>("ConfirmBtn")!);
+            StepUntilReal(() => completes == 1, 15, "the end of start-up");
+
+            StepUntilReal(() => MainScene.Current is not null, 10, "the game scene");
+            Assert.Equal(1, Prefs.GetInt(StoragerManager.zv_isPrivacy));
+            Assert.Equal(1, Prefs.GetInt(StoragerManager.zv_isVerified));
+            Assert.Equal(1, Prefs.GetInt(StoragerManager.zv_login_times));
+            Assert.Contains("ZVSDK.ZVSDKManager.InitEnd.times 0", Logs.Texts);
+            Assert.Single(Server.Requests.Read("mini/login/login"));
+            Assert.Single(Server.Requests.Read(RealNamePanel.CheckPath));
+            Assert.NotEmpty(Server.Requests.Read("tool/time"));
+
+            for (var i = 0; i < 30; i++) World.Step();
+            var scene = MainScene.Current!;
+            player.Click(scene.Hud.StartButton);
+            for (var i = 0; i < 180; i++) World.Step();
+            Assert.Equal(GameState.GAME, UIManager.gameState);
+            Assert.True(scene.Squad.Transform.Position.Z > 5, $"the squad did not run (z {scene.Squad.Transform.Position.Z})");
+        }
+
+        Restart();
+        GameStatics.Reset();
+        completes = 0;
+        SDKEvent.InitComplete += () => completes++;
+        using (Launch(out _))
+        {
+            StepUntilReal(() => completes == 1, 15, "the end of the second start-up");
+            Assert.False(GI.DialogMgr.HasDialog());
+            Assert.Equal(2, Prefs.GetInt(StoragerManager.zv_login_times));
+        }
+    }
+
+    [Fact]
+    public void Without_a_server_the_game_reaches_its_menu_with_no_panel_and_no_wait()
+    {
+        FrameworkConfig.BaseUrl = "http://127.0.0.1:" + StubServer.FreePort() + "/";
+        var options = AppOptions.Parse([], out _)!;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        using var publisher = Publisher.Connect(options, Store, World);
+        GameScenes.Register(World, new MainSceneOptions { LevelIndex = 0, Seed = 1 });
+        var completes = 0;
+        SDKEvent.InitComplete += () => completes++;
+        World.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
+        Assert.True(World.RunUntil(() => MainScene.Current is not null, 400));
+        Assert.True(watch.Elapsed.TotalSeconds < 5, $"start took {watch.Elapsed.TotalSeconds:0.0} s");
+        Assert.Equal(1, completes);
+        Assert.False(GI.DialogMgr.HasDialog());
+        Assert.Equal(GameState.MENU, UIManager.gameState);
+    }
+}
