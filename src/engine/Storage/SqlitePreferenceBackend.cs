@@ -143,30 +143,41 @@ internal sealed class SqlitePreferenceBackend : IPreferenceBackend
         string? firstSkipped = null;
         while (r.Read())
         {
-            var key = r.GetString(0);
-            var isNull = r.IsDBNull(2);
-            var kind = r.IsDBNull(1) ? 0 : r.GetInt64(1);
-            switch ((PreferenceKind)kind)
+            string? key = null;
+            try
             {
-                case PreferenceKind.Int when !isNull:
-                    values[key] = PreferenceValue.OfInt(unchecked((int)r.GetInt64(2)));
-                    break;
-                case PreferenceKind.Float:
-                    // SQLite stores NaN as NULL.
-                    values[key] = PreferenceValue.OfFloat(isNull ? float.NaN : (float)r.GetDouble(2));
-                    break;
-                case PreferenceKind.Text when !isNull:
-                    values[key] = PreferenceValue.OfText(r.GetString(2));
-                    break;
-                default:
-                    skipped++;
-                    firstSkipped ??= key;
-                    break;
+                key = r.GetString(0);
+                if (Read(r) is { } value) values[key] = value;
+                else Skip(key);
+            }
+            catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException or ArgumentException)
+            {
+                Skip(key ?? "?");
             }
         }
         // One line for the lot: a hostile file may hold a million unreadable rows.
         if (skipped > 0)
             Log.Warning($"PreferenceStore: skipped {skipped} unreadable value(s), the first of key '{firstSkipped}'");
+
+        void Skip(string key)
+        {
+            skipped++;
+            firstSkipped ??= key;
+        }
+    }
+
+    static PreferenceValue? Read(SqliteDataReader r)
+    {
+        var isNull = r.IsDBNull(2);
+        var kind = r.IsDBNull(1) ? 0 : r.GetInt64(1);
+        return (PreferenceKind)kind switch
+        {
+            PreferenceKind.Int when !isNull => PreferenceValue.OfInt(unchecked((int)r.GetInt64(2))),
+            // SQLite stores NaN as NULL.
+            PreferenceKind.Float => PreferenceValue.OfFloat(isNull ? float.NaN : (float)r.GetDouble(2)),
+            PreferenceKind.Text when !isNull => PreferenceValue.OfText(r.GetString(2)),
+            _ => null,
+        };
     }
 
     public void Write(string key, PreferenceValue value)

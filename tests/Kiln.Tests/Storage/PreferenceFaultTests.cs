@@ -107,6 +107,18 @@ public sealed class PreferenceFaultTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
+    [Fact]
+    public void Many_unreadable_rows_are_one_line_and_the_readable_ones_are_kept()
+    {
+        SaveProgress(5, 2);
+        Sql("WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 5000) " +
+            "INSERT INTO prefs SELECT 'bad' || i, 99, x'00' FROM n");
+        using var log = new LogCapture();
+        using var store = PreferenceStore.Open(folder.Path);
+        Assert.Equal((5, 2), (store.GetInt("COINS"), store.GetInt("LEVEL")));
+        Assert.Contains("skipped 5000 unreadable value(s)", Assert.Single(log.Lines).text);
+    }
+
     public static TheoryData<string, string> OddTables => new()
     {
         { "no primary key", "CREATE TABLE prefs (key TEXT, kind INTEGER, value)" },
