@@ -20,6 +20,9 @@ public class BonusRunnersParent : Component
     public EndStairsBonus? endStairsBonus;
     public int currentStairBonusIndex;
     public ParticleControl? levelCompleteParticleControl;
+    /// <summary>The reward of the finished level, for the level-complete card: the stair multiplier and the coins.</summary>
+    public decimal rewardMultiplier;
+    public int rewardCoins;
     public RectTransform? levelCompleteCoinImage;
 
     bool completed;
@@ -146,6 +149,8 @@ public class BonusRunnersParent : Component
         var bonus = GetRewardMultiplier(endStairsBonus?.bonusStep ?? 0f, currentStairBonusIndex, stairCount);
         Log.Info("Bonus : " + EndStairsBonus.FormatGeneral(bonus));
         var coins = GetRewardCoins(bonus);
+        rewardMultiplier = bonus;
+        rewardCoins = coins;
         if (levelCompleteParticleControl is not null)
             levelCompleteParticleControl.PlayControlledParticles(Utils.GetScreenCenter(), levelCompleteCoinImage, coins);
     }

@@ -21,6 +21,8 @@ public static class GameTexts
         public const string Paused = "game_paused", SquadLevel = "game_squad_level", SquadMax = "game_squad_max";
         public const string LoadingSubtitle = "game_loading_subtitle";
         public const string ShopUnlockRandom = "game_shop_unlock_random", ShopFreeCoins = "game_shop_free_coins", Back = "game_back";
+        public const string RewardBase = "game_reward_base", RewardStairs = "game_reward_stairs", RewardTotal = "game_reward_total";
+        public const string Distance = "game_distance";
     }
 
     public static string Title => Get(Keys.Title);
@@ -47,12 +49,18 @@ public static class GameTexts
     public static string ShopUnlockRandom => Get(Keys.ShopUnlockRandom);
     public static string ShopFreeCoins => Get(Keys.ShopFreeCoins);
     public static string Back => Get(Keys.Back);
+    public static string RewardBase => Get(Keys.RewardBase);
+    public static string RewardStairs => Get(Keys.RewardStairs);
+    public static string RewardTotal => Get(Keys.RewardTotal);
     public static string Paused => Get(Keys.Paused);
     public static string SquadMax => Get(Keys.SquadMax);
     public static string LoadingSubtitle => Get(Keys.LoadingSubtitle);
 
     /// <summary>The caption of squad upgrade level <paramref name="number"/> (1 = the first).</summary>
     public static string SquadLevel(int number) => string.Format(CultureInfo.InvariantCulture, Get(Keys.SquadLevel), number);
+
+    /// <summary>How far a lost run got, in per cent of the road.</summary>
+    public static string Distance(int percent) => string.Format(CultureInfo.InvariantCulture, Get(Keys.Distance), percent);
 
     /// <summary>The caption of level <paramref name="number"/> (1 = the first).</summary>
     public static string Level(int number) => string.Format(CultureInfo.InvariantCulture, Get(Keys.Level), number);

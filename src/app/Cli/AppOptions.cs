@@ -43,7 +43,7 @@ public sealed record AppOptions
           --reset            forget the stored progress of the profile first
           --demo             open the engine demo scene instead of the game
           --verbose          show every log line on the console, not only warnings and errors
-          --screen NAME      open a screen from the menu at start: menu, shop or settings
+          --screen NAME      open a screen at start: menu, shop, settings or run (starts unsteered)
           --server URL       publisher server for sign-in and the panels (e.g. http://127.0.0.1:5080/)
           --bridge KIND      native side of the SDK: desktop (simulation, default) or absent
           --language zh|en   show the game in Simplified Chinese or English (default: the system's language)

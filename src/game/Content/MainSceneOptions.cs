@@ -9,8 +9,8 @@ public sealed record MainSceneOptions
     public int? Seed { get; init; }
     /// <summary>Every random gate pair shows the worst draw for the squad that meets it.</summary>
     public bool WorstDraws { get; init; }
-    /// <summary>A screen to open from the menu at the start ("shop" or "settings"), for a look at it.</summary>
+    /// <summary>A screen to open from the menu at the start ("shop", "settings" or "run": a run that starts by itself), for a look at it.</summary>
     public string? StartScreen { get; init; }
 
-    public static readonly string[] StartScreens = ["menu", "shop", "settings"];
+    public static readonly string[] StartScreens = ["menu", "shop", "settings", "run"];
 }

@@ -24,6 +24,9 @@ public sealed class Hud
     public required ParticleControl CoinFlight { get; init; }
     public required SettingsSwitches Switches { get; init; }
     public required ShopWindow Shop { get; init; }
+    public required ResultCards Cards { get; init; }
+    public required ResultScreens.LevelComplete LevelCompleteCard { get; init; }
+    public required ResultScreens.GameOver GameOverCard { get; init; }
 
     static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f);
     static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
@@ -49,6 +52,8 @@ public sealed class Hud
             Palette.ButtonOrange, manager.SetShop, 56);
         var menuCoins = CoinCounter("Coins", menu.Transform, out _);
         var (upgrade, upgradeLevel, upgradePrice) = BuildUpgradeButton(menu.Transform);
+        var menuLevel = UiFactory.Pill("Level", menu.Transform, Top, new Vector2(0, -540), new Vector2(340, 96), GameTexts.Level(1), 56,
+            Palette.HudPill);
 
         // In game: coins top left, the level caption centred with the progress bar under it.
         var game = UiFactory.Panel("GAME", root);
@@ -56,25 +61,14 @@ public sealed class Hud
         var progress = ProgressBar(game.Transform);
         var gameCoins = CoinCounter("Coins", game.Transform, out _);
 
-        // Level complete: the world is dimmed and the card is opaque, so nothing of the level reads through.
-        var complete = UiFactory.Panel("LEVELCOMPLETE", root);
-        Dim(complete.Transform);
-        Card(complete.Transform, new Vector2(900, 760));
-        UiFactory.OutlinedLabel("Title", complete.Transform, Centre, new Vector2(0, 210), new Vector2(860, 150), GameTexts.CompleteTitle, 92,
-            Palette.Title, Palette.TitleOutline, 8);
-        UiFactory.Label("Subtitle", complete.Transform, Centre, new Vector2(0, 60), new Vector2(860, 100), GameTexts.CompleteSubtitle, 52);
+        // Level complete and game over: the world is dimmed and the cards are opaque, so nothing of the level reads through.
+        var completeCard = ResultScreens.BuildLevelComplete(root, manager, Dim, Card);
+        var complete = completeCard.Panel;
         var completeCoins = CoinCounter("Coins", complete.Transform, out var coinImage);
-        var next = UiFactory.Button("NextLevelButton", complete.Transform, Centre, new Vector2(0, -180), new Vector2(560, 160), GameTexts.Next,
-            Palette.ButtonGreen, manager.NextLevelButtonCallback, 76);
-
-        // Game over
-        var over = UiFactory.Panel("GAMEOVER", root);
-        Dim(over.Transform);
-        Card(over.Transform, new Vector2(900, 640));
-        UiFactory.OutlinedLabel("Title", over.Transform, Centre, new Vector2(0, 150), new Vector2(900, 150), GameTexts.OverTitle, 110,
-            Palette.ButtonRed, Palette.TitleOutline, 8);
-        var retry = UiFactory.Button("RetryButton", over.Transform, Centre, new Vector2(0, -120), new Vector2(560, 160), GameTexts.Retry,
-            Palette.ButtonOrange, manager.RetryButtonCallback, 76);
+        var next = completeCard.Next;
+        var overCard = ResultScreens.BuildGameOver(root, manager, Dim, Card);
+        var over = overCard.Panel;
+        var retry = overCard.Retry;
 
         // Settings
         var settingsPanel = UiFactory.Panel("SETTINGS", root);
@@ -114,6 +108,11 @@ public sealed class Hud
         manager.levelText = levelText;
         manager.UpdateCoins();
 
+        var cards = manager.SceneObject.AddComponent<ResultCards>();
+        cards.complete = completeCard;
+        cards.over = overCard;
+        cards.menuLevel = menuLevel;
+
         return new Hud
         {
             Manager = manager,
@@ -132,6 +131,9 @@ public sealed class Hud
             CoinFlight = flight,
             Switches = switches,
             Shop = shopWindow,
+            Cards = cards,
+            LevelCompleteCard = completeCard,
+            GameOverCard = overCard,
         };
     }
 
@@ -245,7 +247,8 @@ public sealed class Hud
         effect.MaxParticles = SceneSettings.CoinParticleCapacity;
         effect.Duration = 10f;
         effect.StartLifetime = new FloatRange(10f);
-        effect.StartSpeed = new FloatRange(450f, 950f);
+        // The burst stays within about 130 pixels of the middle of the screen, clear of the NEXT button below.
+        effect.StartSpeed = new FloatRange(200f, 460f);
         // Coin-sized in window pixels at 540 × 960.
         effect.StartSize = new FloatRange(28f, 36f);
         // White leaves the drawn coin its own gold, rim and shine.

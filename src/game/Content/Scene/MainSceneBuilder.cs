@@ -36,6 +36,7 @@ public static class MainSceneBuilder
         pyramid.levelCompleteParticleControl = hud.CoinFlight;
         pyramid.levelCompleteCoinImage = hud.LevelCompleteCoinImage;
         formation.bonusRunnersParent = pyramid;
+        hud.Cards.pyramid = pyramid;
 
         var controller = squadObject.AddComponent<SquadController>();
         controller.squadFormation = formation;

@@ -46,6 +46,11 @@ public static class Palette
     public static readonly Color ButtonGreen = Color.FromBytes(46, 204, 113);
     public static readonly Color ButtonBlue = Color.FromBytes(52, 152, 219);
     public static readonly Color ButtonOrange = Color.FromBytes(255, 149, 0);
+    public static readonly Color Ribbon = Color.FromBytes(255, 149, 0);
+    public static readonly Color RewardBack = Color.FromBytes(22, 26, 52);
+    public static readonly Color RewardCaption = Color.FromBytes(150, 160, 210);
+    public static readonly Color RewardSign = Color.FromBytes(200, 210, 255);
+    public static readonly Color FinishFlag = Color.White;
     public static readonly Color ItemUnlocked = Color.FromBytes(92, 108, 170);
     public static readonly Color ItemLocked = Color.FromBytes(52, 60, 96);
     public static readonly Color ItemLockedMark = Color.FromBytes(120, 132, 180);

@@ -15,7 +15,7 @@ public static class SkinIcons
 
     public static Sprite[] Sprites => sprites.Value;
 
-    delegate bool Inside(float x, float y);
+    internal delegate bool Inside(float x, float y);
 
     public static Sprite Paint(SkinLook skin)
     {
@@ -86,32 +86,69 @@ public static class SkinIcons
                 break;
         }
 
-        var picture = new Picture(Width, Height) { Name = "Skin " + skin.Name };
+        return Sprite.Create(Render(Width, Height, shapes, "Skin " + skin.Name), skin.Name);
+    }
+
+    /// <summary>Paints the shapes in order (later ones over earlier ones), smoothing the edges by 3 × 3 samples a pixel.</summary>
+    internal static Picture Render(int width, int height, List<(Inside inside, Color color)> shapes, string name)
+    {
+        var picture = new Picture(width, height) { Name = name };
         const int n = 3;
         var px = picture.Pixels;
-        for (var y = 0; y < Height; y++)
-            for (var x = 0; x < Width; x++)
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
             {
                 Vector4 sum = default;
                 for (var sy = 0; sy < n; sy++)
                     for (var sx = 0; sx < n; sx++)
                     {
                         float fx = x + (sx + 0.5f) / n, fy = y + (sy + 0.5f) / n;
-                        Vector4 c = default; // premultiplied, painted front to back order reversed
+                        Vector4 c = default;
                         foreach (var (inside, color) in shapes)
                             if (inside(fx, fy)) c = new Vector4(color.R, color.G, color.B, 1);
                         sum += c;
                     }
                 sum /= n * n;
-                var i = (y * Width + x) * 4;
+                var i = (y * width + x) * 4;
                 var a = sum.W;
                 px[i] = ToByte(a > 0 ? sum.X / a : 0);
                 px[i + 1] = ToByte(a > 0 ? sum.Y / a : 0);
                 px[i + 2] = ToByte(a > 0 ? sum.Z / a : 0);
                 px[i + 3] = ToByte(a);
             }
-        return Sprite.Create(picture, skin.Name);
+        return picture;
     }
+
+    static readonly Lazy<Sprite> star = new(() => PaintStar(Color.FromBytes(255, 206, 40), Color.FromBytes(255, 236, 140), "Star"));
+    static readonly Lazy<Sprite> starSlot = new(() => PaintStar(Color.FromBytes(20, 24, 48), Color.FromBytes(20, 24, 48), "StarSlot"));
+
+    /// <summary>A gold five-pointed star with a lighter inner star.</summary>
+    public static Sprite Star => star.Value;
+    /// <summary>The dark star a won star fills.</summary>
+    public static Sprite StarSlot => starSlot.Value;
+
+    static Sprite PaintStar(Color outer, Color inner, string name)
+    {
+        const int size = 128;
+        var shapes = new List<(Inside, Color)>();
+        void StarShape(float radius, float innerRadius, Color c)
+        {
+            var points = new Vector2[10];
+            for (var i = 0; i < 10; i++)
+            {
+                var a = -MathF.PI / 2 + i * MathF.PI / 5;
+                var r = i % 2 == 0 ? radius : innerRadius;
+                points[i] = new Vector2(64 + MathF.Cos(a) * r, 68 + MathF.Sin(a) * r);
+            }
+            var centre = new Vector2(64, 68);
+            for (var i = 0; i < 10; i++) shapes.Add((Triangle(centre, points[i], points[(i + 1) % 10]), c));
+        }
+        StarShape(62, 27, outer);
+        StarShape(40, 17, inner);
+        StarShape(30, 13, outer);
+        return Sprite.Create(Render(size, size, shapes, name), name);
+    }
+
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 

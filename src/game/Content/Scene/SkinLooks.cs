@@ -16,7 +16,7 @@ public static class SkinLooks
 {
     public static readonly SkinLook[] All =
     [
-        new("Sprinter", Color.FromBytes(38, 132, 255), Accessory.Cap, Color.FromBytes(235, 60, 60)),
+        new("Sprinter", Color.FromBytes(38, 132, 255), Accessory.Cap, Color.FromBytes(255, 200, 40)),
         new("Gentleman", Color.FromBytes(255, 196, 0), Accessory.TopHat, Color.FromBytes(35, 35, 45)),
         new("Party", Color.FromBytes(46, 204, 113), Accessory.PartyHat, Color.FromBytes(255, 120, 30)),
         new("King", Color.FromBytes(235, 87, 87), Accessory.Crown, Color.FromBytes(255, 205, 40)),

@@ -3,7 +3,7 @@ using Ostrand;
 
 namespace Crowdrun.Content;
 
-/// <summary>Opens a screen from the menu on the first frame of the scene (a look at the shop or the settings).</summary>
+/// <summary>Opens a screen from the menu on the first frame of the scene (a look at the shop, the settings or a run nobody steers).</summary>
 public sealed class StartScreen : Component
 {
     public string screen = "menu";
@@ -14,6 +14,7 @@ public sealed class StartScreen : Component
         {
             if (screen == "shop") m.SetShop();
             else if (screen == "settings") m.SetSettings();
+            else if (screen == "run") m.SetGame();
         }
         Enabled = false;
     }
