@@ -164,6 +164,9 @@ public sealed class AlertManagerTests : FrameworkTest
         Assert.Equal("Yes", box.okBtn1.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.Value);
         Assert.Equal("No", box.cancelBtn!.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.Value);
         Assert.False(box.titleBG!.SceneObject.ActiveSelf);
+        World.Run(3); // the captions stay the caller's after the box's first frames
+        Assert.Equal("Yes", box.okBtn1.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.Value);
+        Assert.Equal("Title", box.titleText!.Value);
 
         box.Close(false); // a close button: result None
         Assert.Equal(["cancel"], log);
@@ -186,6 +189,17 @@ public sealed class AlertManagerTests : FrameworkTest
         first.okBtn.Press();
         RunSeconds(0.5);
         Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void A_box_template_without_its_component_is_refused_without_calling_back()
+    {
+        World.Resources.RegisterTemplate("Custom/Plain", parent => UI.CreateImage("Plain", parent!, Color.White).SceneObject);
+        FrameworkConfig.FMAlertOKPath = "Custom/Plain";
+        var calls = 0;
+        Assert.Null(Alerts.AlertOkAndCancel("x", () => calls++, () => calls++));
+        Assert.Equal(0, calls);
+        Assert.False(DialogManager.Instance.HasDialog());
     }
 
     [Fact]

@@ -203,6 +203,15 @@ public sealed class DialogManagerTests : FrameworkTest
         World.MakeCurrent();
     }
 
+    sealed class FailingDialog : Dialog
+    {
+        public override void Init(object? param)
+        {
+            base.Init(param);
+            throw new InvalidOperationException("broken panel");
+        }
+    }
+
     // ---- faults mended --------------------------------------------------------------------------
 
     [Fact]
@@ -220,6 +229,24 @@ public sealed class DialogManagerTests : FrameworkTest
         Assert.Equal("Test/A", Dialogs.CurrentOpenData!.path);
         Assert.Contains(Logs.Lines, l => l.level == LogLevel.Error && l.text.Contains("not find dialog Test/Missing"));
         Assert.Single(World.FindComponents<UIMask>());
+    }
+
+    [Fact]
+    public void A_dialog_whose_init_fails_still_opens_and_closes_with_its_bookkeeping()
+    {
+        World.Resources.RegisterTemplate("Test/Failing", parent =>
+        {
+            var panel = UI.CreateImage("Failing", parent!, Color.White);
+            panel.AddComponent<FailingDialog>();
+            return panel.SceneObject;
+        });
+        var results = 0;
+        var d = Dialogs.Create("Test/Failing", _ => results++)!;
+        Assert.Contains(Logs.Lines, l => l.level == LogLevel.Error && l.text.Contains("broken panel"));
+        Assert.True(Dialogs.HasDialog("Test/Failing"));
+        d.Close(true);
+        Assert.Equal(1, results);
+        Assert.False(Dialogs.HasDialog());
     }
 
     [Fact]

@@ -131,6 +131,7 @@ public sealed class AlertManager
         if (dialog is null) return null;
         if (dialog is AlertOK box) return box;
         Log.Error("ZVFM.AlertManager.AlertOK.error " + path + " carries no AlertOK");
+        dialog.InitCallback(null); // refused: neither of the caller's callbacks runs
         dialog.Close(false);
         return null;
     }

@@ -125,7 +125,9 @@ public sealed class DialogManager
         obj.Transform.SetAsLastSibling();
         var dialog = obj.GetComponent<Dialog>() ?? obj.AddComponent<Dialog>();
         dialog._manager = this;
-        dialog.Init(param);
+        // A subclass whose Init fails still opens, so its mask, path and callback are looked after as for any other.
+        try { dialog.Init(param); }
+        catch (Exception e) { Log.Error($"ZVFM.DialogManager.CreateDialog.Init.error {path}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         dialog.InitMask(maskObj, maskMode == PanelMaskMode.ClickDisappear);
         dialog.InitCallback(cb);
         dialog.DialogPath = path!;

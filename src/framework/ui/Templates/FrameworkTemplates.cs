@@ -119,7 +119,9 @@ public static class FrameworkTemplates
         var titleText = UI.CreateText("TitleText", title.RectTransform, "", 56, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         titleText.RectTransform.Stretch();
         titleText.ShadowColor = new Color(0, 0, 0, 0.18f);
-        titleText.AddComponent<LanguageText>()._key = TitleKey;
+        // Captions are filled when the box is built, not by a language component: the caller's own title or button
+        // captions, set right after opening, must not be overwritten when such a component starts a frame later.
+        titleText.Value = LanguageManager.Instance.GetText(TitleKey);
 
         var messageArea = landscape ? new Vector2(size.X - 140, 280) : new Vector2(size.X - 120, 330);
         var message = UI.CreateText("MessageText", card.RectTransform, "", 48, FrameworkLook.Ink, TextAnchor.MiddleCenter);
@@ -151,7 +153,7 @@ public static class FrameworkTemplates
     {
         var button = UI.CreateButton(name, parent, "", color, null, size);
         ((RectTransform)button.Transform).Place(anchor, position, size, new Vector2(0.5f, 0));
-        button.Transform.GetChild(0).SceneObject.AddComponent<LanguageText>()._key = key;
+        button.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.Value = LanguageManager.Instance.GetText(key);
         return button;
     }
 }
