@@ -45,6 +45,15 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_crowd_starts_the_level_with_that_many_runners()
+    {
+        var output = new StringWriter();
+        var options = new AppOptions { Headless = true, Frames = 120, Level = 2, Crowd = 1500, ProfileDir = folder.File("crowd") };
+        Assert.Equal(0, HeadlessRunner.Run(options, output));
+        Assert.Contains(" level=2 runners=1500 ", output.ToString());
+    }
+
+    [Fact]
     public void Without_a_profile_a_headless_run_says_so_once_and_leaves_the_player_profile_alone()
     {
         var notices = new StringWriter();

@@ -21,6 +21,10 @@ public class OptionsTests
     [InlineData("--language")]
     [InlineData("--language fr")]
     [InlineData("--ui-gallery --headless")]
+    [InlineData("--crowd")]
+    [InlineData("--crowd 0")]
+    [InlineData("--crowd 20001")]
+    [InlineData("--crowd 1e4")]
     public void Bad_options_give_one_line_errors(string line)
     {
         var o = AppOptions.Parse(line.Split(' '), out var error);
@@ -63,5 +67,6 @@ public class OptionsTests
         Assert.Equal("English", AppOptions.Parse(["--language", "EN"], out _)!.Language);
         Assert.Null(AppOptions.Parse([], out _)!.Language);
         Assert.True(AppOptions.Parse(["--ui-gallery"], out _)!.UiGallery);
+        Assert.Equal(10_000, AppOptions.Parse(["--crowd", "10000"], out _)!.Crowd);
     }
 }

@@ -14,6 +14,8 @@ public sealed record AppOptions
     public bool Autoplay { get; init; }
     /// <summary>Designed level to play, 1 = the first.</summary>
     public int? Level { get; init; }
+    /// <summary>Runners the squad starts with, for a look at a large crowd.</summary>
+    public int? Crowd { get; init; }
     public bool Reset { get; init; }
     /// <summary>Open the engine demo scene instead of the game.</summary>
     public bool Demo { get; init; }
@@ -40,6 +42,7 @@ public sealed record AppOptions
           --screenshot FILE  write a PNG of the last frame (windowed)
           --autoplay         a bot plays (headless: one line per run, then exit)
           --level N          play designed level N (1 = the first)
+          --crowd N          start every run with a squad of N runners (1 to 20000)
           --reset            forget the stored progress of the profile first
           --demo             open the engine demo scene instead of the game
           --verbose          show every log line on the console, not only warnings and errors
@@ -106,6 +109,11 @@ public sealed record AppOptions
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1 || level > levels)
                     { error = $"--level needs a designed level from 1 to {levels}"; return null; }
                     o = o with { Level = level };
+                    break;
+                case "--crowd":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var crowd) || crowd < 1 || crowd > Crowdrun.Content.CrowdStart.MaxRunners)
+                    { error = $"--crowd needs a number of runners from 1 to {Crowdrun.Content.CrowdStart.MaxRunners}"; return null; }
+                    o = o with { Crowd = crowd };
                     break;
                 case "--profile":
                     var dir = Value();

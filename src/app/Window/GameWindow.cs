@@ -16,7 +16,7 @@ public static class GameWindow
         using var world = new World(new RealClock());
         options.ApplyTo(world);
         using var publisher = Publisher.Connect(options, profile.Store, world);
-        GameScenes.Register(world, new MainSceneOptions { LevelIndex = options.Level - 1, StartScreen = options.Screen });
+        GameScenes.Register(world, new MainSceneOptions { LevelIndex = options.Level - 1, StartScreen = options.Screen, Crowd = options.Crowd });
         return AppWindow.Run(options, world, host =>
         {
             if (options.Autoplay) host.InputWrapper = window => new SquadBot(world, window);

@@ -11,6 +11,8 @@ public sealed record MainSceneOptions
     public bool WorstDraws { get; init; }
     /// <summary>A screen to open from the menu at the start ("shop", "settings" or "run": a run that starts by itself), for a look at it.</summary>
     public string? StartScreen { get; init; }
+    /// <summary>Runners the squad starts every run with (upgrades included), up to <see cref="CrowdStart.MaxRunners"/>.</summary>
+    public int? Crowd { get; init; }
 
     public static readonly string[] StartScreens = ["menu", "shop", "settings", "run"];
 }

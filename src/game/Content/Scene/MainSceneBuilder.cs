@@ -92,6 +92,14 @@ public static class MainSceneBuilder
         ShopWindow.BuildPreview(camera.Transform, hud.Manager.shopManager!);
         if (options.StartScreen is { } screen) new SceneObject("StartScreen").AddComponent<StartScreen>().screen = screen;
 
+        // After the upgrader, so that its start adds the bought runners first.
+        if (options.Crowd is { } crowd)
+        {
+            var fill = new SceneObject("CrowdStart").AddComponent<CrowdStart>();
+            fill.formation = formation;
+            fill.runners = crowd;
+        }
+
         var animator = new SceneObject("SquadAnimator").AddComponent<SquadAnimator>();
         animator.runnersParent = squadObject.Transform;
         BuildEffects();
