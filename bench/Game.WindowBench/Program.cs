@@ -7,6 +7,8 @@ using Kiln.Testing;
 // Frames per second of the game scene in a real window with a large squad running on the road.
 // Opens its own Xvfb when there is no display. Run in Release:
 //   dotnet run -c Release --project bench/Game.WindowBench -- [--runners 1000] [--seconds 5] [--runs 3] [--screenshot FILE]
+// With --stairs: the largest squad any level can make crosses that level's finish line and climbs the stairs as a
+// pyramid; the figure is the frame rate from the crossing until the level is complete.
 var argList = args.ToList();
 string? Arg(string name) { var i = argList.IndexOf(name); return i >= 0 && i + 1 < argList.Count ? argList[i + 1] : null; }
 var inv = CultureInfo.InvariantCulture;
@@ -14,6 +16,11 @@ var runners = int.Parse(Arg("--runners") ?? "1000", inv);
 var seconds = double.Parse(Arg("--seconds") ?? "5", inv);
 var runs = int.Parse(Arg("--runs") ?? "3", inv);
 var shot = Arg("--screenshot");
+var stairs = argList.Contains("--stairs");
+var (stairsLevel, largest) = Enumerable.Range(0, LevelCatalog.Levels.Length)
+    .Select(i => (i, LevelAnalysis.Analyze(LevelCatalog.Levels[i], SceneSettings.StartingRunners, SceneSettings.MostStartingRunners).LargestSquad))
+    .MaxBy(x => x.Item2);
+if (stairs) runners = largest;
 
 Log.SetSink((level, line) => { if (level != LogLevel.Info) Console.Error.WriteLine(line); });
 using var display = VirtualDisplay.HasDisplay ? null : VirtualDisplay.TryStart(out _);
@@ -30,30 +37,55 @@ for (var run = 0; run < runs; run++)
 {
     GameStatics.Reset();
     using var world = new World(new RealClock());
-    GameScenes.Register(world, new MainSceneOptions { LevelIndex = 0, Seed = 1 });
+    GameScenes.Register(world, new MainSceneOptions { LevelIndex = stairs ? stairsLevel : 0, Seed = 1 });
     world.Scenes.LoadNow(GameScenes.MainSceneIndex);
     host.Attach(world);
     world.Step();
     var scene = MainScene.Current!;
-    scene.Squad.moveSpeed = scene.Squad.currentMoveSpeed = 0; // the squad runs on the spot: every measured frame draws the same crowd
-    scene.Squad.GetComponent<SquadDetection>()!.Enabled = false; // a wide squad would reach the first gate and grow
-    scene.Formation.AddInitialRunners(runners - 1);
+    if (stairs)
+    {
+        // Straight to the finish with nothing on the way: gates closed, hazards and enemies gone.
+        foreach (var door in world.FindComponents<Door>()) door.DisableDoors();
+        foreach (var c in world.FindComponents<Collider>())
+            if (c.Layer is SceneSettings.ObstacleLayer or SceneSettings.EnemyLayer) c.Enabled = false;
+        scene.Squad.Transform.Position = new System.Numerics.Vector3(0, 0, Ostrand.RoadManager.GetFinishPosition().Z - 4);
+    }
+    else
+    {
+        scene.Squad.moveSpeed = scene.Squad.currentMoveSpeed = 0; // the squad runs on the spot: every measured frame draws the same crowd
+        scene.Squad.GetComponent<SquadDetection>()!.Enabled = false; // a wide squad would reach the first gate and grow
+    }
+    scene.Formation.AddInitialRunners(runners - scene.Squad.Transform.ChildCount);
     scene.Hud.StartButton.Press();
     if (Arg("--lod") is { } lod) Camera.Main!.LodDistance = float.Parse(lod, inv);
     if (Arg("--flat") is { } flat) Camera.Main!.FlatDistance = float.Parse(flat, inv);
     var warm = Stopwatch.StartNew();
-    while (warm.Elapsed.TotalSeconds < 1.5) world.Step();
+    if (stairs)
+    {
+        while (!scene.Detection.finishLineDetected && warm.Elapsed.TotalSeconds < 20) world.Step();
+        if (!scene.Detection.finishLineDetected) { Console.Error.WriteLine("the squad never reached the finish line"); return 1; }
+    }
+    else while (warm.Elapsed.TotalSeconds < 1.5) world.Step();
     var watch = Stopwatch.StartNew();
     var frames = 0;
-    while (watch.Elapsed.TotalSeconds < seconds) { world.Step(); frames++; }
+    var allocated = GC.GetAllocatedBytesForCurrentThread();
+    var gen0 = GC.CollectionCount(0);
+    var gen2 = GC.CollectionCount(2);
+    if (stairs)
+        while (Ostrand.UIManager.IsGame() && watch.Elapsed.TotalSeconds < 60) { world.Step(); frames++; }
+    else
+        while (watch.Elapsed.TotalSeconds < seconds) { world.Step(); frames++; }
+    allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / Math.Max(1, frames);
+    var collections = $"{GC.CollectionCount(0) - gen0} collections ({GC.CollectionCount(2) - gen2} full)";
     fps.Add(frames / watch.Elapsed.TotalSeconds);
     if (run == 0 && shot is not null) host.Renderer!.CaptureScreen(shot);
     var stats = host.Renderer!.LastFrame;
-    Console.WriteLine(string.Create(inv, $"run {run + 1}: {fps[^1]:0.0} fps, {scene.Squad.Transform.ChildCount} runners, {stats.Triangles} triangles, {stats.DrawCalls} draw calls"));
+    var where = stairs ? $"on the stairs of level {stairsLevel + 1} for {watch.Elapsed.TotalSeconds:0.0} s, state {Ostrand.UIManager.gameState}" : $"{scene.Squad.Transform.ChildCount} runners";
+    Console.WriteLine(string.Create(inv, $"run {run + 1}: {fps[^1]:0.0} fps, {where}, {stats.Triangles} triangles, {stats.DrawCalls} draw calls, {allocated} B/frame, {collections}"));
     world.Renderer = null;
     world.InputSource = null;
 }
 var sorted = fps.OrderBy(x => x).ToList();
-Console.WriteLine(string.Create(inv, $"median {sorted[sorted.Count / 2]:0.0} fps with {runners} runners at 540x960"));
+Console.WriteLine(string.Create(inv, $"median {sorted[sorted.Count / 2]:0.0} fps with {runners} runners{(stairs ? " in a pyramid on the stairs" : "")} at 540x960"));
 UiRenderer.Release();
 return 0;
