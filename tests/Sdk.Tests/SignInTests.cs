@@ -50,6 +50,13 @@ public sealed class SignInTests(ServerFixture fixture) : SdkTest(fixture)
         Assert.Equal("?dataVersion=0&gameVersion=1&newArchiveVersion=1", request.Query);
     }
 
+    [Fact]
+    public void The_server_configuration_names_every_field_of_the_record_in_its_order()
+    {
+        var fields = typeof(GameConfig).GetFields().Select(f => f.Name);
+        Assert.Equal(fields, Server.Config.GameConfig.Select(p => p.Key));
+    }
+
     [Theory]
     [InlineData(FaultMode.Code500, "{\"code\":500,\"msg\":\"fault mode code500\",\"data\":null}")]
     [InlineData(FaultMode.Status500, "Internal Server Error (fault mode status500)")]

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace DevServer.Tests;
+
+/// <summary>The server as its command line starts it: its own process, a port and a database file.</summary>
+public sealed class ProcessTests
+{
+    [Fact]
+    public async Task The_program_serves_on_the_given_port_with_the_given_database_until_it_is_stopped()
+    {
+        using var folder = new TempFolder();
+        int port;
+        using (var probe = new TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        var db = folder.File("server.db");
+        var dll = Path.Combine(AppContext.BaseDirectory, "Crowdrun.DevServer.dll");
+        using var process = Process.Start(new ProcessStartInfo("dotnet", [dll, "--port", port.ToString(), "--db", db, "--fault", "tool/time=code500"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        })!;
+        try
+        {
+            var line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Equal($"devserver: listening on http://127.0.0.1:{port}/ (data http://127.0.0.1:{port}/data/), database {db}", line);
+            using var http = new HttpClient();
+            Assert.Contains("\"code\":500", await http.GetStringAsync($"http://127.0.0.1:{port}/tool/time"));
+            Assert.True(File.Exists(db));
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
+    }
+
+    [Fact]
+    public async Task A_bad_option_is_one_line_and_exit_code_2()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Crowdrun.DevServer.dll");
+        using var process = Process.Start(new ProcessStartInfo("dotnet", [dll, "--port", "x"]) { RedirectStandardError = true, RedirectStandardOutput = true })!;
+        var error = await process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+        Assert.Equal(2, process.ExitCode);
+        Assert.Equal("devserver: --port needs a port number from 0 to 65535", error.Trim());
+    }
+}
