@@ -68,4 +68,35 @@ public class ResourceTests
         Assert.Equal(h.Awakes + 1, ch.Awakes); // fields are copied, then the copy wakes once
         Assert.Same(h, h.Peers[0]); // the original is untouched
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_clone_does_not_keep_the_original_s_move_listeners(bool rectangle)
+    {
+        using var t = new TestWorld();
+        var original = rectangle ? UI.CreateRect("Original").SceneObject : new SceneObject("Original");
+        original.Layer = 3;
+        var collider = original.AddComponent<SphereCollider>();
+        collider.Radius = 0.5f;
+        var heard = new List<Transform>();
+        original.Transform.AddChangeListener(heard.Add);
+        t.Run(1);
+
+        var copy = SceneObject.Clone(original);
+        Assert.Equal(rectangle, copy.Transform is RectTransform);
+        copy.Transform.Position = new System.Numerics.Vector3(20, 0, 0);
+        t.Run(1);
+
+        Assert.DoesNotContain(copy.Transform, heard);
+        var mask = LayerMask.GetMask(3);
+        Assert.Equal([collider], Kiln.Physics.OverlapSphere(System.Numerics.Vector3.Zero, 1, mask));
+        Assert.Equal([copy.GetComponent<SphereCollider>()!], Kiln.Physics.OverlapSphere(new System.Numerics.Vector3(20, 0, 0), 1, mask));
+
+        SceneObject.Destroy(original);
+        t.Run(1);
+        copy.Transform.Position = new System.Numerics.Vector3(-20, 0, 0);
+        t.Run(1);
+        Assert.Single(Kiln.Physics.OverlapSphere(new System.Numerics.Vector3(-20, 0, 0), 1, mask));
+    }
 }
