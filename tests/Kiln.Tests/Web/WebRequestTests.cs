@@ -44,7 +44,7 @@ public sealed class WebRequestTests : IDisposable
     [MemberData(nameof(Statuses))]
     public void The_status_decides_the_result_and_the_body_is_kept(int status, string body, WebRequestResult expected)
     {
-        using var server = new LoopbackHttpServer(_ => ServerReply.Text(status, body, ("X-Reply", "yes")));
+        using var server = new LoopbackServer(_ => Reply.Text(status, body, ("X-Reply", "yes")));
         using var request = Run(WebRequest.Get(server.Url("/thing?x=1")));
 
         Assert.Equal(expected, request.Result);
@@ -57,13 +57,13 @@ public sealed class WebRequestTests : IDisposable
         else Assert.Contains(status.ToString(), request.Error);
 
         var seen = Assert.Single(server.Requests);
-        Assert.Equal(("GET", "/thing?x=1"), (seen.Method, seen.Path));
+        Assert.Equal(("GET", "/thing?x=1"), (seen.Method, seen.Target));
     }
 
     [Fact]
     public void Completion_is_published_by_the_world_step_on_its_own_thread()
     {
-        using var server = new LoopbackHttpServer(_ => ServerReply.Text(200, "ok"));
+        using var server = new LoopbackServer(_ => Reply.Text(200, "ok"));
         using var request = WebRequest.Get(server.Url());
         var op = request.Send();
         int? completedOn = null;
@@ -71,7 +71,7 @@ public sealed class WebRequestTests : IDisposable
 
         // Give the worker ample time to finish; nothing may show until the world steps.
         var clock = Stopwatch.StartNew();
-        while (server.Requests.IsEmpty && clock.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
+        while (server.Count == 0 && clock.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
         Thread.Sleep(300);
         Assert.False(op.IsDone);
         Assert.Equal(WebRequestResult.InProgress, request.Result);
@@ -89,7 +89,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_routine_can_wait_for_a_request()
     {
-        using var server = new LoopbackHttpServer(_ => ServerReply.Text(200, "from routine"));
+        using var server = new LoopbackServer(_ => Reply.Text(200, "from routine"));
         string? got = null;
         IEnumerator Body()
         {
@@ -106,30 +106,30 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void Redirects_are_followed()
     {
-        using var server = new LoopbackHttpServer(r => r.Path == "/start"
-            ? ServerReply.Text(302, "", ("Location", "/final"))
-            : ServerReply.Text(200, "arrived"));
+        using var server = new LoopbackServer(r => r.Target == "/start"
+            ? Reply.Text(302, "", ("Location", "/final"))
+            : Reply.Text(200, "arrived"));
         using var request = Run(WebRequest.Get(server.Url("/start")));
         Assert.Equal(WebRequestResult.Success, request.Result);
         Assert.Equal(200, request.ResponseCode);
         Assert.Equal("arrived", request.Text);
-        Assert.Equal(["/start", "/final"], server.Requests.Select(r => r.Path));
+        Assert.Equal(["/start", "/final"], server.Requests.Select(r => r.Target));
     }
 
     [Fact]
     public void An_endless_redirect_chain_is_a_connection_error_not_a_success()
     {
-        using var server = new LoopbackHttpServer(r => ServerReply.Text(302, "", ("Location", r.Path + "x")));
+        using var server = new LoopbackServer(r => Reply.Text(302, "", ("Location", r.Target + "x")));
         using var request = Run(WebRequest.Get(server.Url("/r")));
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
         Assert.Contains("Redirect", request.Error);
-        Assert.Equal(11, server.Requests.Count);
+        Assert.Equal(11, server.Count);
     }
 
     [Fact]
     public void A_server_that_never_answers_times_out_as_a_connection_error()
     {
-        using var server = new LoopbackHttpServer(_ => null);
+        using var server = new LoopbackServer(_ => null);
         using var request = WebRequest.Get(server.Url());
         request.Timeout = 1;
         var clock = Stopwatch.StartNew();
@@ -158,7 +158,7 @@ public sealed class WebRequestTests : IDisposable
     public void A_reply_cut_short_is_not_a_success()
     {
         var raw = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 100\r\nConnection: close\r\n\r\nonly ten b");
-        using var server = new LoopbackHttpServer(_ => new ServerReply(200, [], [], raw));
+        using var server = new LoopbackServer(_ => Reply.Raw(raw));
         using var request = Run(WebRequest.Get(server.Url()));
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
         Assert.Equal(200, request.ResponseCode);
@@ -169,7 +169,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("PUT")]
     public void The_body_and_headers_reach_the_server(string method)
     {
-        using var server = new LoopbackHttpServer(_ => ServerReply.Text(200, "stored"));
+        using var server = new LoopbackServer(_ => Reply.Text(200, "stored"));
         var body = Enumerable.Range(0, 70_000).Select(i => (byte)i).ToArray();
         using var request = method == "POST"
             ? WebRequest.Post(server.Url("/up"), body, "application/octet-stream")
@@ -191,7 +191,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void Content_type_set_as_a_header_goes_out_even_without_a_body()
     {
-        using var server = new LoopbackHttpServer(_ => ServerReply.Text(200, ""));
+        using var server = new LoopbackServer(_ => Reply.Text(200, ""));
         using var json = WebRequest.Post(server.Url("/json"), Encoding.UTF8.GetBytes("{\"a\":\"1\"}"));
         json.SetRequestHeader("Content-Type", "application/json");
         Run(json);
@@ -199,7 +199,7 @@ public sealed class WebRequestTests : IDisposable
         put.SetRequestHeader("Content-Type", "text/json;charset=utf-8");
         Run(put);
 
-        var seen = server.Requests.ToDictionary(r => r.Path);
+        var seen = server.Requests.ToDictionary(r => r.Target);
         Assert.Equal("application/json", seen["/json"].Header("Content-Type"));
         Assert.Equal("{\"a\":\"1\"}", Encoding.UTF8.GetString(seen["/json"].Body));
         Assert.Equal("text/json;charset=utf-8", seen["/put"].Header("Content-Type"));
@@ -217,7 +217,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("X-A", "nul\0")]
     public void A_header_that_could_split_the_request_is_refused_and_nothing_is_sent(string name, string value)
     {
-        using var server = new LoopbackHttpServer(_ => ServerReply.Text(200, "should not happen"));
+        using var server = new LoopbackServer(_ => Reply.Text(200, "should not happen"));
         using var request = WebRequest.Get(server.Url());
         request.SetRequestHeader(name, value);
         Run(request);
@@ -230,7 +230,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void Ordinary_header_values_with_tabs_and_unicode_are_accepted()
     {
-        using var server = new LoopbackHttpServer(_ => ServerReply.Text(200, ""));
+        using var server = new LoopbackServer(_ => Reply.Text(200, ""));
         using var request = WebRequest.Get(server.Url());
         request.SetRequestHeader("X-Tabbed", "a\tb");
         request.SetRequestHeader("Authorization", "Bearer abc.def");
@@ -284,7 +284,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void Aborting_a_silent_request_ends_it_at_once()
     {
-        using var server = new LoopbackHttpServer(_ => null);
+        using var server = new LoopbackServer(_ => null);
         using var request = WebRequest.Get(server.Url());
         var op = request.Send();
         var completions = 0;
@@ -300,11 +300,11 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_request_aborted_after_its_reply_arrived_but_before_the_frame_saw_it_does_not_succeed()
     {
-        using var server = new LoopbackHttpServer(_ => ServerReply.Text(200, "too late"));
+        using var server = new LoopbackServer(_ => Reply.Text(200, "too late"));
         using var request = WebRequest.Get(server.Url());
         var op = request.Send();
         var clock = Stopwatch.StartNew();
-        while (server.Requests.IsEmpty && clock.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
+        while (server.Count == 0 && clock.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
         Thread.Sleep(300); // the success is now queued for the next frame
 
         request.Abort();
@@ -319,7 +319,7 @@ public sealed class WebRequestTests : IDisposable
     {
         var body = new byte[1 << 20];
         new Random(3).NextBytes(body);
-        using var server = new LoopbackHttpServer(_ => new ServerReply(200, body, []));
+        using var server = new LoopbackServer(_ => new Reply(200, body, ContentType: null));
         using var request = Run(WebRequest.Get(server.Url()));
         Assert.Equal(body, request.Bytes);
         Assert.Equal((ulong)body.Length, request.DownloadedBytes);
@@ -335,7 +335,7 @@ public sealed class WebRequestTests : IDisposable
         var packed = new MemoryStream();
         using (var gz = new GZipStream(packed, CompressionLevel.Optimal, leaveOpen: true))
             gz.Write(Encoding.UTF8.GetBytes(text));
-        using var server = new LoopbackHttpServer(_ => new ServerReply(200, packed.ToArray(), [("Content-Encoding", "gzip")]));
+        using var server = new LoopbackServer(_ => new Reply(200, packed.ToArray(), ContentType: null, Headers: [("Content-Encoding", "gzip")]));
         using var request = WebRequest.Get(server.Url());
         request.Decompress = decompress;
         Run(request);
@@ -349,7 +349,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_broken_compressed_reply_is_a_data_processing_error()
     {
-        using var server = new LoopbackHttpServer(_ => new ServerReply(200, [1, 2, 3, 4, 5, 6, 7, 8], [("Content-Encoding", "gzip")]));
+        using var server = new LoopbackServer(_ => new Reply(200, [1, 2, 3, 4, 5, 6, 7, 8], ContentType: null, Headers: [("Content-Encoding", "gzip")]));
         using var request = WebRequest.Get(server.Url());
         request.Decompress = true;
         Run(request);
@@ -362,7 +362,7 @@ public sealed class WebRequestTests : IDisposable
     [InlineData(null, new byte[] { 0xE5, 0x85, 0xB3 }, "关")]
     public void Text_follows_the_named_charset_and_drops_a_byte_order_mark(string? contentType, byte[] body, string expected)
     {
-        using var server = new LoopbackHttpServer(_ => new ServerReply(200, body, contentType is null ? [] : [("Content-Type", contentType)]));
+        using var server = new LoopbackServer(_ => new Reply(200, body, ContentType: contentType));
         using var request = Run(WebRequest.Get(server.Url()));
         Assert.Equal(expected, request.Text);
         Assert.Equal(body, request.Bytes);
@@ -371,7 +371,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void Sending_twice_returns_the_same_operation_and_one_request()
     {
-        using var server = new LoopbackHttpServer(_ => ServerReply.Text(200, "once"));
+        using var server = new LoopbackServer(_ => Reply.Text(200, "once"));
         using var request = WebRequest.Get(server.Url());
         var first = request.Send();
         Assert.Same(first, request.Send());
@@ -408,7 +408,7 @@ public sealed class WebRequestTests : IDisposable
             "cut brotli" => (brotli.ToArray()[..^3], "br"),
             _ => (text, "compress"),
         };
-        using var server = new LoopbackHttpServer(_ => new ServerReply(200, body, [("Content-Encoding", coding)]));
+        using var server = new LoopbackServer(_ => new Reply(200, body, ContentType: null, Headers: [("Content-Encoding", coding)]));
         using var request = WebRequest.Get(server.Url());
         request.Decompress = true;
         request.MaxReplyBytes = 1 << 20;
@@ -422,8 +422,8 @@ public sealed class WebRequestTests : IDisposable
     public void A_reply_over_the_size_limit_fails_whether_or_not_it_announced_its_length()
     {
         var body = new byte[300_000];
-        using var announced = new LoopbackHttpServer(_ => new ServerReply(200, body, []));
-        using var chunked = new LoopbackHttpServer(_ => new ServerReply(200, [], [], Raw:
+        using var announced = new LoopbackServer(_ => new Reply(200, body, ContentType: null));
+        using var chunked = new LoopbackServer(_ => Reply.Raw(
             [.. Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"), .. body]));
         foreach (var server in new[] { announced, chunked })
         {
@@ -476,7 +476,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_preview_shows_the_start_of_the_text_and_the_size()
     {
-        using var server = new LoopbackHttpServer(_ => ServerReply.Text(200, "关卡" + new string('x', 5000)));
+        using var server = new LoopbackServer(_ => Reply.Text(200, "关卡" + new string('x', 5000)));
         using var request = Run(WebRequest.Get(server.Url()));
         Assert.Equal("关卡xxx… (5006 bytes in all)", request.TextPreview(5));
         Assert.Equal(request.Text, request.TextPreview(10_000));

@@ -3,20 +3,27 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Framework.Tests.Support;
+namespace Kiln.Testing;
 
 /// <summary>One request as the server read it off the socket.</summary>
 public sealed record SeenRequest(string Method, string Target, IReadOnlyList<(string name, string value)> Headers, byte[] Body)
 {
-    public string? Header(string name) =>
-        Headers.Where(h => string.Equals(h.name, name, StringComparison.OrdinalIgnoreCase)).Select(h => h.value).FirstOrDefault();
+    /// <summary>The header's value; a header sent more than once gives its values joined with ", ".</summary>
+    public string? Header(string name)
+    {
+        var values = Headers.Where(h => string.Equals(h.name, name, StringComparison.OrdinalIgnoreCase)).Select(h => h.value).ToList();
+        return values.Count == 0 ? null : string.Join(", ", values);
+    }
 
     public string BodyText => Encoding.UTF8.GetString(Body);
 }
 
-/// <summary>How the server answers one request; <see cref="Write"/>, when set, writes the whole reply itself.</summary>
-public sealed record Reply(int Status, byte[] Body, string ContentType = "text/plain; charset=utf-8", string? Location = null, bool Silent = false,
-    Func<Stream, CancellationToken, Task>? Write = null, string? ExtraHeaders = null)
+/// <summary>
+/// How the server answers one request: status, body, content type (none when null), more headers;
+/// <see cref="Write"/>, when set, writes the whole reply itself.
+/// </summary>
+public sealed record Reply(int Status, byte[] Body, string? ContentType = "text/plain; charset=utf-8", string? Location = null, bool Silent = false,
+    Func<Stream, CancellationToken, Task>? Write = null, string? ExtraHeaders = null, IReadOnlyList<(string name, string value)>? Headers = null)
 {
     /// <summary>Closes the connection without a byte of reply.</summary>
     public static readonly Reply Drop = new(0, [], Write: (_, _) => Task.CompletedTask);
@@ -24,7 +31,8 @@ public sealed record Reply(int Status, byte[] Body, string ContentType = "text/p
     /// <summary>Writes exactly these bytes and closes: garbage, a cut head or a cut body.</summary>
     public static Reply Raw(byte[] bytes) => new(0, [], Write: (s, ct) => s.WriteAsync(bytes, ct).AsTask());
 
-    public static Reply Text(int status, string body) => new(status, Encoding.UTF8.GetBytes(body));
+    public static Reply Text(int status, string body, params (string name, string value)[] headers) =>
+        new(status, Encoding.UTF8.GetBytes(body), Headers: headers);
     public static Reply Bytes(byte[] body, string contentType) => new(200, body, contentType);
     public static Reply Redirect(string location) => new(302, [], Location: location);
     /// <summary>Keeps the connection open and never answers.</summary>
@@ -33,7 +41,8 @@ public sealed record Reply(int Status, byte[] Body, string ContentType = "text/p
 
 /// <summary>
 /// A small HTTP/1.1 server on a raw socket on 127.0.0.1 (a free port): it records every request and answers through
-/// the handler, one request per connection. Independent of the HTTP stack under test.
+/// the handler, one request per connection. Independent of the HTTP stack under test, so the engine's web
+/// requests and the framework's HTTP client are tested against the same server.
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
@@ -43,6 +52,9 @@ public sealed class LoopbackServer : IDisposable
     readonly CancellationTokenSource stop = new();
     readonly Func<SeenRequest, int, Reply> handler;
     int count;
+
+    /// <summary>A handler that returns null leaves the connection open and silent until the server is disposed.</summary>
+    public LoopbackServer(Func<SeenRequest, Reply?> handler) : this((r, _) => handler(r) ?? Reply.Never) { }
 
     /// <param name="handler">Gets the request and its 0-based number.</param>
     public LoopbackServer(Func<SeenRequest, int, Reply> handler)
@@ -94,9 +106,12 @@ public sealed class LoopbackServer : IDisposable
             }
             var head = new StringBuilder();
             head.Append($"HTTP/1.1 {reply.Status} {Reason(reply.Status)}\r\n");
-            head.Append($"Content-Type: {reply.ContentType}\r\n");
-            head.Append($"Content-Length: {reply.Body.Length}\r\n");
+            var headers = reply.Headers ?? [];
+            if (reply.ContentType is not null) head.Append($"Content-Type: {reply.ContentType}\r\n");
+            if (!headers.Any(h => h.name.Equals("Content-Length", StringComparison.OrdinalIgnoreCase)))
+                head.Append($"Content-Length: {reply.Body.Length}\r\n");
             if (reply.Location is not null) head.Append($"Location: {reply.Location}\r\n");
+            foreach (var (name, value) in headers) head.Append($"{name}: {value}\r\n");
             if (reply.ExtraHeaders is not null) head.Append(reply.ExtraHeaders);
             head.Append("Connection: close\r\n\r\n");
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
@@ -107,7 +122,10 @@ public sealed class LoopbackServer : IDisposable
         finally { client.Dispose(); }
     }
 
-    static string Reason(int status) => status switch { 200 => "OK", 302 => "Found", 404 => "Not Found", 500 => "Internal Server Error", _ => "Status" };
+    static string Reason(int status) => status switch
+    {
+        200 => "OK", 204 => "No Content", 302 => "Found", 404 => "Not Found", 500 => "Internal Server Error", _ => "Status",
+    };
 
     static async Task<SeenRequest?> ReadRequest(NetworkStream stream)
     {
@@ -118,8 +136,9 @@ public sealed class LoopbackServer : IDisposable
         {
             if (await stream.ReadAsync(one) == 0) return null;
             buffer.Add(one[0]);
+            if (buffer.Count > 64 * 1024) return null;
         }
-        var lines = Encoding.Latin1.GetString(buffer.ToArray()).Split("\r\n", StringSplitOptions.None);
+        var lines = Encoding.UTF8.GetString(buffer.ToArray()).Split("\r\n", StringSplitOptions.None);
         var first = lines[0].Split(' ');
         var headers = new List<(string, string)>();
         foreach (var line in lines.Skip(1))
