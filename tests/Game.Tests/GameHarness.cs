@@ -13,7 +13,7 @@ public sealed class GameHarness : IDisposable
 {
     readonly TestWorld test;
     readonly IDisposable prefsScope;
-    readonly Action<LogLevel, string> previousSink;
+    readonly LogCapture logs;
 
     /// <param name="language">The device language; Simplified Chinese by default, the language the game's texts were written in.</param>
     public GameHarness(int? levelIndex = null, PreferenceStore? store = null, int seed = 7, bool load = true, double frameSeconds = 1.0 / 60,
@@ -22,7 +22,7 @@ public sealed class GameHarness : IDisposable
         GameStatics.Reset();
         Store = store ?? PreferenceStore.InMemory();
         prefsScope = Prefs.UseOnThisThread(Store);
-        previousSink = Log.SetSink((level, line) => { lock (Lines) Lines.Add(line); });
+        logs = new LogCapture();
         test = new TestWorld(frameSeconds);
         test.World.Device.SystemLanguage = language;
         WorldAudio.Use(test.World, Audio);
@@ -35,7 +35,7 @@ public sealed class GameHarness : IDisposable
     public World World => test.World;
     public PreferenceStore Store { get; }
     public ScriptedInput Input { get; }
-    public List<string> Lines { get; } = [];
+    public IReadOnlyList<string> Lines => logs.Texts;
     /// <summary>The world's silent output: the names of the clips started, in order.</summary>
     public SilentAudioBackend Audio { get; } = SilentAudioBackend.Recording();
     public int Played(string clip) => Audio.Played.Count(n => n == clip);
@@ -70,13 +70,13 @@ public sealed class GameHarness : IDisposable
 
     public int LinesContaining(string text)
     {
-        lock (Lines) return Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+        return logs.Texts.Count(l => l.Contains(text, StringComparison.Ordinal));
     }
 
     public void Dispose()
     {
         test.Dispose();
-        Log.SetSink(previousSink);
+        logs.Dispose();
         prefsScope.Dispose();
         GameStatics.Reset();
     }

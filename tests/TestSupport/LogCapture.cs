@@ -11,6 +11,11 @@ public sealed class LogCapture : IDisposable
 
     public LogCapture() => scope = Log.CaptureFlow((l, m) => { lock (lines) lines.Add((l, m)); });
 
+    LogCapture(bool keep) => scope = keep ? Log.CaptureFlow((l, m) => { lock (lines) lines.Add((l, m)); }) : Log.CaptureFlow(static (_, _) => { });
+
+    /// <summary>Keeps this flow's log quiet (nothing printed, nothing kept) while alive.</summary>
+    public static LogCapture Silence() => new(keep: false);
+
     public IReadOnlyList<(LogLevel level, string text)> Lines
     {
         get { lock (lines) return [.. lines]; }

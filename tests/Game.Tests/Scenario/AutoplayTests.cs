@@ -26,18 +26,14 @@ public sealed class AutoplayTests
     public void The_bot_wins_every_designed_level_on_its_worst_draws(int level)
     {
         using var prefs = Prefs.UseOnThisThread(PreferenceStore.InMemory());
-        var previous = Log.SetSink((_, _) => { });
-        try
-        {
-            var reports = HeadlessAutoplay.Run(new HeadlessAutoplay.Settings { LevelIndex = level, Seed = 11 + level, WorstDraws = true });
-            var report = Assert.Single(reports);
-            Assert.True(report.IsWon, report.ToString());
-            Assert.Equal(level + 1, report.Level);
-            Assert.True(report.RunnersAtFinish > 0, report.ToString());
-            Assert.True(report.StairsReached >= 1, report.ToString());
-            Assert.True(report.Coins > 0, report.ToString());
-        }
-        finally { Log.SetSink(previous); }
+        using var quiet = LogCapture.Silence();
+        var reports = HeadlessAutoplay.Run(new HeadlessAutoplay.Settings { LevelIndex = level, Seed = 11 + level, WorstDraws = true });
+        var report = Assert.Single(reports);
+        Assert.True(report.IsWon, report.ToString());
+        Assert.Equal(level + 1, report.Level);
+        Assert.True(report.RunnersAtFinish > 0, report.ToString());
+        Assert.True(report.StairsReached >= 1, report.ToString());
+        Assert.True(report.Coins > 0, report.ToString());
     }
 
     [Theory]
@@ -45,14 +41,10 @@ public sealed class AutoplayTests
     public void A_squad_that_is_never_steered_loses_from_the_third_level_on(int level)
     {
         using var prefs = Prefs.UseOnThisThread(PreferenceStore.InMemory());
-        var previous = Log.SetSink((_, _) => { });
-        try
-        {
-            var report = Assert.Single(HeadlessAutoplay.Run(new HeadlessAutoplay.Settings { LevelIndex = level, Seed = 11 + level, Steer = false }));
-            Assert.Equal(RunReport.Lost, report.Outcome);
-            Assert.Equal(0, report.Coins);
-        }
-        finally { Log.SetSink(previous); }
+        using var quiet = LogCapture.Silence();
+        var report = Assert.Single(HeadlessAutoplay.Run(new HeadlessAutoplay.Settings { LevelIndex = level, Seed = 11 + level, Steer = false }));
+        Assert.Equal(RunReport.Lost, report.Outcome);
+        Assert.Equal(0, report.Coins);
     }
 
     [Theory]

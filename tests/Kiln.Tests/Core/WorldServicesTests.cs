@@ -1,6 +1,5 @@
 namespace Kiln.Tests.Core;
 
-[Collection(Kiln.Tests.Storage.LogCaptureCollection.Name)]
 public class WorldServicesTests
 {
     sealed class Owned(List<string> released, string name) : IDisposable

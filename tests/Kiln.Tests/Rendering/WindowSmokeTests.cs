@@ -28,13 +28,15 @@ public class WindowSmokeTests
                 overlayCalls++;
                 Raylib.DrawRectangle(10, 10, 60, 30, new Raylib_cs.Color(255, 0, 255, 255));
             });
-            var errors = new List<string>();
-            var previousSink = Log.SetSink((level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); });
             world.FrameEnded += () => { if (world.IsPaused) pausedFrames++; };
 
             WindowRunResult result;
-            try { result = host.Run(world); }
-            finally { Log.SetSink(previousSink); }
+            var errors = new List<string>();
+            using (var logs = new LogCapture())
+            {
+                result = host.Run(world);
+                errors.AddRange(logs.Lines.Where(l => l.level == LogLevel.Error).Select(l => l.text));
+            }
 
             Assert.True(result.Opened);
             Assert.Equal(12, result.Frames);

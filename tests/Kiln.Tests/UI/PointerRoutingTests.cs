@@ -177,19 +177,15 @@ public class PointerRoutingTests
     {
         var (s, button, clicks) = SceneWithButton();
         using var _s = s;
-        var old = Log.SetSink((_, _) => { });
-        try
-        {
-            button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
-            button.OnClick.AddListener(() => SceneObject.Destroy(button.SceneObject));
-            s.Click(400, 300);
-            Assert.Single(clicks);
-            s.Step();
-            Assert.True(button.IsDestroyed);
-            s.Click(400, 300);
-            Assert.Single(clicks);
-        }
-        finally { Log.SetSink(old); }
+        using var quiet = LogCapture.Silence();
+        button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
+        button.OnClick.AddListener(() => SceneObject.Destroy(button.SceneObject));
+        s.Click(400, 300);
+        Assert.Single(clicks);
+        s.Step();
+        Assert.True(button.IsDestroyed);
+        s.Click(400, 300);
+        Assert.Single(clicks);
     }
 
     [Fact]

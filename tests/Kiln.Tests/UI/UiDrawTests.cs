@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Kiln.Tests.UiTests;
 
 /// <summary>The UI pass, headless: what it hands the backend, in which order, colour, place and clip.</summary>
-[Collection(Kiln.Tests.Storage.LogCaptureCollection.Name)]
 public class UiDrawTests
 {
     static readonly Color Red = new(1, 0, 0), Green = new(0, 1, 0), Blue = new(0, 0, 1), Grey = new(0.5f, 0.5f, 0.5f);
