@@ -8,6 +8,7 @@ using ZelvoFramework;
 // dotnet run -c Release --project bench/Framework.Bench -- reply 200 text|bytes
 // dotnet run -c Release --project bench/Framework.Bench -- picture 4096|8192 [--real: a real 8192 picture, else a 4096 one announcing it] [--real: a real 8192 picture, else a 4096 one announcing it]
 // dotnet run -c Release --project bench/Framework.Bench -- locked-writes 20
+// dotnet run -c Release --project bench/Framework.Bench -- tableview 100000
 // dotnet run -c Release --project bench/Framework.Bench -- open DIR   (as another user, on a file made read-only)
 Log.Enabled = args.Contains("--log");
 switch (args.FirstOrDefault())
@@ -16,6 +17,7 @@ switch (args.FirstOrDefault())
     case "picture": PictureLoad(int.Parse(args[1]), args); break;
     case "locked-writes": LockedWrites(int.Parse(args[1])); break;
     case "open": OpenProfile(args[1]); break;
+    case "tableview": TableViewScroll(int.Parse(args[1])); break;
     default: Console.WriteLine("reply MiB text|bytes | picture SIDE | locked-writes N"); break;
 }
 
@@ -132,3 +134,37 @@ static void OpenProfile(string dir)
     for (var i = 0; i < 100; i++) store.SetInt("COINS", before + i + 1);
     Console.WriteLine($"open {dir}: file {store.FilePath ?? "(none: in memory)"}, COINS read {before}, now {store.GetInt("COINS")}, {lines} log line(s)");
 }
+
+// A table view over N items scrolled down one row and a half a frame; prints the cells made, the time and the
+// bytes allocated per scroll step.
+static void TableViewScroll(int items)
+{
+    var world = new World(new FixedStepClock(1.0 / 60));
+    var canvas = UI.CreateCanvas("Canvas", 0, new System.Numerics.Vector2(540, 960));
+    var scroll = UI.CreateScrollView("List", canvas.Transform, new System.Numerics.Vector2(400, 900), Color.White);
+    scroll.Movement = ScrollMovement.Unrestricted;
+    scroll.Inertia = false;
+    var template = UI.CreateRect("Cell", canvas.Transform, new System.Numerics.Vector2(300, 100));
+    template.SceneObject.AddComponent<TableViewCell>();
+    template.SceneObject.SetActive(false);
+    var table = scroll.AddComponent<TableView>();
+    table.cellTemplate = template;
+    table.lineCount = 3;
+    var watch = Stopwatch.StartNew();
+    table.SetData(Enumerable.Range(0, items).ToList());
+    var setData = watch.Elapsed.TotalMilliseconds;
+    world.Step();
+    const int steps = 3000;
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    watch.Restart();
+    for (var i = 0; i < steps; i++)
+    {
+        table.contentRT!.AnchoredPosition += new System.Numerics.Vector2(0, 165);
+        world.Step();
+    }
+    var perStep = watch.Elapsed.TotalMilliseconds / steps;
+    var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / steps;
+    Console.WriteLine($"tableview {items} items: SetData {setData:F1} ms, {table.contentRT!.Transform.ChildCount} cells made, " +
+                      $"{perStep:F3} ms and {bytes} B per frame while scrolling {steps} frames");
+}
+
