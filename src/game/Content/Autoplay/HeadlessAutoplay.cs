@@ -27,12 +27,27 @@ public static class HeadlessAutoplay
     }
 
     /// <summary>Plays the runs in a fresh world on this thread; the preference store in use is <see cref="Prefs.Store"/>.</summary>
-    public static List<RunReport> Run(Settings settings, Action<RunReport>? onReport = null)
+    public static List<RunReport> Run(Settings settings, Action<RunReport>? onReport = null) => Run(settings, onReport, out _, record: false);
+
+    /// <summary>As <see cref="Run(Settings, Action{RunReport}?)"/>, writing the session's input down as it plays.</summary>
+    public static List<RunReport> RunRecorded(Settings settings, out RunRecording recording, Action<RunReport>? onReport = null)
+    {
+        var reports = Run(settings, onReport, out var made, record: true);
+        recording = made!;
+        return reports;
+    }
+
+    static List<RunReport> Run(Settings settings, Action<RunReport>? onReport, out RunRecording? recording, bool record)
     {
         GameStatics.Reset();
-        using var world = new World(new FixedStepClock(FrameSeconds));
-        GameScenes.Register(world, new MainSceneOptions { LevelIndex = settings.LevelIndex, Seed = settings.Seed, WorstDraws = settings.WorstDraws });
-        world.InputSource = new SquadBot(world) { Steers = settings.Steer };
+        recording = null;
+        using var inputs = record ? new InputRecorder(new FixedStepClock(FrameSeconds)) : null;
+        using var world = new World(inputs is not null ? inputs : new FixedStepClock(FrameSeconds));
+        var options = new MainSceneOptions { LevelIndex = settings.LevelIndex, Seed = settings.Seed, WorstDraws = settings.WorstDraws };
+        GameScenes.Register(world, options);
+        IInputSource bot = new SquadBot(world) { Steers = settings.Steer };
+        inputs?.Attach(world, bot, options);
+        world.InputSource = inputs is not null ? inputs : bot;
         using var recorder = new RunRecorder(world);
         if (onReport is not null) recorder.RunFinished += onReport;
 
@@ -54,6 +69,7 @@ public static class HeadlessAutoplay
         }
         recorder.Flush();
         var reports = recorder.Reports.ToList();
+        recording = inputs?.Finish();
         GameStatics.Reset();
         return reports;
     }

@@ -39,6 +39,10 @@ public sealed class SquadBot : IInputSource
 
     /// <summary>Start runs, go to the next level or retry without anyone pressing a control.</summary>
     public bool AutoAdvance { get; set; } = true;
+    /// <summary>Raised with <see cref="Start"/>, <see cref="Next"/> or <see cref="Retry"/> when the bot presses a panel's control.</summary>
+    public event Action<string>? ControlPressed;
+    public const string Start = "start", Next = "next", Retry = "retry";
+
     /// <summary>False: the bot starts and ends runs but leaves the squad in the middle of the road.</summary>
     public bool Steers { get; set; } = true;
     /// <summary>Frames the bot waits on a panel before it presses its control.</summary>
@@ -60,22 +64,42 @@ public sealed class SquadBot : IInputSource
         {
             case GameState.MENU:
                 Release(state);
-                if (AutoAdvance && framesInState >= PanelDelayFrames) UIManager.instance?.SetGame();
+                if (AutoAdvance && framesInState >= PanelDelayFrames) Press(Start);
                 break;
             case GameState.GAME:
                 Steer(state);
                 break;
             case GameState.LEVELCOMPLETE:
                 Release(state);
-                if (AutoAdvance && framesInState >= PanelDelayFrames && !CoinsFlying()) UIManager.instance?.NextLevelButtonCallback();
+                if (AutoAdvance && framesInState >= PanelDelayFrames && !CoinsFlying()) Press(Next);
                 break;
             case GameState.GAMEOVER:
                 Release(state);
-                if (AutoAdvance && framesInState >= PanelDelayFrames) UIManager.instance?.RetryButtonCallback();
+                if (AutoAdvance && framesInState >= PanelDelayFrames) Press(Retry);
                 break;
             default:
                 Release(state);
                 break;
+        }
+    }
+
+    void Press(string control)
+    {
+        if (!PressControl(control)) return;
+        ControlPressed?.Invoke(control);
+    }
+
+    /// <summary>Presses a panel's control the way the bot does (a replay does it again at the same frame).</summary>
+    public static bool PressControl(string control)
+    {
+        var ui = UIManager.instance;
+        if (!ui.Exists()) return false;
+        switch (control)
+        {
+            case Start: ui!.SetGame(); return true;
+            case Next: ui!.NextLevelButtonCallback(); return true;
+            case Retry: ui!.RetryButtonCallback(); return true;
+            default: return false;
         }
     }
 

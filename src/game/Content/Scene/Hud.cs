@@ -245,6 +245,8 @@ public sealed class Hud
         var o = new SceneObject("CoinFlight");
         var effect = o.AddComponent<ParticleEffect>();
         effect.MaxParticles = SceneSettings.CoinParticleCapacity;
+        // The coins' spread decides when each one lands and is paid: the same in every run, so a replay matches.
+        effect.Seed = 1;
         effect.Duration = 10f;
         effect.StartLifetime = new FloatRange(10f);
         // The burst stays within about 130 pixels of the middle of the screen, clear of the NEXT button below.
