@@ -25,6 +25,11 @@ public class OptionsTests
     [InlineData("--crowd 0")]
     [InlineData("--crowd 20001")]
     [InlineData("--crowd 1e4")]
+    [InlineData("--record")]
+    [InlineData("--replay")]
+    [InlineData("--balance")]
+    [InlineData("--replay a.json --balance b.png")]
+    [InlineData("--headless --record a.json")]
     public void Bad_options_give_one_line_errors(string line)
     {
         var o = AppOptions.Parse(line.Split(' '), out var error);
@@ -62,6 +67,10 @@ public class OptionsTests
         Assert.Equal(2.5, o.Seconds);
         Assert.Equal("/tmp/p", o.ProfileDir);
         Assert.Equal("shop", AppOptions.Parse(["--screen", "shop"], out _)!.Screen);
+        Assert.Equal("run.json", AppOptions.Parse(["--record", "run.json"], out _)!.RecordPath);
+        Assert.Equal("run.json", AppOptions.Parse(["--headless", "--autoplay", "--record", "run.json"], out _)!.RecordPath);
+        Assert.Equal("run.json", AppOptions.Parse(["--replay", "run.json"], out _)!.ReplayPath);
+        Assert.Equal("plot.png", AppOptions.Parse(["--balance", "plot.png"], out _)!.BalancePath);
         Assert.True(AppOptions.Parse([], out _)!.Help is false);
         Assert.Equal("ChineseSimplified", AppOptions.Parse(["--language", "zh"], out _)!.Language);
         Assert.Equal("English", AppOptions.Parse(["--language", "EN"], out _)!.Language);

@@ -14,8 +14,14 @@ public static class AutoplayCommand
     {
         using var profile = Profile.Open(options);
         var frames = options.Frames ?? (options.Seconds is { } s ? (int)Math.Ceiling(s / HeadlessAutoplay.FrameSeconds) : null);
-        HeadlessAutoplay.Run(new HeadlessAutoplay.Settings { LevelIndex = options.Level - 1, MaxFrames = frames },
-            report => output.WriteLine(report.ToString()));
-        return 0;
+        var settings = new HeadlessAutoplay.Settings { LevelIndex = options.Level - 1, MaxFrames = frames };
+        void Print(RunReport report) => output.WriteLine(report.ToString());
+        if (options.RecordPath is null)
+        {
+            HeadlessAutoplay.Run(settings, Print);
+            return 0;
+        }
+        HeadlessAutoplay.RunRecorded(settings, out var recording, Print);
+        return Replay.ReplayCommand.Save(recording, options.RecordPath, output);
     }
 }

@@ -31,6 +31,12 @@ public sealed record AppOptions
     public string? Language { get; init; }
     /// <summary>Open each framework template in turn over the game instead of playing.</summary>
     public bool UiGallery { get; init; }
+    /// <summary>Write the session's input (and a check of each frame) to this file.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Play this recording again without a window and check it frame by frame.</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>Autoplay every level and write the squad-size plot here (and a CSV beside it).</summary>
+    public string? BalancePath { get; init; }
 
     public const string Usage = """
         Usage: Crowdrun [options]
@@ -52,6 +58,11 @@ public sealed record AppOptions
           --language zh|en   show the game in Simplified Chinese or English (default: the system's language)
           --ui-gallery       open the dialogs, alerts and loading panel one after another (with --screenshot
                              FILE: one PNG per template, named after FILE, then exit)
+          --record FILE      write the session's input to FILE (with a check of every frame)
+          --replay FILE      play a recording again without a window, checking it frame by frame;
+                             exit code 1 when the game no longer does what was recorded
+          --balance FILE     the bot plays every designed level; FILE gets a PNG plot of squad size
+                             against distance, one line per level, and FILE.csv the same numbers
           --help             show this text
         """;
 
@@ -120,6 +131,16 @@ public sealed record AppOptions
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--profile needs a folder"; return null; }
                     o = o with { ProfileDir = dir };
                     break;
+                case "--record" or "--replay" or "--balance":
+                    var path = Value();
+                    if (string.IsNullOrWhiteSpace(path)) { error = $"{a} needs a file name"; return null; }
+                    o = a switch
+                    {
+                        "--record" => o with { RecordPath = path },
+                        "--replay" => o with { ReplayPath = path },
+                        _ => o with { BalancePath = path },
+                    };
+                    break;
                 case "--screenshot":
                     var file = Value();
                     if (string.IsNullOrWhiteSpace(file)) { error = "--screenshot needs a file name"; return null; }
@@ -161,6 +182,10 @@ public sealed record AppOptions
         { error = "--screenshot needs a window: a headless run draws nothing (leave out --headless)"; return null; }
         if (o.Headless && o.Demo) { error = "--demo opens a window (leave out --headless)"; return null; }
         if (o.Headless && o.UiGallery) { error = "--ui-gallery opens a window (leave out --headless)"; return null; }
+        if ((o.ReplayPath is not null ? 1 : 0) + (o.BalancePath is not null ? 1 : 0) + (o.RecordPath is not null ? 1 : 0) > 1)
+        { error = "--record, --replay and --balance go one at a time"; return null; }
+        if (o.Headless && o.RecordPath is not null && !o.Autoplay)
+        { error = "--record without a window records the bot: add --autoplay"; return null; }
         return o;
     }
 

@@ -13,14 +13,31 @@ public static class GameWindow
     {
         using var profile = Profile.Open(options);
         GameStatics.Reset();
-        using var world = new World(new RealClock());
+        // A recorded session draws its gates from a seed it writes down, so the replay draws the same.
+        using var recorder = options.RecordPath is not null ? new InputRecorder(new RealClock()) : null;
+        using var world = new World(recorder is not null ? recorder : new RealClock());
         options.ApplyTo(world);
         using var publisher = Publisher.Connect(options, profile.Store, world);
-        GameScenes.Register(world, new MainSceneOptions { LevelIndex = options.Level - 1, StartScreen = options.Screen, Crowd = options.Crowd });
-        return AppWindow.Run(options, world, host =>
+        var sceneOptions = new MainSceneOptions
         {
-            if (options.Autoplay) host.InputWrapper = window => new SquadBot(world, window);
+            LevelIndex = options.Level - 1,
+            StartScreen = options.Screen,
+            Crowd = options.Crowd,
+            Seed = recorder is not null ? Random.Shared.Next() : null,
+        };
+        GameScenes.Register(world, sceneOptions);
+        var code = AppWindow.Run(options, world, host =>
+        {
+            host.InputWrapper = window =>
+            {
+                IInputSource source = options.Autoplay ? new SquadBot(world, window) : window;
+                if (recorder is null) return source;
+                recorder.Attach(world, source, sceneOptions);
+                return recorder;
+            };
             world.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
         });
+        if (recorder is not null && Replay.ReplayCommand.Save(recorder.Finish(), options.RecordPath!, Console.Out) != 0) return 1;
+        return code;
     }
 }

@@ -24,6 +24,8 @@ public static class HeadlessAutoplay
         public bool WorstDraws { get; init; }
         /// <summary>False: the bot presses the controls but never steers.</summary>
         public bool Steer { get; init; } = true;
+        /// <summary>Called after every frame (a designer's sampler, a memory probe).</summary>
+        public Action<World>? AfterFrame { get; init; }
     }
 
     /// <summary>Plays the runs in a fresh world on this thread; the preference store in use is <see cref="Prefs.Store"/>.</summary>
@@ -62,6 +64,7 @@ public static class HeadlessAutoplay
         {
             if (settings.MaxFrames is { } max && frames >= max) break;
             world.Step();
+            settings.AfterFrame?.Invoke(world);
             frames++;
             runFrames = recorder.InRun ? runFrames + 1 : 0;
             if (runFrames > limit) recorder.Flush();

@@ -35,6 +35,8 @@ public sealed class InputRecorder : IClock, IInputSource, IDisposable
         Recording.LevelIndex = options.LevelIndex;
         Recording.Seed = options.Seed ?? 0;
         Recording.WorstDraws = options.WorstDraws;
+        Recording.StartScreen = options.StartScreen;
+        Recording.Crowd = options.Crowd;
         Recording.ScreenWidth = world.Device.ScreenWidth;
         Recording.ScreenHeight = world.Device.ScreenHeight;
         Recording.Prefs = RecordedPrefs.Read();

@@ -27,7 +27,14 @@ public static class ReplaySession
         world.InputSource = player;
         world.Device.ScreenWidth = recording.ScreenWidth;
         world.Device.ScreenHeight = recording.ScreenHeight;
-        GameScenes.Register(world, new MainSceneOptions { LevelIndex = recording.LevelIndex, Seed = recording.Seed, WorstDraws = recording.WorstDraws });
+        GameScenes.Register(world, new MainSceneOptions
+        {
+            LevelIndex = recording.LevelIndex,
+            Seed = recording.Seed,
+            WorstDraws = recording.WorstDraws,
+            StartScreen = recording.StartScreen,
+            Crowd = recording.Crowd,
+        });
         using var runs = new RunRecorder(world);
         world.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
 

@@ -20,6 +20,10 @@ public sealed class RunRecording
     public int? LevelIndex { get; set; }
     public int Seed { get; set; }
     public bool WorstDraws { get; set; }
+    /// <summary>Runners every run starts with, when chosen (--crowd).</summary>
+    public int? Crowd { get; set; }
+    /// <summary>The screen opened from the menu at the start, or null.</summary>
+    public string? StartScreen { get; set; }
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
     /// <summary>The stored values of the game at the start (integers by key).</summary>
@@ -73,6 +77,8 @@ public sealed class RunRecording
         if (Checks.Count != Frames.Count) return "frames and checks do not match";
         if (ScreenWidth is < 1 or > 16384 || ScreenHeight is < 1 or > 16384) return "the screen size is out of range";
         if (LevelIndex is { } l && (l < 0 || l >= LevelCatalog.Levels.Length)) return $"level {l + 1} is not a designed level";
+        if (Crowd is { } c && (c < 1 || c > CrowdStart.MaxRunners)) return $"a crowd of {c} is out of range";
+        if (StartScreen is not null && !MainSceneOptions.StartScreens.Contains(StartScreen)) return "the start screen is not one the game has";
         for (var i = 0; i < Frames.Count; i++)
         {
             var f = Frames[i];

@@ -1,0 +1,74 @@
+using Crowdrun.Autoplay;
+using Crowdrun.Balance;
+using Crowdrun.Cli;
+using Crowdrun.Content;
+using Crowdrun.Replay;
+using Kiln;
+
+namespace Crowdrun.Tests;
+
+[Collection(AppRunCollection.Name)]
+public sealed class RecordReplayCommandTests : IDisposable
+{
+    readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void An_autoplayed_level_recorded_to_a_file_replays_as_recorded_without_touching_the_profile()
+    {
+        var profile = folder.File("profile");
+        var file = folder.File("runs/level2.json");
+        var recorded = new StringWriter();
+        Assert.Equal(0, AutoplayCommand.Run(new AppOptions { Headless = true, Autoplay = true, Level = 2, ProfileDir = profile, RecordPath = file }, recorded));
+        var lines = recorded.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("level=2 outcome=won ", lines[0]);
+        Assert.StartsWith("record: ", lines[^1]);
+        int coins;
+        using (var store = PreferenceStore.Open(profile)) coins = store.GetInt("COINS");
+
+        var replayed = new StringWriter();
+        Assert.Equal(0, ReplayCommand.Run(new AppOptions { ReplayPath = file }, replayed));
+        var out2 = replayed.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(lines[0], out2[0]);
+        Assert.Matches(@"^replay: all \d+ frames as recorded$", out2[^1]);
+        using (var store = PreferenceStore.Open(profile)) Assert.Equal(coins, store.GetInt("COINS"));
+
+        // A recording whose game no longer comes out the same is reported with exit code 1.
+        var recording = RunRecording.Load(file, out _)!;
+        recording.Checks[100] = recording.Checks[100] with { Runners = 999 };
+        recording.Save(file);
+        var diverged = new StringWriter();
+        Assert.Equal(1, ReplayCommand.Run(new AppOptions { ReplayPath = file }, diverged));
+        Assert.Contains("replay: frame 100 differs", diverged.ToString());
+
+        File.WriteAllText(file, "{ not a recording");
+        Assert.Equal(2, ReplayCommand.Run(new AppOptions { ReplayPath = file }, new StringWriter()));
+    }
+
+    [Fact]
+    public void The_balance_report_is_a_png_plot_and_a_csv_of_the_same_samples()
+    {
+        var png = folder.File("balance.png");
+        var csv = Path.ChangeExtension(png, ".csv");
+        BalanceLine[] lines =
+        [
+            new(1, "First steps", RunReport.Won, [(0, 1), (1, 1), (2, 11), (3, 22)]),
+            new(2, "Commas, \"quotes\"", RunReport.Lost, [(0, 1), (1, 0)]),
+            new(3, "Nothing sampled", RunReport.Unfinished, []),
+        ];
+        BalanceCsv.Write(csv, lines);
+        BalancePlot.Write(png, lines);
+
+        var rows = File.ReadAllLines(csv);
+        Assert.Equal(BalanceCsv.Header, rows[0]);
+        Assert.Equal(7, rows.Length);
+        Assert.Equal("1,First steps,won,3,22", rows[4]);
+        Assert.Equal("2,\"Commas, \"\"quotes\"\"\",lost,1,0", rows[6]);
+
+        var bytes = File.ReadAllBytes(png);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
+        Assert.Equal(BalancePlot.Width, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
+        Assert.Equal(BalancePlot.Height, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+    }
+}
