@@ -9,6 +9,7 @@ using Kiln.Testing;
 //   dotnet run -c Release --project bench/Game.WindowBench -- [--runners 1000] [--seconds 5] [--runs 3] [--screenshot FILE]
 // With --stairs: the largest squad any level can make crosses that level's finish line and climbs the stairs as a
 // pyramid; the figure is the frame rate from the crossing until the level is complete.
+// With --startup: process start to the first drawn frame of the built app (src/app in Release).
 var argList = args.ToList();
 string? Arg(string name) { var i = argList.IndexOf(name); return i >= 0 && i + 1 < argList.Count ? argList[i + 1] : null; }
 var inv = CultureInfo.InvariantCulture;
@@ -24,6 +25,7 @@ if (stairs) runners = largest;
 
 Log.SetSink((level, line) => { if (level != LogLevel.Info) Console.Error.WriteLine(line); });
 using var display = VirtualDisplay.HasDisplay ? null : VirtualDisplay.TryStart(out _);
+if (argList.Contains("--startup")) return StartupRun.Run(runs);
 using var host = new WindowHost(new WindowOptions { Title = "game bench", Width = 540, Height = 960, TargetFps = 0, Resizable = false });
 if (!host.Open())
 {

@@ -20,6 +20,8 @@ if (options.BalancePath is not null) return Crowdrun.Balance.BalanceCommand.Run(
 if (options.Headless && options.Autoplay) return Crowdrun.Autoplay.AutoplayCommand.Run(options, Console.Out);
 if (options.Headless) return HeadlessRunner.Run(options, Console.Out);
 
+// Methods the last start compiled are compiled again on spare cores while this one opens its window.
+StartupJit.Start(options);
 if (options.Demo) return Crowdrun.Demo.DemoWindow.Run(options);
 if (options.UiGallery) return Crowdrun.Gallery.GalleryWindow.Run(options);
 return Crowdrun.Window.GameWindow.Run(options);

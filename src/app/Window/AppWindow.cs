@@ -34,6 +34,9 @@ public static class AppWindow
             result = host.Run(world);
         }
         finally { AudioSystem.Shutdown(); }
+        if (result.Frames > 0)
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Crowdrun: first frame drawn {result.SecondsToFirstFrame:0.000} s after the process started (window open {result.OpenSeconds:0.000} s)"));
         if (options.ScreenshotPath is not null && result.Screenshot is null)
         {
             Console.Error.WriteLine($"Crowdrun: could not write {options.ScreenshotPath}");
