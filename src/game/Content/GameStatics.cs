@@ -26,5 +26,8 @@ public static class GameStatics
         ShakesManager.ResetStaticState();
         AndroidTaptic.ResetStaticState();
         Taptic.ResetStaticState();
+        Leaderboard.ResetStaticState();
+        CollectableManager.ResetStaticState();
+        Pomodoro.ResetStaticState();
     }
 }
