@@ -102,6 +102,18 @@ public sealed class SignInTests(ServerFixture fixture) : SdkTest(fixture)
     }
 
     [Fact]
+    public void A_huge_reply_is_refused_before_parsing_and_fails_once()
+    {
+        Server.Faults.HugeBytes = 6 * 1024 * 1024;
+        Server.Faults.Set("mini/login/login", FaultMode.Huge);
+        var sdk = Sdk();
+        SignIn(sdk);
+        Assert.Equal(0, successes);
+        Assert.StartsWith("the text is too long", Assert.Single(failures));
+        Assert.Null(sdk.GetLoginData());
+    }
+
+    [Fact]
     public void A_silent_server_fails_after_the_time_out_and_no_server_fails_at_once()
     {
         FrameworkConfig.HttpTimeout = 1;

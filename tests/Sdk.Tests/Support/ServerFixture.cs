@@ -17,6 +17,7 @@ public sealed class ServerFixture : IDisposable
     {
         Server.Faults.Clear();
         Server.Faults.SlowSeconds = 1;
+        Server.Faults.HugeBytes = 32 * 1024 * 1024;
         Server.Config.Reset();
         Server.Requests.Clear();
         Server.Clock = () => DateTimeOffset.UtcNow;
