@@ -79,11 +79,7 @@ public abstract partial class ZVSDKBase
     /// </summary>
     protected void OnLoginReply(string reply, Action? success, Action<string>? failure)
     {
-        LoginRepon? parsed = null;
-        string? parseError = null;
-        try { parsed = SdkJson.Parse<LoginRepon>(reply); }
-        catch (Exception e) { parseError = e.Message; }
-
+        var parsed = ParseLogin(reply, out var parseError);
         if (parseError is not null)
         {
             SdkLog.Info("GetOnLineData" + parseError);
@@ -106,6 +102,18 @@ public abstract partial class ZVSDKBase
         catch (Exception e) { Kiln.Log.Error($"ZVSDK.GetOnLineDataSuc.error {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         GetOnLineDataComplete(true);
         SDKEvent.Raise(SDKEvent.GetOnlineDataSuc, data, nameof(SDKEvent.GetOnlineDataSuc));
+    }
+
+    /// <summary>The sign-in reply; on a parse exception null and its message (the caller logs and fails).</summary>
+    protected static LoginRepon? ParseLogin(string? text, out string? error)
+    {
+        error = null;
+        try { return SdkJson.Parse<LoginRepon>(text); }
+        catch (Exception e)
+        {
+            error = e.Message;
+            return null;
+        }
     }
 
     /// <summary>Stores the server's tag once; a tag that could not be sent as a header is never stored.</summary>

@@ -9,15 +9,11 @@ public class AgePanel : SdkDialog
     public const string TextPath = "SDKLanguage/Age_";
     public const string AgePlaceholder = "##AGE##";
 
-    ScrollRect? _scroll;
-    Text? _content;
-
     public override void Init(object? param)
     {
         base.Init(param);
         Wire("CloseBtn", OnCloseBtnClick);
-        _scroll = GetCompoentWithPath<ScrollRect>(ScrollViewPath);
-        _content = GetCompoentWithPath<Text>(ScrollViewPath + "/" + ContentTextPath);
+        FindDocument();
     }
 
     protected override void Start() => SetData();
@@ -29,13 +25,7 @@ public class AgePanel : SdkDialog
         if (text is null) SdkLog.Info("AgePanel.SetData.fail no text " + TextPath + language);
         var age = ZV.SDK?.GetAge() ?? 16;
         if (_content is not null) _content.Value = (text ?? "").Replace(AgePlaceholder, age.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        GI.GRoutine.Delay(0.1f, FitContent);
-    }
-
-    void FitContent()
-    {
-        if (IsDestroyed || _content is null || _scroll?.Content is null) return;
-        Utility.UiTools.SetHeight(_scroll.Content, _content.PreferredHeight + 20);
+        FitContentLater();
     }
 
     public new void OnCloseBtnClick() => Close(true);

@@ -10,15 +10,12 @@ public class PrivacyDetailPPanel : SdkDialog
     public const int MaxTextLength = 100_000;
 
     Routine? _routine;
-    ScrollRect? _scroll;
-    Text? _content;
 
     public override void Init(object? param)
     {
         base.Init(param);
         Wire("OKBtn", OnOkBtnClick);
-        _scroll = GetCompoentWithPath<ScrollRect>(ScrollViewPath);
-        _content = GetCompoentWithPath<Text>(ScrollViewPath + "/" + ContentTextPath);
+        FindDocument();
         SetData(Address());
     }
 
@@ -38,13 +35,7 @@ public class PrivacyDetailPPanel : SdkDialog
     {
         if (IsDestroyed || _content is null) return;
         _content.Value = text.Length > MaxTextLength ? text[..MaxTextLength] : text;
-        _routine = GI.GRoutine.Delay(0.1f, FitContent);
-    }
-
-    void FitContent()
-    {
-        if (IsDestroyed || _content is null || _scroll?.Content is null) return;
-        Utility.UiTools.SetHeight(_scroll.Content, _content.PreferredHeight + 20);
+        _routine = FitContentLater();
     }
 
     public void OnOkBtnClick() => Close(true);

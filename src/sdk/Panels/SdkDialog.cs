@@ -17,6 +17,23 @@ public abstract class SdkDialog : Dialog
         return button;
     }
 
+    protected ScrollRect? _scroll;
+    protected Text? _content;
+
+    /// <summary>Finds the scroll view and its text (the panels that show a document).</summary>
+    protected void FindDocument()
+    {
+        _scroll = GetCompoentWithPath<ScrollRect>(ScrollViewPath);
+        _content = GetCompoentWithPath<Text>(ScrollViewPath + "/" + ContentTextPath);
+    }
+
+    /// <summary>After 0.1 s, when the text has its layout, the scroll content takes the text's height + 20.</summary>
+    protected Routine? FitContentLater() => GI.GRoutine.Delay(0.1f, () =>
+    {
+        if (IsDestroyed || _content is null || _scroll?.Content is null) return;
+        Utility.UiTools.SetHeight(_scroll.Content, _content.PreferredHeight + 20);
+    });
+
     /// <summary>Sets a result and closes with the hide animation.</summary>
     protected void CloseWith(UIResult result)
     {

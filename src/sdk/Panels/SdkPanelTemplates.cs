@@ -40,11 +40,7 @@ public static class SdkPanelTemplates
     {
         var size = landscape ? new Vector2(1400, 860) : new Vector2(960, 1320);
         var card = Card<PrivacyPanel>("PrivacyPanel", parent, size, "sdk_privacy_title");
-        var body = Label("BodyText", card, "sdk_privacy_body", 42, SdkLook.Ink, TextAnchor.UpperLeft);
-        body.RectTransform.Place(Top, new Vector2(0, -190), new Vector2(size.X - 140, landscape ? 330 : 640), Top);
-        body.LineSpacing = 1.3f;
-        body.BestFit = true;
-        body.MinSize = 26;
+        Body(card, "sdk_privacy_body", 42, SdkLook.Ink, TextAnchor.UpperLeft, -190, landscape ? 330 : 640, 26);
         var linksY = landscape ? 280f : 380f;
         Link("PrivacyBtn", card, "sdk_privacy_link", new Vector2(-210, linksY));
         Link("TermsBtn", card, "sdk_terms_link", new Vector2(210, linksY));
@@ -56,11 +52,7 @@ public static class SdkPanelTemplates
     {
         var size = landscape ? new Vector2(1200, 700) : new Vector2(900, 900);
         var card = Card<PrivacyConfirmPPanel>("PrivacyConfirmPanel", parent, size, "sdk_confirm_title");
-        var body = Label("BodyText", card, "sdk_confirm_body", 44, SdkLook.Ink, TextAnchor.MiddleCenter);
-        body.RectTransform.Place(Top, new Vector2(0, -180), new Vector2(size.X - 140, landscape ? 250 : 330), Top);
-        body.LineSpacing = 1.3f;
-        body.BestFit = true;
-        body.MinSize = 26;
+        Body(card, "sdk_confirm_body", 44, SdkLook.Ink, TextAnchor.MiddleCenter, -180, landscape ? 250 : 330, 26);
         Buttons(card, landscape, ("CancelBtn", "sdk_quit_game", SdkLook.Cancel), ("OKBtn", "sdk_agree_continue", SdkLook.Ok));
         return card.SceneObject;
     }
@@ -97,11 +89,7 @@ public static class SdkPanelTemplates
     {
         var size = landscape ? new Vector2(1300, 900) : new Vector2(940, 1180);
         var card = Card<RealNamePanel>("RealNamePanel", parent, size, "sdk_realname_title");
-        var body = Label("BodyText", card, "sdk_realname_body", 38, SdkLook.Soft, TextAnchor.MiddleCenter);
-        body.RectTransform.Place(Top, new Vector2(0, -170), new Vector2(size.X - 140, landscape ? 150 : 220), Top);
-        body.LineSpacing = 1.3f;
-        body.BestFit = true;
-        body.MinSize = 24;
+        Body(card, "sdk_realname_body", 38, SdkLook.Soft, TextAnchor.MiddleCenter, -170, landscape ? 150 : 220, 24);
         var fieldSize = new Vector2(Math.Min(size.X - 160, 900), 120);
         var first = landscape ? -360f : -440f;
         var name = Field("NameInput", card, "sdk_name_hint", fieldSize, new Vector2(0, first));
@@ -142,6 +130,16 @@ public static class SdkPanelTemplates
         text.RaycastTarget = false;
         text.AddComponent<LanguageText>()._key = key;
         return text;
+    }
+
+    /// <summary>The explaining text under the title band, shrunk to fit when a language runs long.</summary>
+    static void Body(RectTransform card, string key, float fontSize, Color color, TextAnchor anchor, float top, float height, float minSize)
+    {
+        var body = Label("BodyText", card, key, fontSize, color, anchor);
+        body.RectTransform.Place(Top, new Vector2(0, top), new Vector2(card.SizeDelta.X - 140, height), Top);
+        body.LineSpacing = 1.3f;
+        body.BestFit = true;
+        body.MinSize = minSize;
     }
 
     /// <summary>The scroll view between the title band and the button row.</summary>

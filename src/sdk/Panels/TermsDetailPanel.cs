@@ -9,7 +9,6 @@ public class TermsDetailPanel : SdkDialog
 {
     public const int Pages = 3;
 
-    ScrollRect? _scroll;
     readonly float[] _heights = new float[Pages];
 
     public override void Init(object? param)

@@ -52,10 +52,7 @@ public class ZVAndroid : ZVSDKBase
             return;
         }
         SdkLog.Info("ZVAndroid.GetOnLineData.loginStr" + s);
-        LoginRepon? reply = null;
-        string? error = null;
-        try { reply = SdkJson.Parse<LoginRepon>(s); }
-        catch (Exception e) { error = e.Message; }
+        var reply = ParseLogin(s, out var error);
         if (error is not null)
         {
             SdkLog.Info("GetOnLineData" + error);
