@@ -135,6 +135,20 @@ public sealed class GITests : FrameworkTest
     }
 
     [Fact]
+    public void Actions_posted_for_a_framework_that_was_let_go_do_not_run()
+    {
+        var ran = 0;
+        GI.GRoutine.ExecuteOnMainThread(() => ran++);
+        using (new World(new FixedStepClock(1.0 / 60))) _ = GI.GRoutine; // the framework moves to another world
+        World.MakeCurrent();
+        World.Run(2);
+        Assert.Equal(0, ran);
+        GI.GRoutine.ExecuteOnMainThread(() => ran++);
+        World.Run(1);
+        Assert.Equal(1, ran);
+    }
+
+    [Fact]
     public void Actions_posted_before_start_up_run_once_the_framework_has_a_world()
     {
         var ran = new List<int>();

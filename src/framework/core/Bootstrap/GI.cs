@@ -15,6 +15,10 @@ public static class GI
     /// <summary>The world the framework runs in; null before start-up or once that world is gone.</summary>
     public static World? BoundWorld => s_world;
 
+    /// <summary>Counts the releases: work posted for one framework is dropped once that framework is let go.</summary>
+    internal static int Generation => Volatile.Read(ref s_generation);
+    static int s_generation;
+
     /// <summary>
     /// Raised when the framework lets go of its world (disposed, or replaced by another one), after its managers
     /// are forgotten; services above the framework drop what they hold of that world here.
@@ -115,6 +119,7 @@ public static class GI
         }
         var hadWorld = s_started;
         s_world = null;
+        Interlocked.Increment(ref s_generation);
         ForgetManagers();
         if (!hadWorld) return;
         try { Released?.Invoke(); }

@@ -40,8 +40,11 @@ public sealed class RoutineHost : Component
     public static void ExecuteOnMainThread(Action? action)
     {
         if (action is null) return;
+        var generation = GI.Generation;
         Action run = () =>
         {
+            // Posted for a framework that has since been let go (its world replaced or disposed): nothing to run it for.
+            if (generation != GI.Generation) return;
             try { action(); }
             catch (Exception e) { Log.Error("ZVFM.RoutineHost.ExecuteOnMainThread.error " + e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace); }
         };
