@@ -98,6 +98,9 @@ public sealed class GITests : FrameworkTest
     public void A_second_world_gets_a_clean_framework_and_the_first_keeps_nothing_of_it()
     {
         var routines = GI.GRoutine;
+        new SceneObject("GameLoader").AddComponent<GameLoader>();
+        var game = new SceneObject("GameThing");
+        World.KeepAcrossLoads(game);
         var released = 0;
         GI.Released += OnReleased;
         void OnReleased() => released++;
@@ -128,6 +131,8 @@ public sealed class GITests : FrameworkTest
             Assert.Same(World, GI.GRoutine.GetRunObject().World);
             World.Step();
             Assert.Single(World.RootObjects, o => o.Name == "GCoroutineMono");
+            Assert.DoesNotContain(World.RootObjects, o => o.Name is "GameLoader" or "AudioManager");
+            Assert.False(game.IsDestroyed); // what is not the framework's stays
         }
         finally { GI.Released -= OnReleased; }
 

@@ -110,12 +110,8 @@ public static class GI
         if (s_world is { } old)
         {
             old.Disposing -= OnWorldDisposing;
-            // A world that lives on keeps no framework object of its own behind.
-            if (!old.IsDisposed)
-            {
-                RoutineManager.DestroyHost();
-                if (AudioManager.Instance.Exists()) SceneObject.Destroy(AudioManager.Instance!.SceneObject);
-            }
+            // A world that lives on keeps no framework object behind (hosts, canvases, cameras, pools, the loader).
+            if (!old.IsDisposed) DestroyFrameworkObjects(old);
         }
         var hadWorld = s_started;
         s_world = null;
@@ -124,6 +120,16 @@ public static class GI
         if (!hadWorld) return;
         try { Released?.Invoke(); }
         catch (Exception e) { Log.Error($"ZVFM.GI.Released.error {e.GetType().Name}: {e.Message}"); }
+    }
+
+    static void DestroyFrameworkObjects(World world)
+    {
+        var framework = typeof(GI).Assembly;
+        foreach (var root in world.RootObjects.ToArray())
+        {
+            if (root.IsDestroyed || root.Scene != world.Scenes.Persistent) continue;
+            if (root.Components.Any(c => c.GetType().Assembly == framework)) SceneObject.Destroy(root);
+        }
     }
 
     /// <summary>Forgets every framework singleton and subscriber so a test can start again on a fresh world.</summary>

@@ -94,10 +94,5 @@ public sealed class RoutineManager
         return _routineHost;
     }
 
-    internal static void DestroyHost()
-    {
-        if (instance?._routineHost is { } host && host.Exists()) SceneObject.Destroy(host.SceneObject);
-    }
-
     internal static void ResetForTests() => instance = null;
 }
