@@ -33,6 +33,8 @@ public partial class ZVSDKManager
         instance = null;
         ServerTime.Forget();
         AndroidUtil.Forget();
+        AndroidSaveToAlbum.Forget();
+        iOSUtil.Forget();
         ArchivesManager.Forget();
     }
 

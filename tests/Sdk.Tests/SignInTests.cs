@@ -37,8 +37,8 @@ public sealed class SignInTests(ServerFixture fixture) : SdkTest(fixture)
         var config = sdk.GetGameConfig();
         Assert.NotNull(config);
         Assert.Equal("100", config.trackNum);
-        Assert.Equal(15, config.ad_interval!.interval);
-        Assert.Equal("inters", Assert.Single(config.ad_interval.rates!).name);
+        Assert.Equal(30, config.ad_interval!.interval);
+        Assert.Equal(["pause", "finish"], config.ad_interval.rates!.Select(r => r.name));
         Assert.Equal(24, config.user_ad_rule!.new_user_ad_time);
         Assert.Equal("hello from the local server", config.gameCustom!["greeting"]);
         Assert.Equal(["local-bid-1"], sdk.GetLoginData()!.adConfig!.bid!);

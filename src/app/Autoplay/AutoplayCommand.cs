@@ -14,7 +14,13 @@ public static class AutoplayCommand
     {
         using var profile = Profile.Open(options);
         var frames = options.Frames ?? (options.Seconds is { } s ? (int)Math.Ceiling(s / HeadlessAutoplay.FrameSeconds) : null);
-        var settings = new HeadlessAutoplay.Settings { LevelIndex = options.Level - 1, MaxFrames = frames };
+        var settings = new HeadlessAutoplay.Settings
+        {
+            LevelIndex = options.Level - 1,
+            MaxFrames = frames,
+            // With --server the bot plays with the publisher's side too (sign-in, advertisements closing after their wait).
+            Connect = options.ServerUrl is null ? null : world => Publisher.Connect(options, profile.Store, world),
+        };
         void Print(RunReport report) => output.WriteLine(report.ToString());
         if (options.RecordPath is null)
         {

@@ -23,7 +23,12 @@ public static class Publisher
         // The simulated library leaves consent and the real-name check to the SDK's own panels.
         AndroidConfig.IsPrivacy = true;
         AndroidConfig.IsRealName = true;
-        var library = new DesktopNativeLibrary(store, new DesktopNativeLibrary.Settings { BaseUrl = FrameworkConfig.BaseUrl });
+        var library = new DesktopNativeLibrary(store, new DesktopNativeLibrary.Settings
+        {
+            BaseUrl = FrameworkConfig.BaseUrl,
+            // Nobody clicks a close button in a headless run or for the bot: advertisements close after their wait.
+            AutoCloseAds = options.Headless || options.Autoplay,
+        });
         library.Start();
         NativeBridge.Use(library, world);
         return library;

@@ -30,15 +30,8 @@ public sealed class AndroidReceiver : Component
         }
     }
 
-    static void RewardOutcome(bool watched)
-    {
-        var sdk = ZV.SDK;
-        if (sdk is null) return;
-        sdk.IsRewardSuc = watched;
-        if (watched) sdk.RewardAdSuc?.Invoke();
-        else sdk.RewardAdFail?.Invoke();
-        SDKEvent.Raise(SDKEvent.RewardClose, sdk.IsRewardSuc, nameof(SDKEvent.RewardClose));
-    }
+    // Only the request in progress hears an outcome, once: a repeated or late message pays nothing.
+    static void RewardOutcome(bool watched) => ZV.SDK?.CompleteReward(watched, "AndroidReceiver.RewardOutcome");
 
     static void LoginSuccess(LoginData? data)
     {

@@ -108,5 +108,28 @@ public sealed class AndroidUtil
         NativeBridge.CallStatic(JsUtil, "callAndroid", actionCode);
     }
 
+    /// <summary>JsUtil showResultAd (plain and finish interstitials). Throws when the call fails; false when the native side says it showed nothing.</summary>
+    public bool ShowResultAd() => Shown(NativeBridge.Current.CallStatic(JsUtil, "showResultAd", [true, AndroidConfig.IntersTop]));
+
+    /// <summary>JsUtil showPauseAd. Throws when the call fails; false when the native side says it showed nothing.</summary>
+    public bool ShowPauseAd() => Shown(NativeBridge.Current.CallStatic(JsUtil, "showPauseAd", [true, AndroidConfig.IntersTop]));
+
+    // The real library answers nothing (a void method): that counts as shown. Only an explicit false means not shown.
+    static bool Shown(object? answer) => answer is not false;
+
+    /// <summary>JsUtil callPay: the rewarded video; its outcome comes back to the receiver as code 2200.</summary>
+    public void CallPay() => NativeBridge.CallStatic(JsUtil, "callPay", ACTION_AD_REWARD);
+
+    public void ShowSpotsAd(string json) => NativeBridge.CallStatic(JsUtil, "showSpotsAd", json);
+
+    public void CloseSpotsAd() => NativeBridge.CallStatic(JsUtil, "closeSpotsAd");
+
+    /// <summary>JsUtil Vibrate; a failure is logged.</summary>
+    public void Vibrate(int milliseconds)
+    {
+        try { NativeBridge.CallStatic(JsUtil, "Vibrate", milliseconds); }
+        catch (Exception e) { SdkLog.Info("AndroidUtil.Vibrate.error = " + e.Message); }
+    }
+
     internal static void Forget() => instance = null;
 }

@@ -6,7 +6,7 @@ namespace ZelvoSDK;
 /// The Android platform: identity, channel and sign-in come from the publisher's Android library through the
 /// native bridge, which answers later requests with messages to "androidReceiverObj".
 /// </summary>
-public class ZVAndroid : ZVSDKBase
+public partial class ZVAndroid : ZVSDKBase
 {
     public override void Init()
     {

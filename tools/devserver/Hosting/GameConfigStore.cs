@@ -64,14 +64,18 @@ public sealed class GameConfigStore
             ["spots"] = "1,2",
             ["ad_track_log"] = false,
             ["isprotocol"] = 0,
-            ["ad_offer"] = 0,
-            ["ad_icon"] = 0,
-            ["otherspot"] = 0,
+            // Advertising on: banner, interstitials and rewarded videos. Interstitials are paced by time, at least
+            // 30 s apart, so the first one after a run always shows.
+            ["ad_offer"] = 1,
+            ["ad_icon"] = 1,
+            ["otherspot"] = 1,
             ["isVerified"] = true,
             ["ad_interval"] = new JsonObject
             {
-                ["interval"] = 15, ["pause"] = 4, ["rate"] = 5, ["result"] = 2, ["resume"] = 30,
-                ["rates"] = new JsonArray(new JsonObject { ["rate"] = 3, ["name"] = "inters", ["index"] = 1 }),
+                ["interval"] = 30, ["pause"] = 4, ["rate"] = 5, ["result"] = 2, ["resume"] = 30,
+                ["rates"] = new JsonArray(
+                    new JsonObject { ["rate"] = 3, ["name"] = "pause", ["index"] = 2 },
+                    new JsonObject { ["rate"] = 1, ["name"] = "finish", ["index"] = 1 }),
             },
             ["ascribeto"] = new JsonObject { ["ckcount"] = 0, ["isopen"] = 0, ["lvcount"] = 0, ["adcount"] = 0, ["isOpenGravity"] = 0, ["isOpenTenjin"] = 0 },
             ["gameCustom"] = new JsonObject { ["greeting"] = "hello from the local server" },

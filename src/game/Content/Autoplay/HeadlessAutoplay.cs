@@ -26,6 +26,8 @@ public static class HeadlessAutoplay
         public bool Steer { get; init; } = true;
         /// <summary>Called after every frame (a designer's sampler, a memory probe).</summary>
         public Action<World>? AfterFrame { get; init; }
+        /// <summary>Gives the world its publisher side (server and native library); what it returns lives as long as the run.</summary>
+        public Func<World, IDisposable?>? Connect { get; init; }
     }
 
     /// <summary>Plays the runs in a fresh world on this thread; the preference store in use is <see cref="Prefs.Store"/>.</summary>
@@ -45,6 +47,7 @@ public static class HeadlessAutoplay
         recording = null;
         using var inputs = record ? new InputRecorder(new FixedStepClock(FrameSeconds)) : null;
         using var world = new World(inputs is not null ? inputs : new FixedStepClock(FrameSeconds));
+        using var publisher = settings.Connect?.Invoke(world);
         var options = new MainSceneOptions { LevelIndex = settings.LevelIndex, Seed = settings.Seed, WorstDraws = settings.WorstDraws };
         GameScenes.Register(world, options);
         IInputSource bot = new SquadBot(world) { Steers = settings.Steer };

@@ -27,6 +27,8 @@ public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
         public int GameVersion { get; init; } = AndroidConfig.GameVersion;
         /// <summary>How long the sign-in may take before the library gives up (a silent server).</summary>
         public double SignInSeconds { get; init; } = 3;
+        /// <summary>Full-window advertisements close by themselves after their wait (headless runs, the bot).</summary>
+        public bool AutoCloseAds { get; init; }
     }
 
     readonly Settings settings;
@@ -37,6 +39,10 @@ public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
     readonly string openId;
     Task<string>? signIn;
     string? loginText;
+    double? lastInterstitial;
+
+    /// <summary>What the library shows in the window.</summary>
+    public DesktopAdScreen Ads { get; } = new();
 
     public DesktopNativeLibrary(PreferenceStore store, Settings settings)
     {
@@ -52,6 +58,35 @@ public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
         Register(AndroidUtil.JsUtil, "getValue2", args => Arg(args, 0) == "openid" ? openId : "");
         Register(AndroidUtil.JsUtil, "getHeader", _ => HeaderJson());
         Register(AndroidUtil.JsUtil, "getStringValue", _ => "");
+        Ads.AutoClose = settings.AutoCloseAds;
+        Ads.RewardEnded += watched => NativeBridge.SendMessage(AndroidReceiver.ObjectName, nameof(AndroidReceiver.ReceiverResult),
+            new JsonObject { ["code"] = AndroidUtil.ACTION_AD_REWARD, ["flag"] = watched ? 1 : 0 }.ToJsonString());
+        Register(AndroidUtil.JsUtil, "callAndroid", args =>
+        {
+            switch (Arg(args, 0))
+            {
+                case "2102": Ads.ShowBanner(); break;
+                case "2103": Ads.HideBanner(); break;
+                default: throw new NativeCallException("callAndroid: unknown action " + Arg(args, 0));
+            }
+            return null;
+        });
+        Register(AndroidUtil.JsUtil, "showResultAd", _ => Interstitial());
+        Register(AndroidUtil.JsUtil, "showPauseAd", _ => Interstitial());
+        Register(AndroidUtil.JsUtil, "callPay", _ =>
+        {
+            // No video can start over another full-window advertisement: the request fails at once.
+            if (!Ads.ShowReward())
+                NativeBridge.SendMessage(AndroidReceiver.ObjectName, nameof(AndroidReceiver.ReceiverResult),
+                    new JsonObject { ["code"] = AndroidUtil.ACTION_AD_REWARD, ["flag"] = 0 }.ToJsonString());
+            return null;
+        });
+        Register(AndroidUtil.JsUtil, "showSpotsAd", args =>
+        {
+            Log.Info("DesktopNativeLibrary.showSpotsAd " + Arg(args, 0));
+            return null;
+        });
+        Register(AndroidUtil.JsUtil, "closeSpotsAd", _ => null);
         Register(AndroidUtil.JsUtil, "Vibrate", args =>
         {
             Log.Info("DesktopNativeLibrary.Vibrate " + Arg(args, 0) + " ms");
@@ -70,6 +105,34 @@ public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
         if (!calls.TryGetValue((className, method), out var answer))
             throw new NativeCallException($"{className}.{method}: not simulated on the desktop");
         return answer(args);
+    }
+
+    /// <summary>
+    /// An interstitial, paced as the real library paces them: at least the online configuration's interval
+    /// (ad_interval.interval seconds) between two, the first always. Answers whether one showed.
+    /// </summary>
+    bool Interstitial()
+    {
+        var now = World.CurrentOrNull?.Time.RealtimeSinceStartup ?? 0;
+        if (lastInterstitial is { } last && now - last < IntervalSeconds())
+        {
+            Log.Info("DesktopNativeLibrary.Interstitial.paced");
+            return false;
+        }
+        if (!Ads.ShowInterstitial()) return false;
+        lastInterstitial = now;
+        return true;
+    }
+
+    int IntervalSeconds()
+    {
+        try
+        {
+            return JsonNode.Parse(loginText is { Length: > 0 } t ? t : "{}")?["data"]?["gameConfig"]?["ad_interval"]?["interval"] is JsonValue v
+                && v.TryGetValue<int>(out var seconds) ? Math.Max(0, seconds) : 0;
+        }
+        catch (System.Text.Json.JsonException) { return 0; }
+        catch (InvalidOperationException) { return 0; }
     }
 
     /// <summary>Starts the sign-in in the background (the real library does it before the game starts).</summary>

@@ -1,0 +1,248 @@
+using System.Globalization;
+using System.Numerics;
+using Kiln;
+
+namespace ZelvoSDK;
+
+/// <summary>
+/// What the simulated native library shows in the window: a banner strip along the bottom, and full-window
+/// interstitials and rewarded videos drawn above everything else. A full-window advertisement pauses the world,
+/// as a phone pauses the game under an advertisement's own screen; it reads the pointer itself while the world is
+/// paused and counts the world's real time. With <see cref="AutoClose"/> (headless runs, the bot) it closes by
+/// itself once its wait is over, a rewarded video as watched to the end.
+/// </summary>
+public sealed class DesktopAdScreen
+{
+    public const int SortingOrder = 30000;
+    public const string CanvasName = "DesktopAdCanvas";
+    public const double InterstitialCloseSeconds = 3;
+    public const double RewardSeconds = 5;
+
+    public enum Kind { None, Interstitial, Reward }
+
+    /// <summary>Closes a full-window advertisement by itself when its wait is over.</summary>
+    public bool AutoClose { get; set; }
+    /// <summary>The full-window advertisement showing now.</summary>
+    public Kind Showing { get; private set; }
+    public bool BannerShown => banner.Exists() && banner!.ActiveSelf;
+    /// <summary>Whether the close control of the full-window advertisement can be used now.</summary>
+    public bool CanClose => Showing != Kind.None && Remaining <= 0;
+    /// <summary>Seconds left of the wait (interstitial) or of the video (reward).</summary>
+    public double Remaining => Showing == Kind.None ? 0 : Math.Max(0, wait - (Now - shownAt));
+    /// <summary>The close control, and the skip control of a rewarded video (tests click them).</summary>
+    public RectTransform? CloseButton => close;
+    public RectTransform? SkipButton => skip;
+
+    /// <summary>A rewarded video ended: true when watched to the end.</summary>
+    public event Action<bool>? RewardEnded;
+    public event Action? InterstitialClosed;
+
+    World? world;
+    Canvas? canvas;
+    SceneObject? banner, full;
+    RectTransform? close, skip, progress, card;
+    Text? title, line, countdown, closeLabel;
+    InputState? input;
+    double shownAt, wait;
+    bool pressed, pausedByAd;
+
+    double Now => world?.Time.RealtimeSinceStartup ?? 0;
+
+    public void ShowBanner()
+    {
+        if (!Ready()) return;
+        banner!.SetActive(true);
+    }
+
+    public void HideBanner()
+    {
+        if (banner.Exists()) banner!.SetActive(false);
+    }
+
+    /// <summary>Shows an interstitial; false (nothing shown) while another full-window advertisement shows.</summary>
+    public bool ShowInterstitial() => Open(Kind.Interstitial, InterstitialCloseSeconds);
+
+    /// <summary>Starts a rewarded video; false while another full-window advertisement shows.</summary>
+    public bool ShowReward() => Open(Kind.Reward, RewardSeconds);
+
+    bool Open(Kind kind, double seconds)
+    {
+        if (Showing != Kind.None || !Ready()) return false;
+        Showing = kind;
+        shownAt = Now;
+        wait = seconds;
+        pressed = false;
+        input = new InputState();
+        var reward = kind == Kind.Reward;
+        title!.Value = reward ? "激励视频 · Rewarded video" : "插屏广告 · Interstitial";
+        line!.Value = reward ? "看完视频即可领取奖励\nWatch to the end for your reward" : "桌面模拟广告\nA desktop stand-in for a phone advertisement";
+        skip!.SceneObject.SetActive(reward);
+        progress!.Parent!.SceneObject.SetActive(reward);
+        full!.SetActive(true);
+        full.Transform.SetAsLastSibling();
+        Refresh();
+        if (!world!.IsPaused)
+        {
+            world.SetPaused(true);
+            pausedByAd = true;
+        }
+        return true;
+    }
+
+    /// <summary>Closes the full-window advertisement as its close control does; false while it cannot be closed yet.</summary>
+    public bool Close()
+    {
+        if (!CanClose) return false;
+        End(watched: true);
+        return true;
+    }
+
+    /// <summary>Skips a rewarded video before its end (no reward).</summary>
+    public bool Skip()
+    {
+        if (Showing != Kind.Reward) return false;
+        End(watched: Remaining <= 0);
+        return true;
+    }
+
+    void End(bool watched)
+    {
+        var kind = Showing;
+        Showing = Kind.None;
+        input = null;
+        if (full.Exists()) full!.SetActive(false);
+        if (pausedByAd && world is { IsDisposed: false })
+        {
+            pausedByAd = false;
+            world.SetPaused(false);
+        }
+        if (kind == Kind.Reward) RewardEnded?.Invoke(watched);
+        else InterstitialClosed?.Invoke();
+    }
+
+    // Runs after every frame, paused ones included.
+    void OnFrameEnded()
+    {
+        if (Showing == Kind.None || world is null) return;
+        if (!world.IsPaused)
+        {
+            // The window came back from the background while the advertisement still shows: keep the game held.
+            world.SetPaused(true);
+            pausedByAd = true;
+        }
+        Refresh();
+        if (AutoClose && Remaining <= 0)
+        {
+            End(watched: true);
+            return;
+        }
+        ReadPointer();
+    }
+
+    void ReadPointer()
+    {
+        if (input is null || world!.InputSource is not { } source) return;
+        source.Poll(input);
+        var down = input.GetButton(0);
+        var clicked = down && !pressed;
+        pressed = down;
+        var escape = input.GetKey(Key.Escape);
+        if (clicked && skip!.SceneObject.ActiveInHierarchy && skip.ContainsScreenPoint(input.PointerPosition)) Skip();
+        else if ((clicked && close!.SceneObject.ActiveInHierarchy && close.ContainsScreenPoint(input.PointerPosition)) || escape) Close();
+    }
+
+    void Refresh()
+    {
+        var left = Remaining;
+        var seconds = ((int)Math.Ceiling(left - 1e-9)).ToString(CultureInfo.InvariantCulture);
+        var reward = Showing == Kind.Reward;
+        countdown!.Value = left > 0
+            ? reward ? $"{seconds} 秒后获得奖励 · reward in {seconds} s" : $"{seconds} 秒后可关闭 · close in {seconds} s"
+            : reward ? "奖励已获得 · reward earned" : "";
+        close!.SceneObject.SetActive(left <= 0);
+        closeLabel!.Value = reward ? "领取奖励 ×" : "关闭 ×";
+        if (reward)
+        {
+            var done = (float)Math.Clamp(1 - left / RewardSeconds, 0, 1);
+            progress!.SizeDelta = new Vector2(done * ((RectTransform)progress.Parent!).SizeDelta.X, progress.SizeDelta.Y);
+            skip!.SceneObject.SetActive(left > 0);
+        }
+    }
+
+    // ---- building ------------------------------------------------------------------------------
+
+    /// <summary>Makes the canvas in the calling thread's world (again after that world changed or dropped it).</summary>
+    bool Ready()
+    {
+        var current = World.CurrentOrNull;
+        if (current is null || current.IsDisposed) return false;
+        if (ReferenceEquals(current, world) && canvas.Exists()) return true;
+        if (world is not null && !world.IsDisposed) world.FrameEnded -= OnFrameEnded;
+        world = current;
+        Showing = Kind.None;
+        pausedByAd = false;
+        Build(current);
+        current.FrameEnded += OnFrameEnded;
+        return true;
+    }
+
+    void Build(World w)
+    {
+        canvas = UI.CreateCanvas(CanvasName, SortingOrder, new Vector2(1080, 1920));
+        w.KeepAcrossLoads(canvas.SceneObject);
+        var root = canvas.RectTransform!;
+
+        var strip = UI.CreateImage("Banner", root, new Color(0.13f, 0.14f, 0.2f));
+        strip.RectTransform.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 150), new Vector2(0.5f, 0));
+        strip.RectTransform.AnchorMin = Vector2.Zero;
+        strip.RectTransform.AnchorMax = new Vector2(1, 0);
+        strip.RectTransform.SizeDelta = new Vector2(0, 150);
+        var tag = UI.CreateImage("Tag", strip.RectTransform, new Color(1f, 0.78f, 0.16f), 12);
+        tag.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(96, 60));
+        Label("Text", tag.RectTransform, "AD", 40, new Color(0.13f, 0.14f, 0.2f)).RectTransform.Stretch();
+        var bannerText = Label("Text", strip.RectTransform, "横幅广告 · Banner ad (desktop simulation)", 40, Color.White);
+        bannerText.RectTransform.Stretch(new Vector4(150, 0, 20, 0));
+        bannerText.Alignment = TextAnchor.MiddleLeft;
+        strip.RaycastTarget = false; // the game's own controls under the strip stay usable
+        banner = strip.SceneObject;
+        banner.SetActive(false);
+
+        var back = UI.CreateImage("FullScreen", root, new Color(0.08f, 0.09f, 0.16f));
+        back.RectTransform.Stretch();
+        full = back.SceneObject;
+        card = UI.CreateImage("Card", back.RectTransform, new Color(0.36f, 0.3f, 0.86f), 48).RectTransform;
+        card.Place(new Vector2(0.5f), new Vector2(0, 60), new Vector2(900, 1200));
+        title = Label("Title", card, "", 64, Color.White);
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(860, 110));
+        var poster = UI.CreateImage("Poster", card, new Color(1f, 0.78f, 0.16f), 36);
+        poster.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 120), new Vector2(760, 520));
+        var brand = Label("Brand", poster.RectTransform, "CROWD RUN\n人群快跑", 110, new Color(0.2f, 0.16f, 0.5f));
+        brand.RectTransform.Stretch();
+        line = Label("Line", card, "", 40, new Color(0.92f, 0.92f, 1f));
+        line.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(840, 140));
+        var track = UI.CreateImage("Progress", card, new Color(1, 1, 1, 0.25f), 14).RectTransform;
+        track.Place(new Vector2(0.5f, 0), new Vector2(0, 230), new Vector2(760, 28));
+        progress = UI.CreateImage("Fill", track, new Color(0.35f, 0.95f, 0.55f), 14).RectTransform;
+        progress.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 28), new Vector2(0, 0.5f));
+        countdown = Label("Countdown", card, "", 44, Color.White);
+        countdown.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(860, 80));
+
+        var closeImage = UI.CreateImage("CloseBtn", back.RectTransform, new Color(1, 1, 1, 0.92f), 40);
+        close = closeImage.RectTransform;
+        close.Place(new Vector2(1, 1), new Vector2(-190, -90), new Vector2(320, 100));
+        closeLabel = Label("Text", close, "关闭 ×", 44, new Color(0.13f, 0.14f, 0.2f));
+        closeLabel.RectTransform.Stretch();
+        var skipImage = UI.CreateImage("SkipBtn", back.RectTransform, new Color(0, 0, 0, 0.45f), 40);
+        skip = skipImage.RectTransform;
+        skip.Place(new Vector2(0, 1), new Vector2(150, -90), new Vector2(240, 100));
+        Label("Text", skip, "跳过 skip", 40, Color.White).RectTransform.Stretch();
+        full.SetActive(false);
+    }
+
+    static Text Label(string name, RectTransform parent, string value, float size, Color color)
+    {
+        var text = UI.CreateText(name, parent, value, size, color, TextAnchor.MiddleCenter, FontStyle.Bold);
+        text.RaycastTarget = false;
+        return text;
+    }
+}
