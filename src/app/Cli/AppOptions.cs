@@ -66,6 +66,10 @@ public sealed record AppOptions
           --help             show this text
         """;
 
+    /// <summary>How the game scene is built for these options, the same in a window and headless.</summary>
+    public Crowdrun.Content.MainSceneOptions SceneOptions() =>
+        new() { LevelIndex = Level - 1, StartScreen = Screen, Crowd = Crowd };
+
     /// <summary>Parses the arguments; on a bad one returns null and a one-line error.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
     {

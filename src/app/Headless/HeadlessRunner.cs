@@ -25,7 +25,7 @@ public static class HeadlessRunner
             using var world = new World(new FixedStepClock(FrameSeconds));
             options.ApplyTo(world);
             using var publisher = Publisher.Connect(options, profile.Store, world);
-            GameScenes.Register(world, new MainSceneOptions { LevelIndex = options.Level - 1, StartScreen = options.Screen, Crowd = options.Crowd });
+            GameScenes.Register(world, options.SceneOptions());
             world.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
             for (var i = 0; i < frames && !world.QuitRequested; i++) world.Step();
             output.WriteLine(Summary(world));

@@ -18,13 +18,7 @@ public static class GameWindow
         using var world = new World(recorder is not null ? recorder : new RealClock());
         options.ApplyTo(world);
         using var publisher = Publisher.Connect(options, profile.Store, world);
-        var sceneOptions = new MainSceneOptions
-        {
-            LevelIndex = options.Level - 1,
-            StartScreen = options.Screen,
-            Crowd = options.Crowd,
-            Seed = recorder is not null ? Random.Shared.Next() : null,
-        };
+        var sceneOptions = options.SceneOptions() with { Seed = recorder is not null ? Random.Shared.Next() : null };
         GameScenes.Register(world, sceneOptions);
         var code = AppWindow.Run(options, world, host =>
         {
