@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Kiln;
 
 /// <summary>
@@ -8,11 +6,14 @@ namespace Kiln;
 /// </summary>
 public static class WorldAudio
 {
-    static readonly ConditionalWeakTable<World, IAudioBackend> backends = new();
+    // A service of the world, so the backend goes with the world.
+    sealed class Output(IAudioBackend backend)
+    {
+        public IAudioBackend Backend = backend;
+    }
 
     /// <summary>Sends every source of <paramref name="world"/> to <paramref name="backend"/> from now on.</summary>
-    public static void Use(World world, IAudioBackend backend) => backends.AddOrUpdate(world, backend);
+    public static void Use(World world, IAudioBackend backend) => world.Service(_ => new Output(backend)).Backend = backend;
 
-    public static IAudioBackend BackendOf(World world) =>
-        backends.TryGetValue(world, out var b) ? b : AudioSystem.Backend;
+    public static IAudioBackend BackendOf(World world) => world.FindService<Output>()?.Backend ?? AudioSystem.Backend;
 }
