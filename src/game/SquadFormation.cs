@@ -103,19 +103,26 @@ public class SquadFormation : Component
         squadAmountText.Text = count.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Where a runner joining at a gate appears: 3 units across from its slot, towards the other side, on the ground.</summary>
-    public static Vector3 GetGateSpawnPoint(Vector3 slot)
+    /// <summary>
+    /// Where a runner joining at a gate appears: across from its slot towards the squad's own centre line
+    /// (<paramref name="centreX"/>), 3 units at most and never more than half way to that line, on the ground.
+    /// Measured from the road's centre and crossing it, as the runners once did, a squad of a few runners split
+    /// into two clumps beside itself (and a squad steered to one side grew a clump beside it) before they
+    /// streamed back across; this way the crowd fills in from within.
+    /// </summary>
+    public static Vector3 GetGateSpawnPoint(Vector3 slot, float centreX = 0f)
     {
-        if (slot.X > 0) return new Vector3(slot.X - SpawnSideOffset, 0, slot.Z);
-        if (slot.X < 0) return new Vector3(slot.X + SpawnSideOffset, 0, slot.Z);
-        return slot;
+        var dx = slot.X - centreX;
+        if (dx == 0) return slot;
+        var shift = MathF.Min(SpawnSideOffset, MathF.Abs(dx) * 0.5f);
+        return new Vector3(slot.X - MathF.Sign(dx) * shift, 0, slot.Z);
     }
 
     public void AddRunners(int amount)
     {
         for (var i = 0; i < amount; i++)
         {
-            var spawn = GetGateSpawnPoint(GetFermatPosition(Transform.ChildCount));
+            var spawn = GetGateSpawnPoint(GetFermatPosition(Transform.ChildCount), Transform.Position.X);
             var runner = CreateRunner(spawn);
             if (runner is null) return;
             var first = Transform.GetChild(0).SceneObject.GetComponent<Runner>();

@@ -90,6 +90,12 @@ public static class MainSceneBuilder
 
         var (camera, cameras) = BuildCameras(squadObject.Transform);
         ShopWindow.BuildPreview(camera.Transform, hud.Manager.shopManager!);
+        new SceneObject("Scenery").AddComponent<Scenery>();
+        var gateFlash = UiFactory.Box("GateFlash", hud.Canvas.Transform, new Vector2(0.5f), Vector2.Zero, Vector2.Zero, Color.Clear);
+        gateFlash.RectTransform.Stretch();
+        var feedback = new SceneObject("RunFeedback").AddComponent<RunFeedback>();
+        feedback.flash = gateFlash;
+        feedback.squad = squadObject.Transform;
         if (options.StartScreen is { } screen) new SceneObject("StartScreen").AddComponent<StartScreen>().screen = screen;
 
         // After the upgrader, so that its start adds the bought runners first.

@@ -46,6 +46,18 @@ public static class Palette
     public static readonly Color ButtonGreen = Color.FromBytes(46, 204, 113);
     public static readonly Color ButtonBlue = Color.FromBytes(52, 152, 219);
     public static readonly Color ButtonOrange = Color.FromBytes(255, 149, 0);
+    public static readonly Color Water = Color.FromBytes(64, 164, 226);
+    public static readonly Color Grass = Color.FromBytes(120, 200, 90);
+    public static readonly Color Sand = Color.FromBytes(240, 214, 150);
+    public static readonly Color Trunk = Color.FromBytes(140, 95, 60);
+    public static readonly Color Leaves = Color.FromBytes(60, 170, 80);
+    public static readonly Color LeavesLight = Color.FromBytes(110, 200, 70);
+    public static readonly Color LeavesDark = Color.FromBytes(40, 130, 80);
+    public static readonly Color Rock = Color.FromBytes(150, 150, 160);
+    public static readonly Color Buoy = Color.FromBytes(235, 70, 60);
+    /// <summary>The runner's shadow on the road: the road's colour darkened, with a lighter rim for a soft edge.</summary>
+    public static readonly Color Shadow = Color.FromBytes(140, 148, 188);
+    public static readonly Color ShadowRim = Color.FromBytes(166, 175, 214);
     public static readonly Color Ribbon = Color.FromBytes(255, 149, 0);
     public static readonly Color RewardBack = Color.FromBytes(22, 26, 52);
     public static readonly Color RewardCaption = Color.FromBytes(150, 160, 210);

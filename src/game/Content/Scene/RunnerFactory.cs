@@ -30,15 +30,18 @@ public static class RunnerFactory
         var burst = new SceneObject("Explosion", o.Transform);
         burst.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
         var particles = burst.AddComponent<ParticleEffect>();
-        particles.Bursts = [new ParticleBurst(0f, 14)];
-        particles.Duration = 0.6f;
-        particles.StartLifetime = new FloatRange(0.35f, 0.7f);
-        particles.StartSpeed = new FloatRange(2f, 4.5f);
-        particles.StartSize = new FloatRange(0.08f, 0.16f);
-        particles.StartColor = ParticleColor.OneOf(SkinLooks.All[0].Body, Color.White);
-        particles.GravityModifier = 1f;
+        // A burst that reads at the crowd's distance: big bright pieces thrown up and out.
+        particles.Bursts = [new ParticleBurst(0f, 22)];
+        particles.Duration = 0.7f;
+        particles.StartLifetime = new FloatRange(0.45f, 0.85f);
+        particles.StartSpeed = new FloatRange(3f, 6.5f);
+        particles.StartSize = new FloatRange(0.14f, 0.26f);
+        particles.StartColor = ParticleColor.OneOf(Color.White, Palette.Coin, Color.FromBytes(255, 120, 80));
+        particles.Shape = ParticleShape.Cone;
+        particles.ConeAngle = 70f;
+        particles.GravityModifier = 1.4f;
         particles.Mesh = Meshes.LowSphere;
-        particles.MaxParticles = 20;
+        particles.MaxParticles = 30;
 
         var skinManager = o.AddComponent<RunnerSkinManager>();
         skinManager.skinsParent = skinsParent.Transform;

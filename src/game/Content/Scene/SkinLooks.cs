@@ -29,8 +29,21 @@ public static class SkinLooks
 
     public static int Count => All.Length;
 
-    static readonly Lazy<Mesh>[] near = [.. All.Select(s => new Lazy<Mesh>(() => Combine(s.Name + "Near", PersonMesh.Near, AccessoryParts(s))))];
-    static readonly Lazy<Mesh>[] far = [.. All.Select(s => new Lazy<Mesh>(() => Combine(s.Name + "Far", PersonMesh.Far, AccessoryParts(s))))];
+    static readonly Lazy<Mesh>[] near = [.. All.Select(s => new Lazy<Mesh>(() => Combine(s.Name + "Near", PersonMesh.Near, [.. AccessoryParts(s), .. ShadowParts()])))];
+    static readonly Lazy<Mesh>[] far = [.. All.Select(s => new Lazy<Mesh>(() => Combine(s.Name + "Far", PersonMesh.Far, [.. AccessoryParts(s), .. ShadowParts()])))];
+
+    /// <summary>
+    /// A soft shadow on the ground under the feet, part of the figure: on the light road a darker disc with a
+    /// lighter rim reads as a shadow, and costs the crowd no draw of its own.
+    /// </summary>
+    static (Mesh mesh, Matrix4x4 place)[] ShadowParts()
+    {
+        var rim = new MeshBuilder { Tint = Palette.ShadowRim with { A = 1 } };
+        rim.Disc(0.012f, 0.36f, 12, up: true);
+        var core = new MeshBuilder { Tint = Palette.Shadow with { A = 1 } };
+        core.Disc(0.02f, 0.26f, 12, up: true);
+        return [(rim.Build("ShadowRim"), Matrix4x4.Identity), (core.Build("Shadow"), Matrix4x4.Identity)];
+    }
 
     public static Mesh NearMesh(int skin) => near[skin].Value;
     public static Mesh FarMesh(int skin) => far[skin].Value;
