@@ -71,7 +71,7 @@ public sealed class BridgeTests(ServerFixture fixture) : SdkTest(fixture)
 
     DesktopNativeLibrary Simulation(string? baseUrl = null)
     {
-        var library = new DesktopNativeLibrary(Store, new DesktopNativeLibrary.Settings { BaseUrl = baseUrl ?? Server.BaseUrl, SignInSeconds = 2 });
+        var library = new DesktopNativeLibrary(Store, new DesktopNativeLibrary.Settings { BaseUrl = baseUrl ?? Server.BaseUrl, SignInSeconds = 2, LoginWaitSeconds = 15 });
         NativeBridge.Use(library, World);
         return library;
     }
@@ -108,6 +108,19 @@ public sealed class BridgeTests(ServerFixture fixture) : SdkTest(fixture)
         var watch = System.Diagnostics.Stopwatch.StartNew();
         Assert.Equal("", NativeBridge.CallStatic<string>(AndroidUtil.JniUtil, "getLoginData"));
         Assert.True(watch.Elapsed.TotalSeconds < 1.5, $"took {watch.Elapsed.TotalSeconds:0.00} s");
+    }
+
+    [Fact]
+    public void A_silent_server_holds_the_login_data_read_no_longer_than_the_wait()
+    {
+        Server.Faults.Set("mini/login/login", Crowdrun.DevServer.FaultMode.Silent);
+        using var library = new DesktopNativeLibrary(Store, new DesktopNativeLibrary.Settings { BaseUrl = Server.BaseUrl, LoginWaitSeconds = 0.3 });
+        NativeBridge.Use(library, World);
+        library.Start();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal("", NativeBridge.CallStatic<string>(AndroidUtil.JniUtil, "getLoginData"));
+        Assert.InRange(watch.Elapsed.TotalSeconds, 0.1, 1.5);
+        Assert.Contains(Logs.Texts, t => t.StartsWith("DesktopNativeLibrary.getLoginData: the sign-in is still on its way"));
     }
 
     [Fact]

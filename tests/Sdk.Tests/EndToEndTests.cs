@@ -32,7 +32,8 @@ public sealed class EndToEndTests : SdkTest
     {
         var options = AppOptions.Parse(["--server", Server.BaseUrl], out var error)!;
         Assert.Null(error);
-        var publisher = Publisher.Connect(options, Store, World);
+        // A loaded machine may take longer than a player's 1.5 s for the first sign-in; the flow is what is tested here.
+        var publisher = Publisher.Connect(options, Store, World, loginWaitSeconds: 15);
         GameScenes.Register(World, new MainSceneOptions { LevelIndex = 0, Seed = 1 });
         player = new Player(World);
         World.Scenes.LoadNow(GameScenes.LoadingSceneIndex);

@@ -66,7 +66,7 @@ public sealed class LoadingTests(ServerFixture fixture) : SdkTest(fixture)
     [Fact]
     public void With_the_simulation_signed_in_the_licence_line_is_the_configured_isbn()
     {
-        using var library = new DesktopNativeLibrary(Store, new DesktopNativeLibrary.Settings { BaseUrl = Server.BaseUrl });
+        using var library = new DesktopNativeLibrary(Store, new DesktopNativeLibrary.Settings { BaseUrl = Server.BaseUrl, LoginWaitSeconds = 15 });
         NativeBridge.Use(library, World);
         Server.Config.SetField("isbn", "ISBN 978-7-1234-5678-9");
         library.Start();

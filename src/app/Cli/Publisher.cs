@@ -7,8 +7,11 @@ namespace Crowdrun.Cli;
 /// <summary>Points the SDK at the chosen publisher server and gives it its native side.</summary>
 public static class Publisher
 {
-    /// <summary>Applies --server and --bridge; the returned object (the simulation) lives as long as the run.</summary>
-    public static IDisposable? Connect(AppOptions options, PreferenceStore store, World world)
+    /// <summary>
+    /// Applies --server and --bridge; the returned object (the simulation) lives as long as the run.
+    /// <paramref name="loginWaitSeconds"/> bounds how long start-up may wait for the simulation's sign-in.
+    /// </summary>
+    public static IDisposable? Connect(AppOptions options, PreferenceStore store, World world, double loginWaitSeconds = 1.5)
     {
         if (options.ServerUrl is { } url)
         {
@@ -28,6 +31,7 @@ public static class Publisher
             BaseUrl = FrameworkConfig.BaseUrl,
             // Nobody clicks a close button in a headless run or for the bot: advertisements close after their wait.
             AutoCloseAds = options.Headless || options.Autoplay,
+            LoginWaitSeconds = loginWaitSeconds,
         });
         library.Start();
         NativeBridge.Use(library, world);

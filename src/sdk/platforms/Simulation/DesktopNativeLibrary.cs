@@ -29,6 +29,11 @@ public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
         public double SignInSeconds { get; init; } = 3;
         /// <summary>Full-window advertisements close by themselves after their wait (headless runs, the bot).</summary>
         public bool AutoCloseAds { get; init; }
+        /// <summary>
+        /// How long after <see cref="Start"/> a read of the login data may hold the caller (the main thread) for a
+        /// sign-in still on its way; a later answer is not waited for, so a silent server costs at most this.
+        /// </summary>
+        public double LoginWaitSeconds { get; init; } = 1.5;
     }
 
     readonly Settings settings;
@@ -38,6 +43,7 @@ public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
     readonly string uuid;
     readonly string openId;
     Task<string>? signIn;
+    readonly System.Diagnostics.Stopwatch sinceStart = new();
     string? loginText;
     double? lastInterstitial;
 
@@ -136,7 +142,12 @@ public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
     }
 
     /// <summary>Starts the sign-in in the background (the real library does it before the game starts).</summary>
-    public void Start() => signIn ??= SignIn();
+    public void Start()
+    {
+        if (signIn is not null) return;
+        sinceStart.Start();
+        signIn = SignIn();
+    }
 
     string Identity(string key, Func<string> make)
     {
@@ -162,9 +173,11 @@ public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
         if (loginText is not null) return loginText;
         Start();
         var text = "";
+        var wait = TimeSpan.FromSeconds(Math.Max(0, settings.LoginWaitSeconds - sinceStart.Elapsed.TotalSeconds));
         try
         {
-            if (signIn!.Wait(TimeSpan.FromSeconds(settings.SignInSeconds + 0.5))) text = signIn.Result;
+            if (signIn!.Wait(wait)) text = signIn.Result;
+            else Log.Info("DesktopNativeLibrary.getLoginData: the sign-in is still on its way; going on without it");
         }
         catch (AggregateException) { }
         loginText = text;
