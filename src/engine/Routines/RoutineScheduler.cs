@@ -7,6 +7,7 @@ public sealed class RoutineScheduler(World world)
 {
     readonly List<Routine> running = [];
     readonly List<Routine> added = [];
+    bool fixedWaiters; // some routine waits for a fixed step: only then does the fixed phase look at them
 
     public int Count => running.Count + added.Count;
 
@@ -25,12 +26,19 @@ public sealed class RoutineScheduler(World world)
             (owner.routines ??= []).Add(r);
         }
         r.Advance(world.Time);
-        if (!r.IsDone) added.Add(r);
+        if (r.IsDone) return r;
+        added.Add(r);
+        fixedWaiters |= r.waitingOn is FixedStepWait;
         return r;
     }
 
     internal void Step(RoutinePhase phase)
     {
+        if (phase == RoutinePhase.FixedStep)
+        {
+            if (!fixedWaiters) return;
+            fixedWaiters = false;
+        }
         if (added.Count > 0)
         {
             running.AddRange(added);
@@ -42,8 +50,8 @@ public sealed class RoutineScheduler(World world)
             var r = running[i];
             if (r.IsDone) continue;
             if (r.OwnerGone) { r.Stop(); continue; }
-            if (!r.Ready(phase, world.Time)) continue;
-            r.Advance(world.Time);
+            if (r.Ready(phase, world.Time)) r.Advance(world.Time);
+            fixedWaiters |= !r.IsDone && r.waitingOn is FixedStepWait;
         }
         if (phase == RoutinePhase.Frame || n > 0) running.RemoveAll(static r => r.IsDone);
         foreach (var r in running) CleanOwner(r);
