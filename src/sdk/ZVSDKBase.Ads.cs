@@ -118,7 +118,9 @@ public abstract partial class ZVSDKBase
     public virtual bool IsLoadInters() => true;
 
     /// <summary>Starts a rewarded request: clears the outcome and keeps the callbacks (replacing an earlier request's).</summary>
-    public virtual void ShowReward(string scene, Action? success, Action? failure)
+    public virtual void ShowReward(string scene, Action? success, Action? failure) => BeginReward(success, failure);
+
+    protected void BeginReward(Action? success, Action? failure)
     {
         IsRewardSuc = false;
         RewardAdSuc = success;
