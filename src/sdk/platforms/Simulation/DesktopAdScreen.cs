@@ -28,7 +28,7 @@ public sealed class DesktopAdScreen
     /// <summary>Whether the close control of the full-window advertisement can be used now.</summary>
     public bool CanClose => Showing != Kind.None && Remaining <= 0;
     /// <summary>Seconds left of the wait (interstitial) or of the video (reward).</summary>
-    public double Remaining => Showing == Kind.None ? 0 : Math.Max(0, wait - (Now - shownAt));
+    public double Remaining => Showing == Kind.None ? 0 : Math.Max(0, wait - (Now - shownAt) - 1e-6); // a frame count of seconds may fall a hair short
     /// <summary>The close control, and the skip control of a rewarded video (tests click them).</summary>
     public RectTransform? CloseButton => close;
     public RectTransform? SkipButton => skip;
