@@ -35,8 +35,11 @@ public sealed class ProcessTests
         }
         finally
         {
-            process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
+            // SIGTERM, as a service manager or a terminal would stop it; kill only if it does not stop.
+            Process.Start("kill", ["-TERM", process.Id.ToString()])!.WaitForExit();
+            var stopped = process.WaitForExit(10_000);
+            if (!stopped) process.Kill(entireProcessTree: true);
+            Assert.True(stopped, "the server did not stop on SIGTERM");
         }
     }
 

@@ -13,8 +13,6 @@ if (options.Help)
 }
 await using var server = await DevServer.StartAsync(options);
 Console.WriteLine($"devserver: listening on {server.BaseUrl} (data {server.DataUrl}), database {server.DatabasePath}");
-var done = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
-await done.Task;
+// Ctrl+C and SIGTERM stop the host; the server then closes its database.
+await server.WaitForShutdownAsync();
 return 0;

@@ -33,6 +33,10 @@ public sealed class DevServer : IAsyncDisposable
     public string DataUrl => BaseUrl + "data/";
     public string DatabasePath => Db.Path;
 
+    /// <summary>Cancelled when the server stops, by its host (Ctrl+C, SIGTERM) or by <see cref="DisposeAsync"/>: held requests end then.</summary>
+    CancellationToken Stopping => linked.Token;
+    CancellationTokenSource linked = null!;
+
     DevServer(WebApplication app, Database db)
     {
         this.app = app;
@@ -54,6 +58,7 @@ public sealed class DevServer : IAsyncDisposable
 
         var app = builder.Build();
         var server = new DevServer(app, new Database(options.DbPath));
+        server.linked = CancellationTokenSource.CreateLinkedTokenSource(server.stopping.Token, app.Lifetime.ApplicationStopping);
         server.Faults.SlowSeconds = options.SlowSeconds;
         server.Faults.HugeBytes = options.HugeBytes;
         foreach (var (route, mode) in options.Faults) server.Faults.Set(route, mode);
@@ -63,7 +68,7 @@ public sealed class DevServer : IAsyncDisposable
         {
             try { await server.Requests.Record(context); }
             catch (Exception e) when (e is IOException or OperationCanceledException or BadHttpRequestException) { return; }
-            await server.Faults.Apply(context, next, server.stopping.Token);
+            await server.Faults.Apply(context, next, server.Stopping);
         });
         foreach (var group in RouteGroups.All) group.Map(app, server);
 
@@ -73,6 +78,9 @@ public sealed class DevServer : IAsyncDisposable
         return server;
     }
 
+    /// <summary>Completes when the host is told to stop (Ctrl+C, SIGTERM).</summary>
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
     public async ValueTask DisposeAsync()
     {
         stopping.Cancel();
@@ -80,6 +88,7 @@ public sealed class DevServer : IAsyncDisposable
         catch (OperationCanceledException) { }
         await app.DisposeAsync();
         Db.Dispose();
+        linked.Dispose();
         stopping.Dispose();
     }
 }
