@@ -164,6 +164,22 @@ public sealed partial class World : IDisposable
     /// </summary>
     public void SetPaused(bool paused)
     {
+        pausedByCall = paused;
+        ApplyPause();
+    }
+
+    /// <summary>The window went to the background (or came back); a pause asked for by a call outlasts the return.</summary>
+    internal void SetInBackground(bool background)
+    {
+        pausedByFocus = background;
+        ApplyPause();
+    }
+
+    bool pausedByCall, pausedByFocus;
+
+    void ApplyPause()
+    {
+        var paused = pausedByCall || pausedByFocus;
         if (IsPaused == paused) return;
         IsPaused = paused;
         foreach (var c in pauseListeners.ToArray())

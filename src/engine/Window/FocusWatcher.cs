@@ -13,6 +13,6 @@ internal sealed class FocusWatcher(bool enabled)
         if (hasFocus == focused) return;
         focused = hasFocus;
         if (hasFocus) everFocused = true;
-        if (enabled && everFocused) world.SetPaused(!hasFocus);
+        if (enabled && everFocused) world.SetInBackground(!hasFocus);
     }
 }

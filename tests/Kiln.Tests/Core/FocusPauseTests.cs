@@ -19,4 +19,21 @@ public class FocusPauseTests
         }
         Assert.Equal(paused, seen);
     }
+
+    [Fact]
+    public void A_pause_asked_for_outlasts_the_window_coming_back_and_focus_loss_outlasts_the_call_ending()
+    {
+        using var t = new TestWorld();
+        var watcher = new FocusWatcher(true);
+        watcher.Update(t.World, true);
+        t.World.SetPaused(true);
+        watcher.Update(t.World, false);
+        watcher.Update(t.World, true);
+        Assert.True(t.World.IsPaused);
+        watcher.Update(t.World, false);
+        t.World.SetPaused(false);
+        Assert.True(t.World.IsPaused);
+        watcher.Update(t.World, true);
+        Assert.False(t.World.IsPaused);
+    }
 }
