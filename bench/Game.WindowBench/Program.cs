@@ -42,6 +42,8 @@ for (var run = 0; run < runs; run++)
     GameScenes.Register(world, new MainSceneOptions { LevelIndex = stairs ? stairsLevel : 0, Seed = 1 });
     world.Scenes.LoadNow(GameScenes.MainSceneIndex);
     host.Attach(world);
+    var timed = new TimedRenderer(world.Renderer!);
+    world.Renderer = timed;
     world.Step();
     var scene = MainScene.Current!;
     if (stairs)
@@ -73,17 +75,19 @@ for (var run = 0; run < runs; run++)
     var allocated = GC.GetAllocatedBytesForCurrentThread();
     var gen0 = GC.CollectionCount(0);
     var gen2 = GC.CollectionCount(2);
+    timed.Reset();
     if (stairs)
         while (Ostrand.UIManager.IsGame() && watch.Elapsed.TotalSeconds < 60) { world.Step(); frames++; }
     else
         while (watch.Elapsed.TotalSeconds < seconds) { world.Step(); frames++; }
     allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / Math.Max(1, frames);
     var collections = $"{GC.CollectionCount(0) - gen0} collections ({GC.CollectionCount(2) - gen2} full)";
+    var split = string.Create(inv, $"render {timed.Milliseconds / Math.Max(1, frames):0.0} ms/frame, the rest {(watch.Elapsed.TotalMilliseconds - timed.Milliseconds) / Math.Max(1, frames):0.0} ms/frame");
     fps.Add(frames / watch.Elapsed.TotalSeconds);
     if (run == 0 && shot is not null) host.Renderer!.CaptureScreen(shot);
     var stats = host.Renderer!.LastFrame;
     var where = stairs ? $"on the stairs of level {stairsLevel + 1} for {watch.Elapsed.TotalSeconds:0.0} s, state {Ostrand.UIManager.gameState}" : $"{scene.Squad.Transform.ChildCount} runners";
-    Console.WriteLine(string.Create(inv, $"run {run + 1}: {fps[^1]:0.0} fps, {where}, {stats.Triangles} triangles, {stats.DrawCalls} draw calls, {allocated} B/frame, {collections}"));
+    Console.WriteLine(string.Create(inv, $"run {run + 1}: {fps[^1]:0.0} fps, {where}, {stats.Triangles} triangles, {stats.DrawCalls} draw calls, {allocated} B/frame, {collections}; {split}"));
     world.Renderer = null;
     world.InputSource = null;
 }
@@ -91,3 +95,18 @@ var sorted = fps.OrderBy(x => x).ToList();
 Console.WriteLine(string.Create(inv, $"median {sorted[sorted.Count / 2]:0.0} fps with {runners} runners{(stairs ? " in a pyramid on the stairs" : "")} at 540x960"));
 UiRenderer.Release();
 return 0;
+
+/// <summary>Times the draw pass of each frame apart from the rest of the frame step.</summary>
+sealed class TimedRenderer(IFrameRenderer inner) : IFrameRenderer
+{
+    long ticks;
+    public double Milliseconds => ticks * 1000.0 / Stopwatch.Frequency;
+    public void Reset() => ticks = 0;
+
+    public void Render(World world)
+    {
+        var t = Stopwatch.GetTimestamp();
+        inner.Render(world);
+        ticks += Stopwatch.GetTimestamp() - t;
+    }
+}

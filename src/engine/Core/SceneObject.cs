@@ -12,6 +12,8 @@ public sealed class SceneObject
     int layer;
     // Slots in the world's object and root lists, so that leaving them takes constant time.
     internal int worldSlot = -1, rootSlot = -1;
+    /// <summary>Bumped whenever a component joins or leaves, so caches of components can tell they are stale.</summary>
+    internal int componentsVersion;
 
     public int Id { get; } = Interlocked.Increment(ref nextId);
     public string Name { get; set; }
@@ -63,6 +65,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' no longer exists");
         c.Attach(this);
         components.Add(c);
+        componentsVersion++;
         World.ComponentAdded(c);
         return c;
     }
@@ -71,9 +74,14 @@ public sealed class SceneObject
     {
         c.Attach(this);
         components.Add(c);
+        componentsVersion++;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        componentsVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -26,6 +26,11 @@ public class Transform : Component
 
     static long NextStamp() => Interlocked.Increment(ref stampClock);
 
+    static long hierarchyClock;
+
+    /// <summary>Grows whenever any node anywhere changes parent: caches of what lies above a node look again then.</summary>
+    internal static long HierarchyVersion => Interlocked.Read(ref hierarchyClock);
+
     /// <summary>Grows on every change that moves this node in the world, its ancestors' included (used by caches such as the physics grid).</summary>
     public long Version
     {
@@ -234,6 +239,7 @@ public class Transform : Component
         }
         // A new parent moves the node even where its local values stay.
         stamp = NextStamp();
+        Interlocked.Increment(ref hierarchyClock);
 
         if (worldPositionStays)
         {

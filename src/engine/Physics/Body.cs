@@ -14,6 +14,10 @@ public sealed class Body : Component
     bool isKinematic;
     internal PhysicsWorld? registeredIn;
     internal int slot = -1;
+    // The colliders on its own object, as of a version of that object's component list (a copy starts stale).
+    internal Collider[] ownColliders = [];
+    internal SceneObject? ownCollidersOf;
+    internal int ownCollidersVersion;
 
     /// <summary>World-space velocity in units per second.</summary>
     public Vector3 Velocity { get; set; }

@@ -111,10 +111,21 @@ internal sealed class BodySolver(PhysicsWorld physics)
     int CollectShapes(Body body)
     {
         var n = 0;
-        var components = body.SceneObject.Components;
-        for (var i = 0; i < components.Count; i++)
+        var owner = body.SceneObject;
+        if (!ReferenceEquals(body.ownCollidersOf, owner) || body.ownCollidersVersion != owner.componentsVersion)
         {
-            if (components[i] is not Collider c || c.IsTrigger) continue;
+            var found = new List<Collider>();
+            foreach (var component in owner.Components)
+                if (component is Collider collider) found.Add(collider);
+            body.ownColliders = [.. found];
+            body.ownCollidersOf = owner;
+            body.ownCollidersVersion = owner.componentsVersion;
+        }
+        var colliders = body.ownColliders;
+        for (var i = 0; i < colliders.Length; i++)
+        {
+            var c = colliders[i];
+            if (c.IsTrigger || c.destroyed) continue;
             var p = c.OwnProxy;
             if (p is null || !p.Registered) continue;
             physics.Refresh(p); // a parent body may have moved it earlier in this step

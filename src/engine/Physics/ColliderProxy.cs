@@ -23,6 +23,8 @@ internal sealed class ColliderProxy
     /// <summary>Its body, trigger flag or layer may have changed: look again at the next refresh.</summary>
     public bool ClassDirty = true;
     public long Version;
+    /// <summary>The hierarchy version its body was looked for at.</summary>
+    public long Hierarchy = -1;
 
     /// <summary>The layer bit and flags its grid entries carry.</summary>
     public int LayerBit;

@@ -246,10 +246,10 @@ public sealed class PhysicsWorld
             p.Version = t.Version;
             p.Shape = p.Collider.BuildShape(t.LocalToWorld);
         }
-        // A move may be a new parent (another body), and a layer change comes without a move.
         var layerBit = p.LayerBit;
         var flags = p.Flags;
-        if (moved || p.ClassDirty || layerBit != 1 << p.Owner.Layer) Classify(p);
+        // A new parent (anywhere above) may bring another body, and a layer change comes without a move.
+        if (p.ClassDirty || p.Hierarchy != Transform.HierarchyVersion || layerBit != 1 << p.Owner.Layer) Classify(p);
         if (layerBit != p.LayerBit || flags != p.Flags)
         {
             // Every entry carries the layer and flags: file it afresh.
@@ -263,6 +263,7 @@ public sealed class PhysicsWorld
     void Classify(ColliderProxy p)
     {
         p.ClassDirty = false;
+        p.Hierarchy = Transform.HierarchyVersion;
         var body = p.Collider.FindBody();
         p.Body = body;
         p.LayerBit = 1 << p.Owner.Layer;
