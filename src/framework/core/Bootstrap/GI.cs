@@ -101,17 +101,17 @@ public static class GI
 
     static void OnWorldDisposing(World world)
     {
-        if (world == s_world) Release();
+        if (world == s_world) Release(worldLivesOn: false);
     }
 
     /// <summary>Forgets every manager, subscriber and the bound world; the next touch starts a clean framework.</summary>
-    static void Release()
+    static void Release(bool worldLivesOn = true)
     {
         if (s_world is { } old)
         {
             old.Disposing -= OnWorldDisposing;
             // A world that lives on keeps no framework object behind (hosts, canvases, cameras, pools, the loader).
-            if (!old.IsDisposed) DestroyFrameworkObjects(old);
+            if (worldLivesOn && !old.IsDisposed) DestroyFrameworkObjects(old);
         }
         var hadWorld = s_started;
         s_world = null;
