@@ -135,6 +135,32 @@ public sealed class DevServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Headers_are_logged_in_wire_order_across_requests_sharing_a_connection()
+    {
+        using var client = new System.Net.Sockets.TcpClient();
+        await client.ConnectAsync(IPAddress.Loopback, server.Port);
+        var stream = client.GetStream();
+        const string body = "x\r\n\r\nGET /fake HTTP/1.1\r\nHost: y\r\n\r\n";
+        var text =
+            "GET /tool/time?a=1 HTTP/1.1\r\nuuid: 1\r\nContent-Type: application/json\r\nHost: h\r\nAccept: */*\r\n\r\n" +
+            $"POST /echo HTTP/1.1\r\nHost: h\r\nContent-Length: {body.Length}\r\nzeta: z\r\nAlpha: a\r\n\r\n{body}" +
+            "POST /chunks HTTP/1.1\r\nTransfer-Encoding: chunked\r\nHost: h\r\nlast: 1\r\n\r\n3\r\nabc\r\n0\r\n\r\n" +
+            "GET /tool/time HTTP/1.1\r\nHost: h\r\nuserTag: t\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(text));
+        using var reader = new StreamReader(stream);
+        await reader.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(10));
+
+        var logged = server.Requests.Read();
+        Assert.Equal(["/tool/time", "/echo", "/chunks", "/tool/time"], logged.Select(r => r.Path));
+        Assert.Equal(["uuid", "Content-Type", "Host", "Accept"], logged[0].Headers.Select(h => h.Key));
+        Assert.Equal(["Host", "Content-Length", "zeta", "Alpha"], logged[1].Headers.Select(h => h.Key));
+        Assert.Equal(body, logged[1].Body);
+        Assert.Equal(["Transfer-Encoding", "Host", "last"], logged[2].Headers.Select(h => h.Key));
+        Assert.Equal("abc", logged[2].Body);
+        Assert.Equal(["Host", "userTag", "Connection"], logged[3].Headers.Select(h => h.Key));
+    }
+
+    [Fact]
     public async Task Each_fault_mode_misbehaves_as_named_and_none_switches_it_off()
     {
         var url = server.BaseUrl + "tool/time";

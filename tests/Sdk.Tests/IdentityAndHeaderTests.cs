@@ -57,8 +57,9 @@ public sealed class IdentityAndHeaderTests(ServerFixture fixture) : SdkTest(fixt
         sdk.GetOnLineData(() => done = true, _ => done = true);
         StepUntilReal(() => done);
         var seen = Server.Requests.Read("mini/login/login").Single();
-        var own = seen.Headers.Where(h => header.ContainsKey(h.Key) && h.Key != "Content-Type").Select(h => h.Key).ToArray();
-        Assert.Equal(["channel", "platform", "umid", "uuid", "device", "openid", "userTag"], own);
+        // On the wire the request headers keep their order; the HTTP stack writes Content-Type with the content, after them.
+        var own = seen.Headers.Where(h => header.ContainsKey(h.Key)).Select(h => h.Key).ToArray();
+        Assert.Equal(["channel", "platform", "umid", "uuid", "device", "openid", "userTag", "Content-Type"], own);
         Assert.Equal("application/json", seen.Header("Content-Type"));
         Assert.Equal("", seen.Header("device"));
         Assert.Equal(sdk.GetUUID(), seen.Header("uuid"));

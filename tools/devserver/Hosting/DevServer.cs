@@ -37,27 +37,28 @@ public sealed class DevServer : IAsyncDisposable
     CancellationToken Stopping => linked.Token;
     CancellationTokenSource linked = null!;
 
-    DevServer(WebApplication app, Database db)
+    DevServer(WebApplication app, Database db, WireHeaders wire)
     {
         this.app = app;
         Db = db;
-        Requests = new RequestLog(db);
+        Requests = new RequestLog(db, wire);
         Config = new GameConfigStore(db);
     }
 
     public static async Task<DevServer> StartAsync(DevServerOptions options)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        var wire = new WireHeaders();
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.Listen(IPAddress.Loopback, options.Port);
+            k.Listen(IPAddress.Loopback, options.Port, listen => listen.Use(wire.Middleware));
             k.Limits.MaxRequestBodySize = 8 * 1024 * 1024;
         });
         builder.Logging.ClearProviders();
         if (!options.Quiet) builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
 
         var app = builder.Build();
-        var server = new DevServer(app, new Database(options.DbPath));
+        var server = new DevServer(app, new Database(options.DbPath), wire);
         server.linked = CancellationTokenSource.CreateLinkedTokenSource(server.stopping.Token, app.Lifetime.ApplicationStopping);
         server.Faults.SlowSeconds = options.SlowSeconds;
         server.Faults.HugeBytes = options.HugeBytes;

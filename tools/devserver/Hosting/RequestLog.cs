@@ -12,19 +12,21 @@ public sealed record LoggedRequest(long Id, string Method, string Path, string Q
 }
 
 /// <summary>
-/// Every request the server receives, in the table "requests" (method, path, query, headers in the order the
-/// server parsed them: the standard ones first, the others as they arrived; body, cut at 1 MiB).
+/// Every request the server receives, in the table "requests" (method, path, query, headers in the order they came
+/// over the wire, body cut at 1 MiB).
 /// Route groups may name fields whose values are replaced before the body is stored.
 /// </summary>
 public sealed class RequestLog
 {
     public const int MaxBodyBytes = 1024 * 1024;
     readonly Database db;
+    readonly WireHeaders? wire;
     readonly Dictionary<string, Func<string, string>> redactors = new(StringComparer.Ordinal);
 
-    public RequestLog(Database db)
+    public RequestLog(Database db, WireHeaders? wire = null)
     {
         this.db = db;
+        this.wire = wire;
         db.EnsureSchema("""
             CREATE TABLE IF NOT EXISTS requests (
               id INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -48,8 +50,11 @@ public sealed class RequestLog
         var path = request.Path.Value ?? "";
         if (redactors.TryGetValue(FaultTable.RouteKey(path), out var redact)) body = redact(body);
         var headers = new List<string[]>();
-        foreach (var (name, values) in request.Headers)
-            foreach (var v in values) headers.Add([name, v ?? ""]);
+        if (wire?.Next(context.Connection.Id) is { } inOrder)
+            foreach (var (name, value) in inOrder) headers.Add([name, value]);
+        else
+            foreach (var (name, values) in request.Headers)
+                foreach (var v in values) headers.Add([name, v ?? ""]);
         db.Execute("INSERT INTO requests (time, method, path, query, headers, body) VALUES ($t, $m, $p, $q, $h, $b)",
             ("$t", DateTimeOffset.UtcNow.ToString("O")), ("$m", request.Method), ("$p", path),
             ("$q", request.QueryString.Value ?? ""), ("$h", JsonSerializer.Serialize(headers)), ("$b", body));
