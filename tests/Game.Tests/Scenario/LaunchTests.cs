@@ -27,6 +27,7 @@ public sealed class LaunchTests
             foreach (var name in new[] { "GameLoader", "GCoroutineMono" })
                 Assert.Single(game.World.RootObjects, o => o.Name == name && !o.IsDestroyed);
             Assert.Single(game.World.FindComponents<AudioManager>());
+            Assert.Single(game.World.FindComponents<PauseOverlay>(includeInactive: true)); // made once, kept across the load of "Main"
             Assert.Equal(GameScenes.MainScene, GI.SceneManager.GetCurSceneName());
         }
         Assert.Null(GI.BoundWorld);

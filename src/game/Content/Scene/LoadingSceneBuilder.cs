@@ -12,6 +12,7 @@ public static class LoadingSceneBuilder
 
     public static Loading Build()
     {
+        PauseOverlay.Ensure(World.Current);
         var canvas = UiFactory.CreateCanvas("LoadingCanvas", 0);
         var root = canvas.Transform;
 

@@ -21,7 +21,7 @@ public static class MainSceneBuilder
         var road = BuildRoad(templates.Transform, enemyTemplate, options);
         var audio = GameAudio.Build();
         var hud = Hud.Build(audio);
-        PauseOverlay.Build();
+        PauseOverlay.Ensure(world);
 
         // Squad root with the one runner placed in the scene.
         var squadObject = new SceneObject("Squad");

@@ -16,7 +16,16 @@ public sealed class PauseOverlay : Component
 
     public bool IsShown => panel is { ActiveSelf: true };
 
-    public static PauseOverlay Build()
+    /// <summary>The world's one overlay, made on first use; it survives scene loads, so every scene has it.</summary>
+    public static PauseOverlay Ensure(World world)
+    {
+        if (world.FindComponent<PauseOverlay>() is { } existing) return existing;
+        var overlay = Build();
+        world.KeepAcrossLoads(overlay.SceneObject);
+        return overlay;
+    }
+
+    static PauseOverlay Build()
     {
         var canvas = UiFactory.CreateCanvas("PauseCanvas", 1000);
         var overlay = canvas.SceneObject.AddComponent<PauseOverlay>();
