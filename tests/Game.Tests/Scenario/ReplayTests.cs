@@ -96,18 +96,14 @@ public sealed class ReplayTests : IDisposable
     public void An_autoplayed_run_with_the_bot_pressing_the_panels_replays_to_the_same_result()
     {
         using var prefs = Prefs.UseOnThisThread(PreferenceStore.InMemory());
-        var previous = Log.SetSink((_, _) => { });
-        try
-        {
-            var reports = HeadlessAutoplay.RunRecorded(new HeadlessAutoplay.Settings { LevelIndex = 2, Seed = 3 }, out var recording);
-            var report = Assert.Single(reports);
-            Assert.True(report.IsWon, report.ToString());
-            Assert.Contains(recording.Frames, f => f.Press == SquadBot.Start);
-            var replay = ReplaySession.Play(recording);
-            Assert.True(replay.Matched, $"differs at frame {replay.FirstMismatch}: {replay.Expected} vs {replay.Actual}");
-            Assert.Equal(reports, replay.Runs);
-        }
-        finally { Log.SetSink(previous); }
+        using var quiet = LogCapture.Silence();
+        var reports = HeadlessAutoplay.RunRecorded(new HeadlessAutoplay.Settings { LevelIndex = 2, Seed = 3 }, out var recording);
+        var report = Assert.Single(reports);
+        Assert.True(report.IsWon, report.ToString());
+        Assert.Contains(recording.Frames, f => f.Press == SquadBot.Start);
+        var replay = ReplaySession.Play(recording);
+        Assert.True(replay.Matched, $"differs at frame {replay.FirstMismatch}: {replay.Expected} vs {replay.Actual}");
+        Assert.Equal(reports, replay.Runs);
     }
 
     [Theory]
