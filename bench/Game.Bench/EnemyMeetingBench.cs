@@ -56,6 +56,9 @@ public class EnemyMeetingBench
             throw new InvalidOperationException($"setup went wrong: {squad.ChildCount} runners, {UIManager.gameState}");
     }
 
+    /// <summary>One frame of the meeting (the quick run times them one by one).</summary>
+    public void Step() => world.Step();
+
     [Benchmark(OperationsPerInvoke = MeetingFrames)]
     public void MeetingFrame()
     {

@@ -5,7 +5,8 @@ namespace Game.Bench;
 
 /// <summary>
 /// A fast look without BenchmarkDotNet: median and best frame step and bytes allocated per frame for each
-/// squad size given, over a number of frames. `-- --quick 1000 3000 10000 [--frames 600]`
+/// squad size given, over a number of frames. `-- --quick 1000 3000 10000 [--frames 600]`; `-- --quick --enemies`
+/// for the 1 000-runner squad meeting a 100-enemy group.
 /// </summary>
 public static class QuickRun
 {
@@ -20,6 +21,7 @@ public static class QuickRun
             else if (int.TryParse(args[i], NumberStyles.Integer, inv, out var n)) sizes.Add(n);
         }
         if (sizes.Count == 0) sizes.AddRange([1_000, 3_000, 10_000]);
+        if (args.Contains("--enemies")) { Meeting(10); return; }
         foreach (var size in sizes)
         {
             var setup = Stopwatch.StartNew();
@@ -43,5 +45,32 @@ public static class QuickRun
                 $"{size,6} runners: median {times[frames / 2]:0.000} ms, best {times[0]:0.000} ms, p90 {times[frames * 9 / 10]:0.000} ms, {bytes:0} B/frame, collections {collections} (setup {setupMs:0} ms)"));
             GameSceneFixture.Release(world);
         }
+    }
+
+    /// <summary>The 1 000-runner squad meeting a 100-enemy group: frames from the picking until the last pair died.</summary>
+    static void Meeting(int meetings)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var bench = new EnemyMeetingBench { Runners = 1_000, Enemies = 100 };
+        bench.Setup();
+        var times = new List<double>();
+        long bytes = 0;
+        for (var m = 0; m < meetings + 1; m++)
+        {
+            bench.PlaceGroup();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < EnemyMeetingBench.MeetingFrames; i++)
+            {
+                var t = Stopwatch.GetTimestamp();
+                bench.Step();
+                if (m > 0) times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            }
+            if (m > 0) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            bench.Check();
+        }
+        bench.Cleanup();
+        times.Sort();
+        Console.WriteLine(string.Create(inv,
+            $"  1000 runners meeting 100 enemies: median {times[times.Count / 2]:0.000} ms, p90 {times[times.Count * 9 / 10]:0.000} ms, worst {times[^1]:0.000} ms, {bytes / (double)times.Count:0} B/frame over {meetings} meetings"));
     }
 }

@@ -74,7 +74,7 @@ public abstract class Component
     public void StopRoutine(Routine? routine) => routine?.Stop();
     public void StopAllRoutines()
     {
-        if (routines is null) return;
+        if (routines is null || routines.Count == 0) return;
         foreach (var r in routines.ToArray()) r.Stop();
         routines.Clear();
     }

@@ -171,7 +171,8 @@ public sealed class SceneObject
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
         World.ActiveChanged(this, now);
-        foreach (var c in Transform.Children.ToArray()) c.SceneObject.RefreshActive();
+        using var children = new Snapshot<Transform>(Transform.Children);
+        for (var i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActive();
     }
 
     internal void ForceInactiveForDestroy()

@@ -302,8 +302,10 @@ public sealed partial class World : IDisposable
 
     internal void ActiveChanged(SceneObject o, bool active)
     {
-        foreach (var c in o.Components.ToArray())
+        using var components = new Snapshot<Component>(o.Components);
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Transform || c.destroyed) continue;
             if (active) Wake(c);
             else
@@ -416,10 +418,13 @@ public sealed partial class World : IDisposable
 
     void DestroyRecursive(SceneObject o)
     {
-        foreach (var child in o.Transform.Children.ToArray()) DestroyRecursive(child.SceneObject);
+        using (var children = new Snapshot<Transform>(o.Transform.Children))
+            for (var i = 0; i < children.Count; i++) DestroyRecursive(children[i].SceneObject);
         o.ForceInactiveForDestroy();
-        foreach (var c in o.Components.ToArray())
+        using var components = new Snapshot<Component>(o.Components);
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Transform || c.destroyed) continue;
             c.StopAllRoutines();
             c.destroyed = true;

@@ -15,7 +15,9 @@ public sealed class ParticleEffect : Component, IIndexedItem
     int IIndexedItem.Slot { get => slot; set => slot = value; }
 
     ParticleRuntime? runtime;
-    ParticleRuntime State => runtime is { } r && r.Owner == this ? r : runtime = new ParticleRuntime(this, Seed ?? SceneObject.Id);
+    ParticleRuntime State => Live ?? (runtime = new ParticleRuntime(this, Seed ?? SceneObject.Id));
+    // Made on first use only: thousands of idle effects (one per runner) then hold no particle state.
+    ParticleRuntime? Live => runtime is { } r && r.Owner == this ? r : null;
 
     // ---- emission ----------------------------------------------------------------------------------
     /// <summary>Seconds of one emission cycle.</summary>
@@ -67,17 +69,17 @@ public sealed class ParticleEffect : Component, IIndexedItem
 
     // ---- state -------------------------------------------------------------------------------------
     /// <summary>True from <see cref="Play"/> until stopped, or until a non-looping cycle is over and its particles are gone.</summary>
-    public bool IsPlaying => State.Playing && (Loop || State.Time < Duration || State.Count > 0);
-    public bool IsEmitting => State.Playing && (Loop || State.Time < Duration);
-    public bool IsAlive => IsPlaying || State.Count > 0;
-    public int ParticleCount => State.Count;
+    public bool IsPlaying => Live is { Playing: true } s && (Loop || s.Time < Duration || s.Count > 0);
+    public bool IsEmitting => Live is { Playing: true } s && (Loop || s.Time < Duration);
+    public bool IsAlive => IsPlaying || ParticleCount > 0;
+    public int ParticleCount => Live?.Count ?? 0;
     /// <summary>Seconds into the current emission cycle.</summary>
-    public float Time => State.Time;
+    public float Time => Live?.Time ?? 0;
 
     protected internal override void OnEnable()
     {
         RenderRegistry.Of(World).Particles.Add(this);
-        if (PlayOnAwake && !State.Playing) Play();
+        if (PlayOnAwake && Live is not { Playing: true }) Play();
     }
 
     protected internal override void OnDisable() => RenderRegistry.Of(World).Particles.Remove(this);
@@ -101,11 +103,15 @@ public sealed class ParticleEffect : Component, IIndexedItem
     /// <summary>Stops emitting; live particles play out unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {
-        State.Playing = false;
+        if (Live is not { } s) return;
+        s.Playing = false;
         if (clear) Clear();
     }
 
-    public void Clear() => State.Count = 0;
+    public void Clear()
+    {
+        if (Live is { } s) s.Count = 0;
+    }
 
     /// <summary>Emits <paramref name="count"/> particles now (capped by <see cref="MaxParticles"/>).</summary>
     public void Emit(int count)
@@ -139,7 +145,8 @@ public sealed class ParticleEffect : Component, IIndexedItem
     public void Simulate(float dt)
     {
         if (dt <= 0) return;
-        var s = State;
+        // Neither playing nor holding particles: a step changes nothing.
+        if (Live is not { } s || (!s.Playing && s.Count == 0)) return;
 
         if (IsEmitting)
         {
@@ -251,8 +258,7 @@ public sealed class ParticleEffect : Component, IIndexedItem
 
     internal void Collect(DrawList list, in ViewInfo view)
     {
-        var s = State;
-        if (s.Count == 0 || !DrawIn3D) return;
+        if (Live is not { } s || s.Count == 0 || !DrawIn3D) return;
         var mesh = Mesh;
         var toWorld = SimulateInWorldSpace ? Matrix4x4.Identity : Transform.LocalToWorld;
         var radius = mesh.BoundsRadius * MathF.Max(ParticleScale.X, MathF.Max(ParticleScale.Y, ParticleScale.Z));
