@@ -27,6 +27,10 @@ public static class SDKConfig
     public static bool SetRankWithLocation;
     public static string CustomPrivacy = "";
     public static string CDNPath = "";
+    /// <summary>The BI tracking server's base address (no trailing "/"), the app's id there and its signing key; empty key = no tracking.</summary>
+    public static string BIApiUrl = "http://127.0.0.1:5080";
+    public static string BIAppId = "";
+    public static string BIAppKey = "";
 
     internal static void ResetForTests()
     {
@@ -47,5 +51,7 @@ public static class SDKConfig
         ShareFailTime = 2.0f;
         SetRankWithLocation = false;
         CustomPrivacy = CDNPath = "";
+        BIApiUrl = "http://127.0.0.1:5080";
+        BIAppId = BIAppKey = "";
     }
 }

@@ -113,12 +113,19 @@ public partial class ZVSDKManager
             InitEnd();
             return;
         }
-        var next = Once<int>(_ => InitEnd());
-        try { ArchivesManager.Instance.GetOnlineData(next); }
+        var next = Once<ZelvoSDKGetArchivesStatue>(_ => InitEnd());
+        try
+        {
+            ArchivesManager.Instance.GetOnlineData((status, text) =>
+            {
+                SdkLog.Info("InitArchive." + status + " " + text);
+                next(status);
+            });
+        }
         catch (Exception e)
         {
             Kiln.Log.Error($"ZVSDK.InitArchive.error {e.GetType().Name}: {e.Message}");
-            next(-1);
+            next(ZelvoSDKGetArchivesStatue.FAIL);
         }
     }
 
@@ -137,6 +144,13 @@ public partial class ZVSDKManager
             store.SetString(StoragerManager.zv_cur_login_date, today);
         }
         SdkLog.Info("ZVSDKManager.InitEnd.times " + times);
+        Step("TidewellBI", () =>
+        {
+            // The tracker sends only where a signing key is set (the local server's, or a deployment's).
+            if (string.IsNullOrEmpty(TidewellBI.Instance.APPKey)) return;
+            TidewellBI.Instance.Init();
+            TidewellBI.Instance.TrackLogin(World.Current.Device.Language, -1, -1);
+        });
         ShowAutoInters();
     }
 

@@ -36,6 +36,11 @@ public partial class ZVSDKManager
         AndroidSaveToAlbum.Forget();
         iOSUtil.Forget();
         ArchivesManager.Forget();
+        DataAnalytics.Forget();
+        TidewellBI.Forget();
+        RankManager.Forget();
+        GravityEngine.Forget();
+        SubscribeManager.Forget();
     }
 
     protected ZVSDKManager()

@@ -12,7 +12,7 @@ public sealed class ServerFixture : IDisposable
     public ServerFixture() =>
         Server = DevServer.StartAsync(new DevServerOptions { Port = 0, DbPath = folder.File("devserver.db"), SlowSeconds = 1 }).GetAwaiter().GetResult();
 
-    /// <summary>No faults, default configuration, empty request log, the real clock.</summary>
+    /// <summary>No faults, default configuration, empty request log and online data, the real clock.</summary>
     public DevServer Fresh()
     {
         Server.Faults.Clear();
@@ -20,6 +20,7 @@ public sealed class ServerFixture : IDisposable
         Server.Faults.HugeBytes = 32 * 1024 * 1024;
         Server.Config.Reset();
         Server.Requests.Clear();
+        Server.ClearOnlineData();
         Server.Clock = () => DateTimeOffset.UtcNow;
         return Server;
     }

@@ -24,6 +24,10 @@ public sealed class DevServer : IAsyncDisposable
     public RequestLog Requests { get; }
     public FaultTable Faults { get; } = new();
     public GameConfigStore Config { get; }
+    /// <summary>The BI tracker's apps and their signing keys.</summary>
+    public System.Collections.Concurrent.ConcurrentDictionary<string, string> TrackerApps { get; } = new(StringComparer.Ordinal);
+    /// <summary>The location "mini/archives/getProvinceByIp" answers (bracketed, comma-separated).</summary>
+    public string Location { get; set; } = RankRoutes.DefaultLocation;
     /// <summary>The server's clock (tool/time, sign-up times); tests may fix it.</summary>
     public Func<DateTimeOffset> Clock { get; set; } = () => DateTimeOffset.UtcNow;
     public int Port { get; private set; }
@@ -63,6 +67,7 @@ public sealed class DevServer : IAsyncDisposable
         server.Faults.SlowSeconds = options.SlowSeconds;
         server.Faults.HugeBytes = options.HugeBytes;
         foreach (var (route, mode) in options.Faults) server.Faults.Set(route, mode);
+        server.TrackerApps[options.TrackerAppId] = options.TrackerKey;
         if (options.FixedTimeMs is { } ms) server.Clock = () => DateTimeOffset.FromUnixTimeMilliseconds(ms);
 
         app.Use(async (context, next) =>
@@ -104,5 +109,10 @@ public static class RouteGroups
         new RealNameRoutes(),
         new DataRoutes(),
         new DevRoutes(),
+        new AnalyticsRoutes(),
+        new TrackerRoutes(),
+        new ArchiveRoutes(),
+        new RankRoutes(),
+        new SubscribeRoutes(),
     ];
 }

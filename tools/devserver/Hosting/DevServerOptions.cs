@@ -16,6 +16,9 @@ public sealed record DevServerOptions
     /// <summary>Fixed server time for "tool/time" (Unix milliseconds); null follows the clock.</summary>
     public long? FixedTimeMs { get; init; }
     public bool Quiet { get; init; } = true;
+    /// <summary>The BI tracker's app id and the key its batches are signed with.</summary>
+    public string TrackerAppId { get; init; } = TrackerRoutes.DefaultAppId;
+    public string TrackerKey { get; init; } = TrackerRoutes.DefaultKey;
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -23,10 +26,13 @@ public sealed record DevServerOptions
           --port N              port on 127.0.0.1 (default 5080, 0 = any free port)
           --db FILE             SQLite database file (default devserver.db)
           --fault ROUTE=MODE    make a route fail; ROUTE is the path without "/" (e.g. mini/login/login) or *;
-                                MODE is one of: none, status500, code500, garbage, slow, silent, drop, huge
+                                MODE is one of: none, status500, code500, garbage, slow, silent, drop,
+                                huge, lostreply
           --slow-seconds S      delay of the slow mode (default 3)
           --huge-bytes N        body size of the huge mode (default 33554432)
           --time MS             answer tool/time with this Unix time in milliseconds
+          --tracker-app ID      the BI tracker's app id (default crowdrun)
+          --tracker-key KEY     the key tracker batches are signed with (default crowdrun-local-key)
           --verbose             log every request to the console
           --help                show this text
         """;
@@ -79,6 +85,11 @@ public sealed record DevServerOptions
                     if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var ms))
                     { error = "--time needs Unix milliseconds"; return null; }
                     o = o with { FixedTimeMs = ms };
+                    break;
+                case "--tracker-app" or "--tracker-key":
+                    var text = Value();
+                    if (string.IsNullOrWhiteSpace(text)) { error = a + " needs a text"; return null; }
+                    o = a == "--tracker-app" ? o with { TrackerAppId = text } : o with { TrackerKey = text };
                     break;
                 default:
                     error = $"unknown option '{a}' (try --help)";

@@ -19,6 +19,8 @@ public enum FaultMode
     Drop,
     /// <summary>HTTP 200 with a body of the huge size.</summary>
     Huge,
+    /// <summary>The route runs (and keeps what it received), then the connection closes before its reply: a reply lost on the way.</summary>
+    LostReply,
 }
 
 public static class FaultModes

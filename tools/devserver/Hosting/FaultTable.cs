@@ -69,6 +69,12 @@ public sealed class FaultTable
             case FaultMode.Huge:
                 await WriteHuge(response, HugeBytes, context.RequestAborted);
                 return;
+            case FaultMode.LostReply:
+                // The reply is written into a buffer that is thrown away, so none of it can reach the client.
+                response.Body = new MemoryStream();
+                await next(context);
+                context.Abort();
+                return;
         }
         if (!context.RequestAborted.IsCancellationRequested) await next(context);
     }

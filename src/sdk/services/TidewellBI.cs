@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Kiln;
+using ZelvoFramework;
+
+namespace ZelvoSDK;
+
+/// <summary>
+/// The second BI tracker: install and login events, queued in memory and sent as signed batches to the tracking
+/// server. The queue is bounded (the oldest go first, counted in the log), one batch is in flight at a time, and
+/// while the server fails only the timer, pause and quit send. Without a signing key nothing is sent.
+/// </summary>
+public sealed class TidewellBI
+{
+    public const string InstallKey = "TidewellBI";
+    /// <summary>The most events the queue keeps while the server cannot be reached.</summary>
+    public const int MaxQueue = 1000;
+    const int _maxDataCount = 30;
+    const float _reportInterval = 60f;
+
+    static TidewellBI? instance;
+    public static TidewellBI Instance => instance ??= new TidewellBI();
+
+    public string APIURL = SDKConfig.BIApiUrl;
+    public string APPID = SDKConfig.BIAppId;
+    public string APPKey = SDKConfig.BIAppKey;
+
+    readonly List<JsonObject> _eventList = [];
+    int _seq = 1;
+    float _curTime;
+    bool _initialised;
+    Routine? _inFlight;
+    List<JsonObject>? _sending;
+    bool _failing;
+    long _dropped;
+
+    TidewellBI() { }
+
+    public int QueuedCount => _eventList.Count;
+    /// <summary>Events dropped because the queue was full, since the start of the process.</summary>
+    public long DroppedCount => _dropped;
+    public bool InFlight => _sending is not null;
+
+    public void Init()
+    {
+        if (_initialised) return;
+        _initialised = true;
+        FrameworkEvent.MonoApplicationQuit += Flash;
+        FrameworkEvent.MonoApplicationPause += OnPause;
+        FrameworkEvent.MonoUpdate += OnUpdate;
+        SDKEvent.WeChatHide += Flash;
+        TrackInstall(1, 1);
+    }
+
+    public void TrackInstall(int level, int episode)
+    {
+        if (Prefs.GetInt(InstallKey, 0) == 1) return;
+        // Queued once per process: a failed first batch carries it again, it is never queued twice.
+        if (_eventList.Any(IsInstall) || (_sending?.Any(IsInstall) ?? false)) return;
+        var device = World.CurrentOrNull?.Device;
+        var props = new Dictionary<string, string>
+        {
+            ["$device_name"] = device?.DeviceModel ?? "",
+            ["$device_model"] = device?.DeviceModel ?? "",
+            ["$cpu_type"] = System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString(),
+            ["$memory"] = (device?.SystemMemoryMB ?? 0).ToString(CultureInfo.InvariantCulture),
+            ["$gpu_name"] = device?.GraphicsDeviceName ?? "",
+            ["$gpu_memory"] = "0",
+            ["$gpu_type"] = "OpenGL",
+            ["$gpu_version"] = "",
+            ["$screen_width"] = (device?.ScreenWidth ?? 0).ToString(CultureInfo.InvariantCulture),
+            ["$screen_height"] = (device?.ScreenHeight ?? 0).ToString(CultureInfo.InvariantCulture),
+        };
+        SendEvent("$install", props, level, episode);
+        Send(timed: false);
+    }
+
+    public void TrackLogin(SystemLanguage systemLanguage, int level, int episode)
+    {
+        var device = World.CurrentOrNull?.Device;
+        var props = new Dictionary<string, string>
+        {
+            ["$os"] = OperatingSystemFamily(),
+            ["$os_version"] = device?.OperatingSystem ?? "",
+            ["$language"] = systemLanguage.ToString(),
+            ["$sys_language"] = (device?.Language ?? SystemLanguage.Unknown).ToString(),
+        };
+        SendEvent("$login", props, level, episode);
+        Send(timed: false);
+    }
+
+    public void SendEvent(string action, IDictionary<string, string>? props, int level, int episode)
+    {
+        var e = new JsonObject
+        {
+            ["$action"] = action ?? "",
+            ["$time"] = Utility.DateTime.GetTimeStamp(SdkClock.LocalNow.ToUniversalTime()),
+            ["$seq"] = _seq % 1000000,
+            ["$network_type"] = NetworkType(),
+            ["$app_version"] = SDKConfig.Version,
+            ["$conf_version"] = 0,
+        };
+        _seq = _seq == int.MaxValue ? 0 : _seq + 1;
+        if (props is { Count: > 0 })
+        {
+            var p = new JsonObject();
+            foreach (var (k, v) in props) p[k] = v ?? "";
+            e["$props"] = p;
+        }
+        if (level != -1) e["level"] = level;
+        if (episode != -1) e["episode"] = episode;
+        _eventList.Add(e);
+        Trim();
+        if (_eventList.Count >= _maxDataCount) Send(timed: false);
+    }
+
+    /// <summary>Sends the queue now (a pause, quit or timer send: it goes out even while the server fails).</summary>
+    public void Flash() => Send(timed: true);
+
+    void Send(bool timed)
+    {
+        if (_eventList.Count == 0 || _sending is not null) return;
+        // A failing server hears from us once per timer period, not on every queued event.
+        if (_failing && !timed) return;
+        if (string.IsNullOrEmpty(APPKey))
+        {
+            SdkLog.Info("TidewellBI.Send.fail APPKey is not set");
+            return;
+        }
+        var batch = new List<JsonObject>(_eventList);
+        _eventList.Clear();
+        var events = new JsonArray();
+        foreach (var e in batch) events.Add(e.DeepClone());
+        var body = new JsonObject
+        {
+            ["$uid"] = ZV.SDK?.GetOpenId() ?? "",
+            ["$client"] = World.CurrentOrNull?.Device.DeviceModel ?? "",
+            ["$timezone"] = TimeZoneText(TimeZoneInfo.Local.GetUtcOffset(SdkClock.LocalNow)),
+            ["$events"] = events,
+        };
+        var text = body.ToJsonString(SdkJson.Options);
+        var headers = new Dictionary<string, string>
+        {
+            ["Content-Type"] = "application/json",
+            ["sign"] = Utility.Ecryption.MD5HashString(text + APPKey),
+        };
+        _sending = batch;
+        _inFlight = GI.Http.Post4(APIURL + "/v1/track/" + Uri.EscapeDataString(APPID ?? ""), text, reply =>
+        {
+            _sending = null;
+            _failing = false;
+            Utility.Debug.Log("TidewellBI.Send.suc " + reply);
+            if (batch.Any(IsInstall)) Prefs.SetInt(InstallKey, 1);
+        }, _ =>
+        {
+            _sending = null;
+            _failing = true;
+            _eventList.AddRange(batch);
+            Trim();
+        }, headers, 5, 0);
+        if (_inFlight is null) _sending = null;
+    }
+
+    void Trim()
+    {
+        var over = _eventList.Count - MaxQueue;
+        if (over <= 0) return;
+        _eventList.RemoveRange(0, over);
+        _dropped += over;
+        SdkLog.Info("TidewellBI.queue.full dropped " + over.ToString(CultureInfo.InvariantCulture) + " oldest events (" + _dropped.ToString(CultureInfo.InvariantCulture) + " in all)");
+    }
+
+    static bool IsInstall(JsonObject e) => e["$action"]?.GetValue<string>() == "$install";
+
+    /// <summary>"+08" east of UTC, "-05" west of it (whole hours, at least two digits).</summary>
+    public static string TimeZoneText(TimeSpan offset)
+    {
+        var hours = (int)offset.TotalHours;
+        var sign = offset < TimeSpan.Zero ? "-" : "+";
+        return sign + Math.Abs(hours).ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    static string NetworkType() => World.CurrentOrNull?.Device.Reachability switch
+    {
+        NetworkReachability.NotReachable => "No network connection",
+        NetworkReachability.ReachableViaCarrierDataNetwork => "4G/5G",
+        NetworkReachability.ReachableViaLocalAreaNetwork => "Wi-Fi",
+        _ => "",
+    };
+
+    static string OperatingSystemFamily() =>
+        OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "MacOSX" : OperatingSystem.IsLinux() ? "Linux" : "Other";
+
+    void OnPause(bool pause)
+    {
+        if (pause) Flash();
+    }
+
+    void OnUpdate()
+    {
+        _curTime += World.CurrentOrNull?.Time.DeltaTime ?? 0f;
+        if (_curTime < _reportInterval) return;
+        _curTime = 0;
+        Flash();
+    }
+
+    internal static void Forget()
+    {
+        if (instance is { _initialised: true } i)
+        {
+            FrameworkEvent.MonoApplicationQuit -= i.Flash;
+            FrameworkEvent.MonoApplicationPause -= i.OnPause;
+            FrameworkEvent.MonoUpdate -= i.OnUpdate;
+        }
+        instance = null;
+    }
+}
