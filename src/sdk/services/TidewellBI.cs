@@ -32,6 +32,7 @@ public sealed class TidewellBI
     Routine? _inFlight;
     List<JsonObject>? _sending;
     bool _failing;
+    bool _sendAgain;
     long _dropped;
 
     TidewellBI() { }
@@ -40,6 +41,8 @@ public sealed class TidewellBI
     /// <summary>Events dropped because the queue was full, since the start of the process.</summary>
     public long DroppedCount => _dropped;
     public bool InFlight => _sending is not null;
+    /// <summary>Copies of the queued events, oldest first.</summary>
+    public IReadOnlyList<JsonObject> QueuedEvents() => [.. _eventList.Select(e => (JsonObject)e.DeepClone())];
 
     public void Init()
     {
@@ -119,7 +122,13 @@ public sealed class TidewellBI
 
     void Send(bool timed)
     {
-        if (_eventList.Count == 0 || _sending is not null) return;
+        if (_eventList.Count == 0) return;
+        if (_sending is not null)
+        {
+            // Asked for while a batch flies: it goes as soon as that one was delivered.
+            _sendAgain = true;
+            return;
+        }
         // A failing server hears from us once per timer period, not on every queued event.
         if (_failing && !timed) return;
         if (string.IsNullOrEmpty(APPKey))
@@ -145,12 +154,14 @@ public sealed class TidewellBI
             ["sign"] = Utility.Ecryption.MD5HashString(text + APPKey),
         };
         _sending = batch;
+        _sendAgain = false;
         _inFlight = GI.Http.Post4(APIURL + "/v1/track/" + Uri.EscapeDataString(APPID ?? ""), text, reply =>
         {
             _sending = null;
             _failing = false;
             Utility.Debug.Log("TidewellBI.Send.suc " + reply);
             if (batch.Any(IsInstall)) Prefs.SetInt(InstallKey, 1);
+            if (_sendAgain) Send(timed: false);
         }, _ =>
         {
             _sending = null;
