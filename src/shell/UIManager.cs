@@ -48,6 +48,7 @@ public class UIManager : Component
     public static event OnRetryButtonPressed? onRetryButtonPressed;
 
     public Orientation orientation;
+    float lastProgress;
 
     public PanelGroup? MENU;
     public PanelGroup? GAME;
@@ -112,10 +113,13 @@ public class UIManager : Component
         if (levelText is not null)
             levelText.Value = GameTexts.Level(RoadManager.GetPlayedLevelNumber());
         Audio_Manager.instance?.Play(GameSoundNames.Play, false);
+        lastProgress = 0;
+        OnlineReports.LevelStarted(RoadManager.GetPlayedLevelNumber());
     }
 
     public void SetLevelComplete(int starsCount)
     {
+        OnlineReports.LevelWon();
         Invoke(ShowAdInters, InterstitialDelay);
         gameState = GameState.LEVELCOMPLETE;
         Utils.HideAllCGs(canvases, LEVELCOMPLETE);
@@ -124,6 +128,7 @@ public class UIManager : Component
 
     public void SetGameover()
     {
+        OnlineReports.LevelFailed(lastProgress);
         Invoke(ShowAdInters, InterstitialDelay);
         gameState = GameState.GAMEOVER;
         Utils.HideAllCGs(canvases, GAMEOVER);
@@ -172,7 +177,9 @@ public class UIManager : Component
     public void UpdateProgressBar(float value)
     {
         // A road of no length or a broken position must never reach the slider as NaN.
-        if (progressBar is not null && float.IsFinite(value)) progressBar.Value = value;
+        if (!float.IsFinite(value)) return;
+        lastProgress = value;
+        if (progressBar is not null) progressBar.Value = value;
     }
 
     public void UpdateCoins()

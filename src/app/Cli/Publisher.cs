@@ -7,6 +7,9 @@ namespace Crowdrun.Cli;
 /// <summary>Points the SDK at the chosen publisher server and gives it its native side.</summary>
 public static class Publisher
 {
+    public const string LocalTrackerAppId = "crowdrun";
+    public const string LocalTrackerKey = "crowdrun-local-key";
+
     /// <summary>
     /// Applies --server and --bridge; the returned object (the simulation) lives as long as the run.
     /// <paramref name="loginWaitSeconds"/> bounds how long start-up may wait for the simulation's sign-in.
@@ -17,6 +20,13 @@ public static class Publisher
         {
             FrameworkConfig.BaseUrl = url;
             FrameworkConfig.DataUrl = url + "data/";
+            // The local server's tracker app and key (its defaults) unless the build set its own.
+            SDKConfig.BIApiUrl = url.TrimEnd('/');
+            if (SDKConfig.BIAppKey.Length == 0)
+            {
+                SDKConfig.BIAppId = LocalTrackerAppId;
+                SDKConfig.BIAppKey = LocalTrackerKey;
+            }
         }
         if (options.Bridge == BridgeKind.Absent)
         {

@@ -101,7 +101,8 @@ public sealed class DataAnalytics
         var headers = sdk.GetHttpHeader();
         // A fraction that is not a number has no progress to send (floor of NaN would be undefined).
         if (progress != -1 && float.IsFinite(progress))
-            headers["device"] = new JsonObject { ["progress"] = (int)Math.Clamp(Math.Floor(progress * 100.0), int.MinValue, int.MaxValue) }.ToJsonString();
+            // In float, as the fraction was given: 0.42 is 42, not 41.
+            headers["device"] = new JsonObject { ["progress"] = (int)Math.Clamp(MathF.Floor(progress * 100f), int.MinValue, int.MaxValue) }.ToJsonString();
         GI.Http.Post1(LevelRecordPath, body,
             r => SdkLog.Info("DataAnalytics.SetLevelTrack.suc = " + r),
             e => SdkLog.Info("DataAnalytics.SetLevelTrack.fail error = " + e), headers, 1, TimeoutSeconds);

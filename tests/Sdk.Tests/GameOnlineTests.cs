@@ -1,0 +1,55 @@
+using Crowdrun.Cli;
+using Crowdrun.Content;
+using Crowdrun.DevServer;
+using Ostrand;
+
+namespace Sdk.Tests;
+
+/// <summary>The running game (headless, desktop simulation of the Android library) reporting to the local server.</summary>
+public sealed class GameOnlineTests : SdkTest
+{
+    public GameOnlineTests(ServerFixture fixture) : base(fixture)
+    {
+        GameStatics.Reset();
+        Server.Config.SetField("isprotocol", 1);
+        Server.Config.SetField("isVerified", false);
+    }
+
+    public override void Dispose()
+    {
+        GameStatics.Reset();
+        AndroidConfig.IsPrivacy = false;
+        AndroidConfig.IsRealName = false;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void A_run_reports_its_start_fail_and_win_sends_the_trackers_batches_and_ranks_the_level()
+    {
+        var options = AppOptions.Parse(["--server", Server.BaseUrl], out var error)!;
+        Assert.Null(error);
+        using var publisher = Publisher.Connect(options, Store, World);
+        GameScenes.Register(World, new MainSceneOptions { LevelIndex = 0, Seed = 1 });
+        var completes = 0;
+        SDKEvent.InitComplete += () => completes++;
+        World.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
+        StepUntilReal(() => completes == 1 && MainScene.Current is not null, 15, "the game scene");
+
+        var ui = UIManager.instance!;
+        ui.SetGame();
+        UIManager.updateProgressBarDelegate?.Invoke(0.42f);
+        UIManager.setGameoverDelegate!();
+        ui.SetGame();
+        UIManager.setLevelCompleteDelegate!(3);
+        StepUntilReal(() => AnalyticsRoutes.Read(Server, DataAnalytics.LevelRecordPath).Count == 4, 10, "four level records");
+        StepUntilReal(() => TrackerRoutes.Read(Server).Sum(b => b.Body["$events"]!.AsArray().Count) >= 2, 10, "the tracker's install and login");
+        StepUntilReal(() => RankRoutes.Keys(Server).Count == 1, 10, "the level's score");
+
+        var records = AnalyticsRoutes.Read(Server, DataAnalytics.LevelRecordPath).Select(r => r.Body).OrderBy(r => r["type"]!.GetValue<string>()).ToList();
+        Assert.Equal(["0", "0", "1", "2"], records.Select(r => r["type"]!.GetValue<string>()));
+        Assert.All(records, r => Assert.Equal("1", r["level"]!.GetValue<string>()));
+        Assert.Equal("{\"progress\":42}", records[3]["$device"]!.GetValue<string>());
+        var ranking = RankRoutes.Ranking(Server, AndroidConfig.UMID, OnlineReports.LevelRankKey);
+        Assert.Equal("1", Assert.Single(ranking).Value);
+    }
+}
