@@ -33,7 +33,10 @@ public sealed class GameOnlineTests : SdkTest
         var completes = 0;
         SDKEvent.InitComplete += () => completes++;
         World.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
-        StepUntilReal(() => completes == 1 && MainScene.Current is not null, 15, "the game scene");
+        // The game scene of this world, its manager listening (a previous run's statics must not count).
+        StepUntilReal(() => completes == 1 && UIManager.instance is { } m && m.World == World && UIManager.setGameoverDelegate is not null
+            && UIManager.setLevelCompleteDelegate is not null, 15, "the game scene");
+        for (var i = 0; i < 10; i++) World.Step();
 
         var ui = UIManager.instance!;
         ui.SetGame();
