@@ -37,18 +37,18 @@ public sealed class Hud
         var root = canvas.Transform;
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
 
-        // Menu
+        // Menu. The bottom 150 units stay free for the SDK's banner.
         var menu = UiFactory.Panel("MENU", root);
         UiFactory.OutlinedLabel("Title", menu.Transform, Top, new Vector2(0, -380), new Vector2(1000, 200), GameTexts.Title, 150,
             Palette.Title, Palette.TitleOutline, 10);
-        UiFactory.Pill("Hint", menu.Transform, Bottom, new Vector2(0, 470), new Vector2(680, 90), GameTexts.Hint, 42, Palette.Panel);
-        var start = UiFactory.Button("StartButton", menu.Transform, Bottom, new Vector2(0, 290), new Vector2(560, 160), GameTexts.Start,
+        UiFactory.Pill("Hint", menu.Transform, Top, new Vector2(0, -700), new Vector2(680, 90), GameTexts.Hint, 42, Palette.Panel);
+        var start = UiFactory.Button("StartButton", menu.Transform, Bottom, new Vector2(0, 410), new Vector2(560, 160), GameTexts.Start,
             Palette.ButtonGreen, manager.SetGame, 84);
         var settings = UiFactory.Button("SettingsButton", menu.Transform, TopRight, new Vector2(-36, -36), new Vector2(280, 100), GameTexts.Settings,
             Palette.ButtonBlue, manager.SetSettings, 40);
         settings.RectTransform().Pivot = new Vector2(1, 1);
         AgeBadge.Build(menu.Transform);
-        var shop = UiFactory.Button("ShopButton", menu.Transform, Bottom, new Vector2(0, 110), new Vector2(360, 110), GameTexts.Shop,
+        var shop = UiFactory.Button("ShopButton", menu.Transform, Bottom, new Vector2(0, 230), new Vector2(360, 110), GameTexts.Shop,
             Palette.ButtonOrange, manager.SetShop, 56);
         var menuCoins = CoinCounter("Coins", menu.Transform, out _);
         var (upgrade, upgradeLevel, upgradePrice) = BuildUpgradeButton(menu.Transform);
@@ -182,7 +182,7 @@ public sealed class Hud
     {
         var size = new Vector2(300, 150);
         // The click is wired to the upgrader when the squad exists.
-        var button = UiFactory.Button("UpgradeButton", parent, Bottom, new Vector2(-360, 130), size, "", Palette.ButtonBlue, static () => { }, 40);
+        var button = UiFactory.Button("UpgradeButton", parent, Bottom, new Vector2(-360, 250), size, "", Palette.ButtonBlue, static () => { }, 40);
         // Boxes are placed by the edge at their anchor: the caption hangs from the top, the price stands on the bottom.
         var level = UiFactory.Label("Level", button.Transform, new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(290, 60), GameTexts.SquadLevel(1), 40);
         var coin = UiFactory.Box("Coin", button.Transform, new Vector2(0.5f, 0f), new Vector2(-60, 24), new Vector2(44, 44), Palette.Coin, 22);

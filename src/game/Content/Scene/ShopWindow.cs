@@ -18,8 +18,8 @@ public sealed class ShopWindow
     public required Text CoinsText { get; init; }
 
     static readonly Vector2 Centre = new(0.5f), TopRight = new(1f, 1f);
-    static readonly Vector2 ItemSize = new(236, 268);
-    const float ItemGap = 22;
+    static readonly Vector2 ItemSize = new(236, 250);
+    const float ItemGap = 18;
 
     public static ShopWindow Build(Transform root, UIManager manager, Func<Transform, Text> coinCounter, Func<Transform, Vector2, Image> card)
     {
@@ -33,34 +33,34 @@ public sealed class ShopWindow
         // The upper part stays clear: the 3D preview of the chosen skin turns there, in front of the camera.
         UiFactory.OutlinedLabel("Title", o.Transform, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(900, 120), GameTexts.ShopTitle, 88,
             Palette.Title, Palette.TitleOutline, 8);
-        var panel = card(o.Transform, new Vector2(1000, 1200));
-        panel.RectTransform.AnchoredPosition = new Vector2(0, -340);
+        var panel = card(o.Transform, new Vector2(1000, 1060));
+        panel.RectTransform.AnchoredPosition = new Vector2(0, -210);
         panel.RaycastTarget = true;
 
         var grid = UiFactory.Element("Items", o.Transform);
-        grid.Rect().Place(Centre, new Vector2(0, -170), Vector2.Zero);
+        grid.Rect().Place(Centre, new Vector2(0, -110), Vector2.Zero);
         var icons = SkinIcons.Sprites;
         var items = new Button[SkinLooks.Count];
         for (var i = 0; i < items.Length; i++)
         {
             int col = i % Columns, row = i / Columns;
-            var pos = new Vector2((col - 1) * (ItemSize.X + ItemGap), 290 - row * (ItemSize.Y + ItemGap));
+            var pos = new Vector2((col - 1) * (ItemSize.X + ItemGap), (1 - row) * (ItemSize.Y + ItemGap));
             items[i] = Item(grid.Transform, i, pos);
         }
         shop.buttonsParent = grid.Transform;
         shop.itemsSprites = icons;
 
-        var odds = UiFactory.Label("Odds", o.Transform, Centre, new Vector2(0, -740), new Vector2(940, 60), "", 34);
+        var odds = UiFactory.Label("Odds", o.Transform, Centre, new Vector2(0, -550), new Vector2(940, 60), "", 34);
         odds.Color = Palette.Odds;
         shop.probabilityTipsText = odds;
 
-        var unlock = UiFactory.Button("UnlockRandomButton", o.Transform, Centre, new Vector2(-235, -845), new Vector2(440, 150), "",
+        var unlock = UiFactory.Button("UnlockRandomButton", o.Transform, Centre, new Vector2(-235, -650), new Vector2(440, 150), "",
             Palette.ButtonOrange, shop.UnlockItem, 52);
         CaptionWithCoin(unlock, GameTexts.ShopUnlockRandom, out var price);
         shop.unlockRandomButton = unlock;
         shop.unlockRandomPriceText = price;
 
-        var free = UiFactory.Button("FreeCoinsButton", o.Transform, Centre, new Vector2(235, -845), new Vector2(440, 150), "",
+        var free = UiFactory.Button("FreeCoinsButton", o.Transform, Centre, new Vector2(235, -650), new Vector2(440, 150), "",
             Palette.ButtonGreen, shop.Add100Coins, 52);
         CaptionWithCoin(free, GameTexts.ShopFreeCoins, out var reward);
         shop.rewardVideoAmountText = reward;
@@ -108,7 +108,7 @@ public sealed class ShopWindow
         contour.OutlineColor = Palette.Title;
         contour.OutlineWidth = 10;
         contour.SceneObject.SetActive(false);
-        var picture = UiFactory.Box("Picture", frame.Transform, new Vector2(0.5f), new Vector2(0, 4), new Vector2(192, 240), Color.White);
+        var picture = UiFactory.Box("Picture", frame.Transform, new Vector2(0.5f), new Vector2(0, 2), new Vector2(180, 225), Color.White);
         picture.PreserveAspect = true;
 
         var item = frame.SceneObject.AddComponent<ShopItemLook>();
@@ -142,7 +142,7 @@ public sealed class ShopWindow
     public static Transform BuildPreview(Transform camera, ShopManager shop)
     {
         var root = new SceneObject("ShopPreview", camera);
-        root.Transform.LocalPosition = new Vector3(0, 0.95f, 6.5f);
+        root.Transform.LocalPosition = new Vector3(0, 1.1f, 6.5f);
         var turn = new SceneObject("Turntable", root.Transform);
         // Facing the camera, then turning slowly.
         turn.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
