@@ -62,6 +62,22 @@ public sealed class AdEndToEndTests : AdTest
     }
 
     [Fact]
+    public void With_the_absent_bridge_the_bot_plays_on_with_the_fallback_lines_and_no_advertisement()
+    {
+        var options = Options("--headless", "--autoplay", "--bridge", "absent", "--server", Server.BaseUrl);
+        var reports = HeadlessAutoplay.Run(new HeadlessAutoplay.Settings
+        {
+            Runs = 2,
+            Connect = world => Publisher.Connect(options, Store, world),
+            AfterFrame = world => Assert.False(world.IsPaused),
+        });
+        Assert.Equal(2, reports.Count);
+        Assert.Contains(Logs.Texts, t => t.StartsWith("ZVSDK.AndroidUtil.CallAndroid.error = "));
+        Assert.Contains(Logs.Texts, t => t.StartsWith("ZVSDK.ShowIntersByFinish.error"));
+        Assert.DoesNotContain(Logs.Lines, l => l.level == LogLevel.Error && l.text.Contains("ShowInters"));
+    }
+
+    [Fact]
     public void The_shop_s_free_coins_pay_100_once_for_a_watched_video()
     {
         var options = Options("--headless", "--server", Server.BaseUrl);

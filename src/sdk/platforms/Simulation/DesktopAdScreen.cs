@@ -17,6 +17,8 @@ public sealed class DesktopAdScreen
     public const string CanvasName = "DesktopAdCanvas";
     public const double InterstitialCloseSeconds = 3;
     public const double RewardSeconds = 5;
+    /// <summary>The banner strip's height on the 1080 × 1920 reference canvas.</summary>
+    public const float BannerHeight = 84;
 
     public enum Kind { None, Interstitial, Reward }
 
@@ -75,7 +77,7 @@ public sealed class DesktopAdScreen
         input = new InputState();
         var reward = kind == Kind.Reward;
         title!.Value = reward ? "激励视频 · Rewarded video" : "插屏广告 · Interstitial";
-        line!.Value = reward ? "看完视频即可领取奖励\nWatch to the end for your reward" : "桌面模拟广告\nA desktop stand-in for a phone advertisement";
+        line!.Value = reward ? "看完视频即可领取奖励\nWatch to the end for your reward" : "桌面模拟广告\nA desktop stand-in for a phone ad";
         skip!.SceneObject.SetActive(reward);
         progress!.Parent!.SceneObject.SetActive(reward);
         full!.SetActive(true);
@@ -192,16 +194,18 @@ public sealed class DesktopAdScreen
         w.KeepAcrossLoads(canvas.SceneObject);
         var root = canvas.RectTransform!;
 
-        var strip = UI.CreateImage("Banner", root, new Color(0.13f, 0.14f, 0.2f));
-        strip.RectTransform.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 150), new Vector2(0.5f, 0));
+        // A slim strip, so that the game's bottom row of buttons stays readable above it.
+        var strip = UI.CreateImage("Banner", root, new Color(0.13f, 0.14f, 0.2f, 0.94f));
         strip.RectTransform.AnchorMin = Vector2.Zero;
         strip.RectTransform.AnchorMax = new Vector2(1, 0);
-        strip.RectTransform.SizeDelta = new Vector2(0, 150);
-        var tag = UI.CreateImage("Tag", strip.RectTransform, new Color(1f, 0.78f, 0.16f), 12);
-        tag.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(96, 60));
-        Label("Text", tag.RectTransform, "AD", 40, new Color(0.13f, 0.14f, 0.2f)).RectTransform.Stretch();
-        var bannerText = Label("Text", strip.RectTransform, "横幅广告 · Banner ad (desktop simulation)", 40, Color.White);
-        bannerText.RectTransform.Stretch(new Vector4(150, 0, 20, 0));
+        strip.RectTransform.Pivot = new Vector2(0.5f, 0);
+        strip.RectTransform.AnchoredPosition = Vector2.Zero;
+        strip.RectTransform.SizeDelta = new Vector2(0, BannerHeight);
+        var tag = UI.CreateImage("Tag", strip.RectTransform, new Color(1f, 0.78f, 0.16f), 10);
+        tag.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(76, 48));
+        Label("Text", tag.RectTransform, "AD", 32, new Color(0.13f, 0.14f, 0.2f)).RectTransform.Stretch();
+        var bannerText = Label("Text", strip.RectTransform, "横幅广告 · Banner ad (desktop simulation)", 32, Color.White);
+        bannerText.RectTransform.Stretch(new Vector4(136, 0, 20, 0));
         bannerText.Alignment = TextAnchor.MiddleLeft;
         strip.RaycastTarget = false; // the game's own controls under the strip stay usable
         banner = strip.SceneObject;
@@ -218,8 +222,8 @@ public sealed class DesktopAdScreen
         poster.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 120), new Vector2(760, 520));
         var brand = Label("Brand", poster.RectTransform, "CROWD RUN\n人群快跑", 110, new Color(0.2f, 0.16f, 0.5f));
         brand.RectTransform.Stretch();
-        line = Label("Line", card, "", 40, new Color(0.92f, 0.92f, 1f));
-        line.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(840, 140));
+        line = Label("Line", card, "", 38, new Color(0.92f, 0.92f, 1f));
+        line.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(840, 130));
         var track = UI.CreateImage("Progress", card, new Color(1, 1, 1, 0.25f), 14).RectTransform;
         track.Place(new Vector2(0.5f, 0), new Vector2(0, 230), new Vector2(760, 28));
         progress = UI.CreateImage("Fill", track, new Color(0.35f, 0.95f, 0.55f), 14).RectTransform;
