@@ -24,7 +24,8 @@ public sealed class AdWindowTests
         using var world = new World(new FixedStepClock(1.0 / 60));
         // No server here: the library's sign-in fails at once and the game plays offline.
         using var library = new DesktopNativeLibrary(store, new DesktopNativeLibrary.Settings { BaseUrl = "http://127.0.0.1:9/", SignInSeconds = 0.5 });
-        NativeBridge.Use(library, world);
+        // This thread only: other tests of this process run their own games meanwhile.
+        using var bridge = NativeBridge.UseOnThisThread(library, world);
         GameScenes.Register(world, new MainSceneOptions { LevelIndex = 0, Seed = 3 });
         int? askedAt = null;
         var frame = 0;

@@ -32,6 +32,24 @@ public sealed class BridgeTests(ServerFixture fixture) : SdkTest(fixture)
     }
 
     [Fact]
+    public void A_native_side_chosen_for_one_thread_is_not_seen_by_another_and_ends_with_its_scope()
+    {
+        var mine = new RecordingBridge();
+        INativeBridge? seenElsewhere = null;
+        using (NativeBridge.UseOnThisThread(mine, World))
+        {
+            NativeBridge.CallStatic(AndroidUtil.JsUtil, "callAndroid", 2102);
+            var other = new Thread(() => seenElsewhere = NativeBridge.Current);
+            other.Start();
+            other.Join();
+            Assert.Same(mine, NativeBridge.Current);
+        }
+        Assert.Single(mine.Calls);
+        Assert.Same(AbsentNativeBridge.Instance, seenElsewhere);
+        Assert.Same(AbsentNativeBridge.Instance, NativeBridge.Current);
+    }
+
+    [Fact]
     public void A_message_from_another_thread_arrives_on_the_main_thread_on_the_next_frame()
     {
         var probe = new SceneObject("probe").AddComponent<Probe>();

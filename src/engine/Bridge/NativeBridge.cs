@@ -13,9 +13,12 @@ public static class NativeBridge
 {
     static volatile INativeBridge current = AbsentNativeBridge.Instance;
     static volatile World? receiver;
+    [ThreadStatic] static INativeBridge? threadBridge;
+    [ThreadStatic] static World? threadReceiver;
     static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
 
-    public static INativeBridge Current => current;
+    /// <summary>The calling thread's own native side when it chose one, else the process's.</summary>
+    public static INativeBridge Current => threadBridge ?? current;
 
     /// <summary>Chooses the native side and the world its messages go to (null: the world current at the time of sending).</summary>
     public static void Use(INativeBridge? bridge, World? receivingWorld = null)
@@ -24,12 +27,30 @@ public static class NativeBridge
         receiver = receivingWorld;
     }
 
-    public static void CallStatic(string className, string method, params object?[] args) => current.CallStatic(className, method, args);
+    /// <summary>
+    /// Chooses a native side for the calling thread only, until the returned scope ends (a test running a world on
+    /// its own thread while other tests run theirs).
+    /// </summary>
+    public static IDisposable UseOnThisThread(INativeBridge bridge, World? receivingWorld = null)
+    {
+        var (oldBridge, oldReceiver) = (threadBridge, threadReceiver);
+        threadBridge = bridge;
+        threadReceiver = receivingWorld;
+        return new Scope(() => (threadBridge, threadReceiver) = (oldBridge, oldReceiver));
+    }
+
+    sealed class Scope(Action end) : IDisposable
+    {
+        Action? end = end;
+        public void Dispose() => Interlocked.Exchange(ref end, null)?.Invoke();
+    }
+
+    public static void CallStatic(string className, string method, params object?[] args) => Current.CallStatic(className, method, args);
 
     /// <summary>Calls and converts the answer; a wrong type of answer throws like a failed call.</summary>
     public static T CallStatic<T>(string className, string method, params object?[] args)
     {
-        var answer = current.CallStatic(className, method, args);
+        var answer = Current.CallStatic(className, method, args);
         if (answer is T t) return t;
         if (answer is null && default(T) is null) return default!;
         try { return (T)Convert.ChangeType(answer, typeof(T), CultureInfo.InvariantCulture)!; }
@@ -42,7 +63,7 @@ public static class NativeBridge
     /// <summary>Sends a text message to the named object; safe from any thread, delivered on the next frame.</summary>
     public static void SendMessage(string objectName, string method, string message)
     {
-        var world = receiver ?? World.CurrentOrNull;
+        var world = (threadBridge is not null ? threadReceiver : receiver) ?? World.CurrentOrNull;
         if (world is null || world.IsDisposed)
         {
             Log.Warning($"NativeBridge.SendMessage: no world to deliver {objectName}.{method}");
