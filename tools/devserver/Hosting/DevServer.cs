@@ -11,7 +11,8 @@ using Microsoft.Extensions.Logging;
 namespace Crowdrun.DevServer;
 
 /// <summary>
-/// The local stand-in for the publisher's API and data servers, bound to 127.0.0.1 only. Tests start it on a
+/// The local stand-in for the publisher's API and data servers, bound to 127.0.0.1 unless told otherwise (then a
+/// token guards the dashboard and the control routes). Tests start it on a
 /// free port (<see cref="DevServerOptions.Port"/> 0) and talk to it over real HTTP; what it received is in
 /// <see cref="Requests"/>, how it misbehaves is set in <see cref="Faults"/>.
 /// </summary>
@@ -51,6 +52,8 @@ public sealed class DevServer : IAsyncDisposable
 
     public static async Task<DevServer> StartAsync(DevServerOptions options)
     {
+        if (!IPAddress.IsLoopback(options.Host) && string.IsNullOrEmpty(options.Token))
+            throw new ArgumentException($"listening on {options.Host} needs a token for the dashboard and its edits");
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         var wire = new WireHeaders();
         builder.WebHost.ConfigureKestrel(k =>
@@ -70,9 +73,11 @@ public sealed class DevServer : IAsyncDisposable
         server.TrackerApps[options.TrackerAppId] = options.TrackerKey;
         if (options.FixedTimeMs is { } ms) server.Clock = () => DateTimeOffset.FromUnixTimeMilliseconds(ms);
 
+        if (!string.IsNullOrEmpty(options.Token)) app.Use(DashboardGuard.Require(options.Token));
         app.Use(async (context, next) =>
         {
-            try { await server.Requests.Record(context); }
+            // The dashboard's own pages are not the game's requests (and may carry the token): not logged.
+            try { if (!DashboardGuard.IsDashboard(context.Request.Path.Value ?? "")) await server.Requests.Record(context); }
             catch (Exception e) when (e is IOException or OperationCanceledException or BadHttpRequestException) { return; }
             await server.Faults.Apply(context, next, server.Stopping);
         });
@@ -114,5 +119,6 @@ public static class RouteGroups
         new ArchiveRoutes(),
         new RankRoutes(),
         new SubscribeRoutes(),
+        new DashboardRoutes(),
     ];
 }

@@ -16,6 +16,10 @@ public sealed record DevServerOptions
     /// <summary>Fixed server time for "tool/time" (Unix milliseconds); null follows the clock.</summary>
     public long? FixedTimeMs { get; init; }
     public bool Quiet { get; init; } = true;
+    /// <summary>The address to listen on; loopback unless told otherwise.</summary>
+    public System.Net.IPAddress Host { get; init; } = System.Net.IPAddress.Loopback;
+    /// <summary>Required for every dashboard page, edit and control route when <see cref="Host"/> is not loopback.</summary>
+    public string? Token { get; init; }
     /// <summary>The BI tracker's app id and the key its batches are signed with.</summary>
     public string TrackerAppId { get; init; } = TrackerRoutes.DefaultAppId;
     public string TrackerKey { get; init; } = TrackerRoutes.DefaultKey;
@@ -23,7 +27,10 @@ public sealed record DevServerOptions
 
     public const string Usage = """
         Usage: devserver [options]
-          --port N              port on 127.0.0.1 (default 5080, 0 = any free port)
+          --port N              port (default 5080, 0 = any free port)
+          --host ADDRESS        address to listen on (default 127.0.0.1); any other address needs --token
+          --token TEXT          the text every dashboard page, edit and dev/ route must carry (?token=, form
+                                field token or header X-Dev-Token)
           --db FILE             SQLite database file (default devserver.db)
           --fault ROUTE=MODE    make a route fail; ROUTE is the path without "/" (e.g. mini/login/login) or *;
                                 MODE is one of: none, status500, code500, garbage, slow, silent, drop,
@@ -86,6 +93,15 @@ public sealed record DevServerOptions
                     { error = "--time needs Unix milliseconds"; return null; }
                     o = o with { FixedTimeMs = ms };
                     break;
+                case "--host":
+                    if (!System.Net.IPAddress.TryParse(Value(), out var host)) { error = "--host needs an IP address"; return null; }
+                    o = o with { Host = host };
+                    break;
+                case "--token":
+                    var token = Value();
+                    if (string.IsNullOrWhiteSpace(token) || token.Length < 8) { error = "--token needs a text of at least 8 characters"; return null; }
+                    o = o with { Token = token };
+                    break;
                 case "--tracker-app" or "--tracker-key":
                     var text = Value();
                     if (string.IsNullOrWhiteSpace(text)) { error = a + " needs a text"; return null; }
@@ -95,6 +111,11 @@ public sealed record DevServerOptions
                     error = $"unknown option '{a}' (try --help)";
                     return null;
             }
+        }
+        if (!System.Net.IPAddress.IsLoopback(o.Host) && string.IsNullOrEmpty(o.Token))
+        {
+            error = $"--host {o.Host} is reachable from other machines: give a --token for the dashboard and its edits";
+            return null;
         }
         return o with { Faults = faults };
     }

@@ -38,8 +38,8 @@ public sealed class FaultTable
     public async Task Apply(HttpContext context, RequestDelegate next, CancellationToken stopping)
     {
         var path = context.Request.Path.Value ?? "";
-        // The control routes never fail, so a test can always switch a fault off again.
-        var mode = path.StartsWith("/dev/", StringComparison.Ordinal) ? FaultMode.None : For(path);
+        // The control routes and the dashboard never fail, so a fault can always be switched off again.
+        var mode = path.StartsWith("/dev/", StringComparison.Ordinal) || DashboardGuard.IsDashboard(path) ? FaultMode.None : For(path);
         var response = context.Response;
         switch (mode)
         {

@@ -1,0 +1,110 @@
+using System.Net;
+using System.Text;
+using System.Text.Json.Nodes;
+using OpenQA.Selenium;
+using OpenQA.Selenium.Chrome;
+
+namespace DevServer.Tests;
+
+/// <summary>The dashboard in a real headless Chromium (Debian's chromium and chromium-driver), and its token guard.</summary>
+public sealed class DashboardTests : IAsyncLifetime
+{
+    const string ChromiumPath = "/usr/bin/chromium";
+    const string DriverPath = "/usr/bin/chromedriver";
+    readonly TempFolder folder = new();
+    Crowdrun.DevServer.DevServer server = null!;
+    readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    public async Task InitializeAsync() =>
+        server = await Crowdrun.DevServer.DevServer.StartAsync(new DevServerOptions { Port = 0, DbPath = folder.File("d.db") });
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        http.Dispose();
+        folder.Dispose();
+    }
+
+    async Task<JsonObject> SignIn()
+    {
+        var r = new HttpRequestMessage(HttpMethod.Get, server.BaseUrl + "mini/login/login?dataVersion=0&gameVersion=1");
+        foreach (var (k, v) in new[] { ("umid", "m"), ("uuid", "u-1"), ("openid", "o") }) r.Headers.TryAddWithoutValidation(k, v);
+        return (JsonObject)JsonNode.Parse(await (await http.SendAsync(r)).Content.ReadAsStringAsync())!["data"]!["gameConfig"]!;
+    }
+
+    ChromeDriver Browser()
+    {
+        Assert.True(File.Exists(DriverPath) && File.Exists(ChromiumPath), "the dashboard test needs Debian's chromium and chromium-driver (.ci/run installs them)");
+        var service = ChromeDriverService.CreateDefaultService(Path.GetDirectoryName(DriverPath)!, Path.GetFileName(DriverPath));
+        service.HideCommandPromptWindow = true;
+        service.SuppressInitialDiagnosticInformation = true;
+        var options = new ChromeOptions { BinaryLocation = ChromiumPath };
+        options.AddArguments("--headless=new", "--no-sandbox", "--disable-gpu", "--disable-dev-shm-usage", "--window-size=1280,1600",
+            "--user-data-dir=" + folder.File("chromium-profile"));
+        return new ChromeDriver(service, options, TimeSpan.FromSeconds(60));
+    }
+
+    [Fact]
+    public async Task A_configuration_field_changed_in_the_browser_comes_back_in_the_sign_in_reply()
+    {
+        await SignIn();
+        using var browser = Browser();
+        browser.Navigate().GoToUrl(server.BaseUrl);
+        Assert.Equal("Crowdrun local server", browser.Title);
+        Assert.Contains("/mini/login/login", browser.FindElement(By.Id("requests")).Text);
+
+        var isbn = browser.FindElement(By.Id("f.isbn"));
+        isbn.Clear();
+        isbn.SendKeys("ISBN 978-7-1234-5678-9 <b>edited</b>");
+        browser.FindElement(By.XPath("//select[@id='f.isVerified']/option[text()='false']")).Click();
+        browser.FindElement(By.Id("saveConfig")).Click();
+        Assert.Equal("the configuration was saved", browser.FindElement(By.Id("note")).Text);
+
+        var config = await SignIn();
+        Assert.Equal("ISBN 978-7-1234-5678-9 <b>edited</b>", config["isbn"]!.GetValue<string>());
+        Assert.False(config["isVerified"]!.GetValue<bool>());
+        // Shown as text, never as markup.
+        Assert.Empty(browser.FindElements(By.CssSelector("section#config b")));
+    }
+
+    [Fact]
+    public async Task A_field_of_the_wrong_type_is_refused_and_the_filter_shows_one_route()
+    {
+        await SignIn();
+        await http.GetAsync(server.BaseUrl + "tool/time");
+        using var browser = Browser();
+        browser.Navigate().GoToUrl(server.BaseUrl + "?route=" + Uri.EscapeDataString("/tool/time"));
+        var requests = browser.FindElement(By.Id("requests")).Text;
+        Assert.Contains("/tool/time", requests);
+        Assert.DoesNotContain("GET /mini/login/login", requests);
+
+        var refresh = browser.FindElement(By.Id("f.refreshBannerTime"));
+        refresh.Clear();
+        refresh.SendKeys("soon");
+        browser.FindElement(By.Id("saveConfig")).Click();
+        Assert.StartsWith("not saved: refreshBannerTime needs a number", browser.FindElement(By.Id("note")).Text);
+        Assert.Equal(30, (await SignIn())["refreshBannerTime"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task Bound_beyond_loopback_it_needs_a_token_for_every_page_and_edit()
+    {
+        Assert.Null(DevServerOptions.Parse(["--host", "0.0.0.0"], out var error));
+        Assert.Contains("--token", error);
+        await Assert.ThrowsAsync<ArgumentException>(() => Crowdrun.DevServer.DevServer.StartAsync(new DevServerOptions { Port = 0, DbPath = folder.File("o.db"), Host = IPAddress.Any }));
+
+        await using var open = await Crowdrun.DevServer.DevServer.StartAsync(new DevServerOptions { Port = 0, DbPath = folder.File("t.db"), Host = IPAddress.Any, Token = "s3cret-token" });
+        var url = open.BaseUrl;
+        Assert.Equal(HttpStatusCode.Unauthorized, (await http.GetAsync(url)).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await http.GetAsync(url + "dev/config")).StatusCode);
+        var edit = new FormUrlEncodedContent([new("f.isbn", "x")]);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await http.PostAsync(url + "dashboard/config", edit)).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await http.GetAsync(url + "?token=wrong")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(url + "?token=s3cret-token")).StatusCode);
+        var signed = new FormUrlEncodedContent([new("token", "s3cret-token"), new("f.isbn", "with token")]);
+        Assert.Equal(HttpStatusCode.Redirect, (await new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }).PostAsync(url + "dashboard/config", signed)).StatusCode);
+        Assert.Equal("with token", open.Config.GameConfig["isbn"]!.GetValue<string>());
+        // The game's own routes stay open.
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(url + "tool/time")).StatusCode);
+    }
+}
