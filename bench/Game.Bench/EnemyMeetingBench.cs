@@ -37,6 +37,9 @@ public class EnemyMeetingBench
         scene = MainScene.Current!;
         scene.Squad.moveSpeed = 0;
         scene.Squad.currentMoveSpeed = 0;
+        // Packed tighter than in play so a thousand fit on the road (with the game's spacing the outer ones
+        // would stand past the rails and fall, and the meeting would change from one iteration to the next).
+        scene.Formation.radiusFactor = 0.15f;
         scene.Squad.Transform.Position = new System.Numerics.Vector3(0, 0, 20);
         scene.Hud.StartButton.Press();
         world.Step();

@@ -18,7 +18,7 @@ public static class HeadlessAutoplay
         public int? LevelIndex { get; init; }
         public int? MaxFrames { get; init; }
         public int? Seed { get; init; } = 1;
-        /// <summary>Runs to play when no level is named; null plays up to the last designed level.</summary>
+        /// <summary>Runs to play (a named level again and again); null plays the named level once, or up to the last designed level.</summary>
         public int? Runs { get; init; }
         /// <summary>Random gate pairs show the worst draw for the squad that meets them.</summary>
         public bool WorstDraws { get; init; }
@@ -56,8 +56,8 @@ public static class HeadlessAutoplay
         using var recorder = new RunRecorder(world);
         if (onReport is not null) recorder.RunFinished += onReport;
 
-        var wanted = settings.LevelIndex is not null ? 1
-            : settings.Runs ?? Math.Max(1, LevelCatalog.Levels.Length - PlayerPrefsManager.GetLevel());
+        var wanted = settings.Runs ?? (settings.LevelIndex is not null ? 1
+            : Math.Max(1, LevelCatalog.Levels.Length - PlayerPrefsManager.GetLevel()));
         world.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
 
         var frames = 0;
