@@ -11,6 +11,9 @@ public class Audio_Manager : Component
     public bool soundMute;
     public List<AudioSource> audioSources = [];
 
+    /// <summary>Where the music was when the previous scene closed: a level reload goes on with it rather than restarting it.</summary>
+    static float musicResumeAt;
+
     // Pitch variation is not a rule of the game: it keeps out of the game's seeded random source.
     static readonly Random pitchRandom = new();
     bool listening;
@@ -37,7 +40,11 @@ public class Audio_Manager : Component
             source.Loop = s.loop;
             s.Source = source;
             audioSources.Add(source);
-            if (s.playOnStart && PlayerPrefsManager.GetMusicState() == 0) source.Play();
+            if (s.playOnStart && PlayerPrefsManager.GetMusicState() == 0)
+            {
+                if (s.audioType == AudioType.Music && s.Clip is { } clip && musicResumeAt < clip.Length) source.Time = musicResumeAt;
+                source.Play();
+            }
         }
     }
 
@@ -52,6 +59,13 @@ public class Audio_Manager : Component
             listening = false;
         }
         if (instance == this) instance = null;
+    }
+
+    protected override void Update()
+    {
+        // Noted every frame: when the scene closes the sources may stop before this manager hears of it.
+        foreach (var s in sounds)
+            if (s.audioType == AudioType.Music && s.Source is { } source && source.IsPlaying) musicResumeAt = source.Time;
     }
 
     /// <summary>Plays a sound effect unless muted or already playing; music entries are left to <see cref="PlayMusic"/>.</summary>
@@ -104,5 +118,9 @@ public class Audio_Manager : Component
         return null;
     }
 
-    internal static void ResetStaticState() => instance = null;
+    internal static void ResetStaticState()
+    {
+        instance = null;
+        musicResumeAt = 0;
+    }
 }

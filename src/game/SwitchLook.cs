@@ -20,6 +20,9 @@ public class SwitchLook
             var sprite = on ? onSprite : offSprite;
             if (sprite is not null) image!.Sprite = sprite;
             image!.Color = on ? onColor : offColor;
+            // The pressable rim under the face follows its colour.
+            var c = image.Color;
+            image.ShadowColor = new Color(c.R * 0.62f, c.G * 0.62f, c.B * 0.62f, c.A);
         }
         if (caption.Exists()) caption!.Value = on ? onText : offText;
     }

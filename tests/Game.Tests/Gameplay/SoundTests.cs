@@ -76,6 +76,18 @@ public sealed class SoundTests
     }
 
     [Fact]
+    public void Music_goes_on_across_a_level_reload_instead_of_starting_over()
+    {
+        using var game = new GameHarness();
+        game.RunSeconds(3);
+        game.LoadMain();
+        game.Run(1);
+        var bgm = Audio_Manager.instance!.Find(GameSounds.Bgm)!.Source!;
+        Assert.True(bgm.IsPlaying);
+        Assert.InRange(bgm.Time, 2.9f, 3.3f);
+    }
+
+    [Fact]
     public void The_music_switch_turns_music_off_and_back_on_and_stores_each_choice()
     {
         using var game = new GameHarness();
