@@ -18,6 +18,7 @@ public sealed class InputRecorder : IClock, IInputSource, IDisposable
     double lastDt;
     bool polled;
     string? pressed;
+    bool full;
     SquadController? squad;
 
     public InputRecorder(IClock clock) => this.clock = clock;
@@ -52,6 +53,17 @@ public sealed class InputRecorder : IClock, IInputSource, IDisposable
     public void Poll(InputState state)
     {
         input?.Poll(state);
+        if (Recording.Frames.Count >= RunRecording.MaxFrames)
+        {
+            if (!full)
+            {
+                Log.Warning($"InputRecorder: the recording stops at {RunRecording.MaxFrames} frames");
+                // The results are those of the recorded frames: a run going on is written as unfinished.
+                CloseRuns();
+            }
+            full = true;
+            return;
+        }
         polled = true;
         var d = world!.Device;
         var buttons = 0;
@@ -97,12 +109,17 @@ public sealed class InputRecorder : IClock, IInputSource, IDisposable
     /// <summary>Ends the recording: a run still going is written as unfinished.</summary>
     public RunRecording Finish()
     {
-        if (runs is not null)
-        {
-            runs.Flush();
-            Recording.Runs = [.. runs.Reports];
-        }
+        CloseRuns();
         return Recording;
+    }
+
+    void CloseRuns()
+    {
+        if (runs is null) return;
+        runs.Flush();
+        Recording.Runs = [.. runs.Reports];
+        runs.Dispose();
+        runs = null;
     }
 
     public void Dispose()

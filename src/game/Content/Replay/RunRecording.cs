@@ -12,8 +12,8 @@ public sealed class RunRecording
     public const int CurrentVersion = 1;
     /// <summary>A recording file larger than this is refused unread.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
-    /// <summary>About nine hours at 60 frames a second.</summary>
-    public const int MaxFrames = 2_000_000;
+    /// <summary>About two hours and a quarter at 60 frames a second: a recording this long stays under <see cref="MaxFileBytes"/>.</summary>
+    public const int MaxFrames = 500_000;
 
     public int Version { get; set; } = CurrentVersion;
     /// <summary>Designed level (0-based) played every run, or null for the stored progress.</summary>
@@ -34,7 +34,8 @@ public sealed class RunRecording
 
     static readonly JsonSerializerOptions Json = new()
     {
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        // Zeros and nulls are left out: most frames hold no button, key or press.
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingDefault,
         MaxDepth = 8,
     };
 
