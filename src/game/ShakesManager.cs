@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Kiln;
+using Ostrand;
 
 /// <summary>Vibration and camera-shake utility; the first instance lives on across scene loads.</summary>
 public class ShakesManager : Component
@@ -21,19 +22,10 @@ public class ShakesManager : Component
 
     protected override void Awake()
     {
-        if (Instance.Exists() && Instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-        World.KeepAcrossLoads(SceneObject);
+        if (SceneSingleton.Claim(ref Instance, this)) World.KeepAcrossLoads(SceneObject);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => SceneSingleton.Release(ref Instance, this);
 
     public void Vibrate()
     {

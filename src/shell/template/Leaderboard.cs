@@ -13,20 +13,9 @@ public class Leaderboard : Component
     public ComparisonType comparisonType = ComparisonType.ZPosition;
     public List<LeaderboardCharacter> characters = [];
 
-    protected override void Awake()
-    {
-        if (instance.Exists() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-    }
+    protected override void Awake() => SceneSingleton.Claim(ref instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => SceneSingleton.Release(ref instance, this);
 
     protected override void Update()
     {

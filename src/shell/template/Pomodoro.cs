@@ -17,20 +17,9 @@ public class Pomodoro : Component
     public List<PomodoroStruct> pomodoros = [];
     public List<PomodoroStruct> pomodorosToRemove = [];
 
-    protected override void Awake()
-    {
-        if (instance.Exists() && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-    }
+    protected override void Awake() => SceneSingleton.Claim(ref instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => SceneSingleton.Release(ref instance, this);
 
     public static void AddTimer(float timer, Action callback)
     {
