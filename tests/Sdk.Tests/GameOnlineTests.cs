@@ -55,4 +55,48 @@ public sealed class GameOnlineTests : SdkTest
         var ranking = RankRoutes.Ranking(Server, AndroidConfig.UMID, OnlineReports.LevelRankKey);
         Assert.Equal("1", Assert.Single(ranking).Value);
     }
+
+    /// <summary>The game on the desktop development platform: its SDK started before the loading scene asks for one.</summary>
+    void LaunchGameOnEditorPlatform()
+    {
+        var options = AppOptions.Parse(["--server", Server.BaseUrl, "--bridge", "absent"], out var error)!;
+        Assert.Null(error);
+        Publisher.Connect(options, Prefs.Store, World)?.Dispose();
+        GameScenes.Register(World, new MainSceneOptions { LevelIndex = 0, Seed = 1 });
+        SDKConfig.AddEditorComponent = true;
+        ZVSDKManager.Instance.Init();
+        World.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
+    }
+
+    [Fact]
+    public void The_archive_goes_up_at_quit_and_comes_back_on_a_second_profile()
+    {
+        // The desktop development platform, whose archive switch is a setting (Android's is off).
+        ZVEditorConfig.IsArchive = true;
+        var completes = 0;
+        SDKEvent.InitComplete += () => completes++;
+        LaunchGameOnEditorPlatform();
+        StepUntilReal(() => completes == 1 && MainScene.Current is not null, 15, "the first profile's game");
+        StoragerManager.Instance.SetInt("zv_best_level", 4);
+        World.Quit();
+        StepUntilReal(() => !ZV.Archives.Uploading, 10, "the upload at quit");
+        Assert.Contains("zv_best_level", ArchiveRoutes.Read(Server, ZVEditorConfig.UMID, ZVEditorConfig.OpenId)!.Value.Document.Select(p => p.Key));
+
+        using var second = PreferenceStore.InMemory();
+        Restart();
+        ZVSDKManager.ResetForTests();
+        StoragerManager.ResetForTests();
+        GameStatics.Reset();
+        using (Prefs.UseOnThisThread(second))
+        {
+            ZVEditorConfig.IsArchive = true;
+            completes = 0;
+            SDKEvent.InitComplete += () => completes++;
+            LaunchGameOnEditorPlatform();
+            StepUntilReal(() => completes == 1 && MainScene.Current is not null, 15, "the second profile's game");
+            Assert.Equal(4, Prefs.GetInt("zv_best_level"));
+            Assert.Equal(2, Prefs.GetInt(StoragerManager.zv_login_times));
+            World.Dispose();
+        }
+    }
 }
