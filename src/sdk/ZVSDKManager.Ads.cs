@@ -13,12 +13,13 @@ public partial class ZVSDKManager
     public const float RewardFailToastSeconds = 1.6f;
     public const float RewardLoadingSeconds = 7f;
 
+    /// <summary>A banner; before start-up (no platform yet) nothing is passed on and nothing counted.</summary>
     public void ShowBanner(Rect rect)
     {
-        if (!BannerGate()) return;
+        if (!BannerGate() || _SDK is not { } sdk) return;
         Count(StoragerManager.bannerTime);
         _showBanner++;
-        Guard("ShowBanner", () => _SDK?.ShowBanner(rect));
+        Guard("ShowBanner", () => sdk.ShowBanner(rect));
     }
 
     /// <summary>A closed gate ends the hide only while no banner is shown: a banner once shown can always be hidden.</summary>
@@ -49,7 +50,7 @@ public partial class ZVSDKManager
     public void ShowInters(Action<bool>? callback, string scene)
     {
         if (!IntersGate("ShowInters")) return;
-        Count(StoragerManager.intersTime);
+        if (_SDK is not null) Count(StoragerManager.intersTime);
         Forward("ShowInters.scene" + scene, callback, sdk => sdk.ShowInters(callback, scene));
     }
 
@@ -121,7 +122,6 @@ public partial class ZVSDKManager
             catch (Exception e) { Kiln.Log.Error($"ZVSDK.ShowReward.callback.error {e.GetType().Name}: {e.Message}"); }
         }
         alerts.ShowLoading(RewardLoadingSeconds);
-        Count(StoragerManager.rewardTime);
         StartShowRewardAdTime = SdkClock.LocalNow;
         if (_SDK is null)
         {
@@ -130,6 +130,7 @@ public partial class ZVSDKManager
             Failure();
             return;
         }
+        Count(StoragerManager.rewardTime);
         var sdk = _SDK;
         try { sdk.ShowReward(scene, Success, Failure); }
         catch (Exception e)

@@ -190,6 +190,18 @@ public sealed class PlatformAdTests(ServerFixture fixture) : AdTest(fixture)
         Assert.Equal([" iOSUtil.Instance.GetOnLineData fail"], results);
         Assert.Contains("ZVSDK.iOSReceiver.SDKInitComplete.message = ready", Logs.Texts);
         Assert.Null(ios.GetGameConfig());
+
+        var raised = 0;
+        SDKEvent.GetOnlineDataSuc += _ => raised++;
+        var bridge = Bridge();
+        bridge.Answers[nameof(iOSUtil.GetOnLineData)] = _ => "{\"userTag\":\"t1\",\"gameConfig\":{\"isbn\":\"licence\",\"ad_offer\":1}}";
+        ios.GetOnLineData(() => results.Add("ok"), m => results.Add(m));
+        World.FindComponent<iOSReceiver>()!.SDKInitComplete("ready");
+        World.FindComponent<iOSReceiver>()!.SDKInitComplete("ready");
+        Assert.Equal([" iOSUtil.Instance.GetOnLineData fail", "ok"], results);
+        Assert.Equal("licence", ios.GetGameConfig()!.isbn);
+        Assert.Equal(1, raised);
+        Assert.Contains(Logs.Texts, t => t.StartsWith("ZVSDK.ZViOS.GetOnLineData.str = {"));
     }
 
     [Fact]

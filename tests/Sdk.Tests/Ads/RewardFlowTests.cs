@@ -17,7 +17,7 @@ public sealed class RewardFlowTests(ServerFixture fixture) : AdTest(fixture)
     [InlineData("watched", 1, 0, "true", false, 1)]
     [InlineData("skipped", 0, 1, "false", true, 1)]
     [InlineData("absent bridge", 0, 1, "false", true, 1)]
-    [InlineData("no platform", 0, 1, "", true, 1)]
+    [InlineData("no platform", 0, 1, "", true, 0)]
     [InlineData("duplicate message", 1, 0, "true", false, 1)]
     [InlineData("failure then late success", 0, 1, "false", true, 1)]
     public void A_reward_pays_at_most_once_and_its_close_follows_every_outcome(string outcome, int paid, int failures, string closes, bool toast, int counted)

@@ -41,6 +41,12 @@ public class ZViOS : ZVSDKBase
 
     internal void OnSignedIn()
     {
+        if (GetLoginData() is not null)
+        {
+            // A repeated sign-in message: the game has its configuration and has heard of it once.
+            SdkLog.Info("ZViOS.GetOnLineData.again, ignored");
+            return;
+        }
         var s = iOSUtil.Instance.GetOnLineData();
         if (string.IsNullOrEmpty(s))
         {

@@ -18,9 +18,20 @@ public sealed class iOSUtil
 
     static void Say(string name) => SdkLog.FM("iOSUtil." + name);
 
-    public string GetOnLineData() { Say(nameof(GetOnLineData)); return ""; }
-    public string GetUUID() { Say(nameof(GetUUID)); return ""; }
-    public string GetHeader() { Say(nameof(GetHeader)); return ""; }
+    /// <summary>The native side's class as the bridge names it.</summary>
+    public const string NativeClass = "iOSUtil";
+
+    public string GetOnLineData() => NativeText(nameof(GetOnLineData));
+    public string GetUUID() => NativeText(nameof(GetUUID));
+    public string GetHeader() => NativeText(nameof(GetHeader));
+
+    // The native library answers when one is there; here none is, so the placeholder answer is empty text.
+    static string NativeText(string name)
+    {
+        Say(name);
+        try { return NativeBridge.CallStatic<string?>(NativeClass, name) ?? ""; }
+        catch (NativeCallException) { return ""; }
+    }
     public void ShowBanner() => Say(nameof(ShowBanner));
     public void HideBanner() => Say(nameof(HideBanner));
     public void ShowInters() => Say(nameof(ShowInters));
