@@ -17,6 +17,8 @@ public static class GameWindow
         using var recorder = options.RecordPath is not null ? new InputRecorder(new RealClock()) : null;
         using var world = new World(recorder is not null ? recorder : new RealClock());
         options.ApplyTo(world);
+        // A window has cores to spare for a large crowd's bodies; headless runs stay on one.
+        world.Physics.SpreadOverCores = true;
         using var publisher = Publisher.Connect(options, profile.Store, world);
         var sceneOptions = options.SceneOptions() with { Seed = recorder is not null ? Random.Shared.Next() : null };
         GameScenes.Register(world, sceneOptions);

@@ -18,29 +18,56 @@ internal sealed class BodySolver(PhysicsWorld physics)
     WorldShape[] shapes = new WorldShape[4];
     ColliderProxy[] candidates = new ColliderProxy[32];
 
+    /// <summary>Where one body goes in a step: solved apart from being applied, so that bodies can be solved side by side.</summary>
+    public struct Outcome
+    {
+        public Vector3 Target;
+        public bool Moves;
+        public Vector3 Velocity;
+        public bool Grounded;
+        public bool BadVelocity;
+    }
+
     public void StepBody(Body body, float dt)
     {
+        Solve(body, dt, body.Transform.Position, shared: false, out var outcome);
+        Apply(body, outcome);
+    }
+
+    /// <summary>Sets what <see cref="Solve"/> found: the move, the velocity and the ground contact.</summary>
+    public void Apply(Body body, in Outcome o)
+    {
+        // One bad velocity would carry the object off to NaN for good.
+        if (o.BadVelocity) Log.Warning($"PhysicsWorld.Step: {body} had velocity {body.Velocity}; stopped it");
+        if (o.Moves) MoveTo(body.Transform, o.Target);
+        body.Velocity = o.Velocity;
+        body.IsGrounded = o.Grounded;
+    }
+
+    /// <summary>
+    /// Solves one body from <paramref name="start"/> (its world position). With <paramref name="shared"/> it only reads
+    /// what other bodies' solves read too (shapes already fresh, the grid without its dedupe stamps).
+    /// </summary>
+    public void Solve(Body body, float dt, Vector3 start, bool shared, out Outcome outcome)
+    {
+        outcome = default;
         var v = body.Velocity;
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
         {
-            // One bad velocity would carry the object off to NaN for good.
-            Log.Warning($"PhysicsWorld.Step: {body} had velocity {v}; stopped it");
+            outcome.BadVelocity = true;
             v = Vector3.Zero;
         }
         if (body.UseGravity) v += physics.Gravity * dt;
         if (body.Drag > 0) v *= MathF.Max(0, 1 - body.Drag * dt);
-        var t = body.Transform;
-        var shapeCount = CollectShapes(body);
+        var shapeCount = CollectShapes(body, refresh: !shared);
         if (shapeCount == 0)
         {
             var move = v * dt;
-            if (move != Vector3.Zero) MoveTo(t, t.Position + move);
-            body.Velocity = v;
-            body.IsGrounded = false;
+            if (move != Vector3.Zero) { outcome.Target = start + move; outcome.Moves = true; }
+            outcome.Velocity = v;
             return;
         }
 
-        var start = t.Position;
         var displacement = v * dt;
         var thickness = float.MaxValue;
         var area = shapes[0].Bounds;
@@ -51,7 +78,7 @@ internal sealed class BodySolver(PhysicsWorld physics)
             area = Union(area, new Bounds(shapes[k].Bounds.Center + displacement, shapes[k].Bounds.Extents));
         }
         var steps = (int)Math.Clamp(MathF.Ceiling(displacement.Length() / MathF.Max(0.01f, thickness * 0.5f)), 1, MaxSubsteps);
-        var count = GatherStatic(body, area.Expand(4 * ContactTolerance));
+        var count = GatherStatic(body, area.Expand(4 * ContactTolerance), shared);
 
         var delta = Vector3.Zero;
         var grounded = false;
@@ -84,9 +111,9 @@ internal sealed class BodySolver(PhysicsWorld physics)
             }
         }
 
-        if (delta != Vector3.Zero) MoveTo(t, start + delta);
-        body.Velocity = v;
-        body.IsGrounded = grounded;
+        if (delta != Vector3.Zero) { outcome.Target = start + delta; outcome.Moves = true; }
+        outcome.Velocity = v;
+        outcome.Grounded = grounded;
     }
 
     Transform? lastParent;
@@ -108,7 +135,7 @@ internal sealed class BodySolver(PhysicsWorld physics)
     }
 
     /// <summary>The non-trigger colliders on the body's own object give its shape.</summary>
-    int CollectShapes(Body body)
+    int CollectShapes(Body body, bool refresh)
     {
         var n = 0;
         var owner = body.SceneObject;
@@ -128,7 +155,7 @@ internal sealed class BodySolver(PhysicsWorld physics)
             if (c.IsTrigger || c.destroyed) continue;
             var p = c.OwnProxy;
             if (p is null || !p.Registered) continue;
-            physics.Refresh(p); // a parent body may have moved it earlier in this step
+            if (refresh) physics.Refresh(p); // a parent body may have moved it earlier in this step
             if (n == shapes.Length) Array.Resize(ref shapes, n * 2);
             shapes[n++] = p.Shape;
         }
@@ -136,11 +163,11 @@ internal sealed class BodySolver(PhysicsWorld physics)
     }
 
     /// <summary>Solid colliders near the body that belong to no simulated body (road, stairs, kinematic platforms).</summary>
-    int GatherStatic(Body body, Bounds area)
+    int GatherStatic(Body body, Bounds area, bool shared)
     {
         // Its own colliders never block: the body is simulated.
         var filter = new SpatialGrid.Filter(physics.CollisionMask(body.SceneObject.Layer), Require: ColliderProxy.BlocksFlag);
-        return physics.Grid.Gather(area, filter, ref candidates);
+        return shared ? physics.Grid.GatherUnstamped(area, filter, ref candidates) : physics.Grid.Gather(area, filter, ref candidates);
     }
 
     static Bounds Union(Bounds a, Bounds b) => Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));

@@ -315,6 +315,14 @@ public sealed class PhysicsWorld
     // A cloned body carries its original's slot, so the slot alone proves nothing.
     bool IsListed(Body b) => b.registeredIn == this && b.slot >= 0 && b.slot < bodyCount && ReferenceEquals(bodies[b.slot], b);
 
+    /// <summary>
+    /// Solves bodies on several cores when there are at least <see cref="CoreThreshold"/> of them. The outcome is
+    /// the same as one by one (a body is solved from where it stands, against static colliders only, and bodies
+    /// under another moving body are still solved in order); off by default, as it allocates a little per step.
+    /// </summary>
+    public bool SpreadOverCores { get; set; }
+    internal int CoreThreshold { get; set; } = 512;
+
     /// <summary>One fixed step of every dynamic body.</summary>
     internal void Step(float dt)
     {
@@ -322,6 +330,11 @@ public sealed class PhysicsWorld
         if (bodyHoles > 0) CompactBodies();
         Flush();
         var n = bodyCount;
+        if (SpreadOverCores && n >= CoreThreshold && Environment.ProcessorCount > 1)
+        {
+            StepOnCores(dt, n);
+            return;
+        }
         for (var i = 0; i < n; i++)
         {
             var b = bodies[i];
@@ -330,6 +343,73 @@ public sealed class PhysicsWorld
             try { solver.StepBody(b, dt); }
             catch (Exception e) { Log.Error($"PhysicsWorld.Step: {b}: {e.GetType().Name}: {e.Message}"); }
         }
+    }
+
+    // Per-step buffers of the spread solve, and one solver per worker (each has its own scratch arrays).
+    BodySolver[] workers = [];
+    Vector3[] starts = [];
+    BodySolver.Outcome[] outcomes = [];
+    byte[] modes = [];
+    Exception?[] failures = [];
+    const byte Skip = 0, Alone = 1, InOrder = 2;
+
+    void StepOnCores(float dt, int n)
+    {
+        if (starts.Length < n)
+        {
+            var size = Math.Max(n, starts.Length * 2);
+            starts = new Vector3[size];
+            outcomes = new BodySolver.Outcome[size];
+            modes = new byte[size];
+            failures = new Exception?[size];
+        }
+        // Read every start first: that brings the cached matrices up to date, so the workers only read them.
+        for (var i = 0; i < n; i++)
+        {
+            var b = bodies[i];
+            if (b is null) { modes[i] = Skip; continue; }
+            if (b.IsKinematic) { b.IsGrounded = false; modes[i] = Skip; continue; }
+            modes[i] = UnderMovingBody(b) ? InOrder : Alone;
+            if (modes[i] == Alone) starts[i] = b.Transform.Position;
+        }
+        var chunks = Math.Min(Environment.ProcessorCount, 8);
+        if (workers.Length < chunks)
+        {
+            var grown = new BodySolver[chunks];
+            for (var w = 0; w < chunks; w++) grown[w] = w < workers.Length ? workers[w] : new BodySolver(this);
+            workers = grown;
+        }
+        Parallel.For(0, chunks, c =>
+        {
+            var solver = workers[c];
+            for (var i = c * n / chunks; i < (c + 1) * n / chunks; i++)
+            {
+                if (modes[i] != Alone) continue;
+                try { solver.Solve(bodies[i]!, dt, starts[i], shared: true, out outcomes[i]); failures[i] = null; }
+                catch (Exception e) { failures[i] = e; }
+            }
+        });
+        // Applied in body order, as a one-by-one step would; bodies under another moving body are solved here.
+        for (var i = 0; i < n; i++)
+        {
+            var b = bodies[i];
+            if (modes[i] == Skip || b is null) continue;
+            try
+            {
+                if (modes[i] == InOrder) solver.StepBody(b, dt);
+                else if (failures[i] is { } e) Log.Error($"PhysicsWorld.Step: {b}: {e.GetType().Name}: {e.Message}");
+                else solver.Apply(b, outcomes[i]);
+            }
+            catch (Exception e) { Log.Error($"PhysicsWorld.Step: {b}: {e.GetType().Name}: {e.Message}"); }
+            failures[i] = null;
+        }
+    }
+
+    static bool UnderMovingBody(Body b)
+    {
+        for (var t = b.Transform.Parent; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Body>() is { IsSimulated: true }) return true;
+        return false;
     }
 
     void CompactBodies()

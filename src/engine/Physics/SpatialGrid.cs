@@ -264,6 +264,54 @@ internal sealed class SpatialGrid
         return n;
     }
 
+    /// <summary>
+    /// The same colliders in the same order as <see cref="Gather"/>, writing nothing shared (no dedupe stamps), so
+    /// that several threads may gather at once while the grid stands still.
+    /// </summary>
+    public int GatherUnstamped(Bounds area, Filter filter, ref ColliderProxy[] into)
+    {
+        var n = 0;
+        foreach (var p in oversized)
+            if (Passes(p.LayerBit, p.Flags, filter)) Add(p, ref into, ref n);
+        var min = area.Min;
+        var max = area.Max;
+        int x0 = Coord(min.X), y0 = Coord(min.Y), z0 = Coord(min.Z);
+        int x1 = Coord(max.X), y1 = Coord(max.Y), z1 = Coord(max.Z);
+        var span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        var first = n;
+        if (span == 1)
+        {
+            if (cells.TryGetValue(Key(x0, y0, z0), out var only)) n = TakeCellUnstamped(only, filter, first, false, ref into, n);
+            return n;
+        }
+        if (span > cells.Count)
+        {
+            foreach (var cell in cells.Values) n = TakeCellUnstamped(cell, filter, first, true, ref into, n);
+            return n;
+        }
+        for (var x = x0; x <= x1; x++)
+            for (var y = y0; y <= y1; y++)
+                for (var z = z0; z <= z1; z++)
+                    if (cells.TryGetValue(Key(x, y, z), out var cell)) n = TakeCellUnstamped(cell, filter, first, true, ref into, n);
+        return n;
+    }
+
+    /// <summary>Like <see cref="TakeCell"/>, a collider in several cells taken only where it first turns up.</summary>
+    static int TakeCellUnstamped(Cell cell, Filter filter, int first, bool dedupe, ref ColliderProxy[] into, int n)
+    {
+        if ((cell.LayerUnion & filter.LayerMask) == 0 || (cell.FlagsUnion & filter.Require) != filter.Require) return n;
+        var items = cell.Items;
+        for (var i = 0; i < cell.Count; i++)
+        {
+            ref readonly var e = ref items[i];
+            if (!Passes(e.LayerBit, e.Flags, filter)) continue;
+            var p = e.Proxy;
+            if (dedupe && (e.Flags & ColliderProxy.MultiCellFlag) != 0 && Array.IndexOf(into, p, first, n - first) >= 0) continue;
+            Add(p, ref into, ref n);
+        }
+        return n;
+    }
+
     static bool Passes(int layerBit, byte flags, Filter f) =>
         (f.LayerMask & layerBit) != 0 && (flags & f.Require) == f.Require && (flags & f.Reject) == 0;
 

@@ -351,4 +351,46 @@ public class BodyTests
         Assert.Equal(1, t.World.Physics.BodyCount);
         Assert.Equal(0.5f, original.Transform.Position.Y, Tolerance);
     }
+
+    /// <summary>A crowd: bodies under a moving root on a ground with steps, some off its edge, a few under a moving body.</summary>
+    static List<Body> Crowd(bool onCores)
+    {
+        World.Current.Physics.SpreadOverCores = onCores;
+        World.Current.Physics.CoreThreshold = 64;
+        Ground(top: 0, width: 12, length: 12);
+        Box(V(2, 0.25f, 2), V(3, 0.5f, 3), name: "step");
+        var root = new SceneObject("root").Transform;
+        var bodies = new List<Body>();
+        for (var i = 0; i < 300; i++)
+        {
+            var b = SphereBody(V(-9 + i % 20 * 0.9f, 0.5f + i % 3 * 0.4f, -7 + i / 20 * 0.9f), 0.3f, root);
+            b.Velocity = V(i % 7 - 3, 0, i % 5 - 2);
+            bodies.Add(b);
+            // Every tenth carries another body, which must see its carrier's move of the same step.
+            if (i % 10 == 0) bodies.Add(SphereBody(b.Transform.Position + V(0, 0.7f, 0), 0.2f, b.Transform));
+        }
+        return bodies;
+    }
+
+    [Fact]
+    public void Bodies_solved_on_several_cores_end_exactly_where_one_by_one_puts_them()
+    {
+        Vector3[] Run(bool onCores)
+        {
+            using var t = new TestWorld(0.02);
+            var bodies = Crowd(onCores);
+            var root = bodies[0].Transform.Parent!;
+            for (var f = 0; f < 90; f++)
+            {
+                root.Position += V(0.01f, 0, 0.03f);
+                t.Run(1);
+            }
+            return [.. bodies.SelectMany(b => new[] { b.Transform.Position, b.Velocity })];
+        }
+        var alone = Run(false);
+        var spread = Run(true);
+        Assert.Equal(alone, spread); // exact: the same sums in the same order
+        Assert.Contains(alone, p => p.Y < -1); // some fell off the edge
+        Assert.Contains(alone, p => MathF.Abs(p.Y - 0.3f) < 0.01f); // some stand on the ground
+    }
 }
