@@ -112,6 +112,34 @@ public sealed class TrackerTests : OnlineTest
         Assert.All(kept, s => Assert.Contains(s, delivered));
     }
 
+    [Theory]
+    [InlineData(FaultMode.Status500)]
+    [InlineData(FaultMode.Silent)]
+    [InlineData(FaultMode.Drop)]
+    [InlineData(FaultMode.LostReply)]
+    [InlineData(FaultMode.Code500)]
+    [InlineData(FaultMode.Garbage)]
+    public void After_any_fault_and_recovery_every_tracked_event_is_delivered(FaultMode mode)
+    {
+        ZelvoFramework.FrameworkConfig.HttpTimeout = 1;
+        StartSdk();
+        UntilIdle();
+        Server.Faults.Set(TrackPath, mode);
+        for (var i = 0; i < 12; i++) ZV.BI.SendEvent("$damnit", null, i, -1);
+        var wanted = ZV.BI.QueuedEvents().Select(e => e["$seq"]!.GetValue<int>()).ToList();
+        ZV.BI.Flash();
+        UntilIdle();
+        Server.Faults.Clear();
+        ZV.BI.Flash();
+        UntilIdle();
+
+        var delivered = Delivered().Where(e => e["$action"]!.GetValue<string>() == "$damnit").Select(e => e["$seq"]!.GetValue<int>()).ToList();
+        Assert.Equal(wanted, delivered.Distinct().Order());
+        // The reply is not read: a 200 of any body counts as delivered. Only a lost reply may deliver twice.
+        if (mode is not FaultMode.LostReply) Assert.Equal(wanted.Count, delivered.Count);
+        Assert.Equal(0, ZV.BI.QueuedCount);
+    }
+
     [Fact]
     public void Without_a_key_nothing_is_sent()
     {

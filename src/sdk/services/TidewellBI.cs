@@ -157,19 +157,50 @@ public sealed class TidewellBI
         _sendAgain = false;
         _inFlight = GI.Http.Post4(APIURL + "/v1/track/" + Uri.EscapeDataString(APPID ?? ""), text, reply =>
         {
+            if (!Accepted(reply))
+            {
+                Failed(batch);
+                return;
+            }
             _sending = null;
             _failing = false;
             Utility.Debug.Log("TidewellBI.Send.suc " + reply);
             if (batch.Any(IsInstall)) Prefs.SetInt(InstallKey, 1);
             if (_sendAgain) Send(timed: false);
-        }, _ =>
-        {
-            _sending = null;
-            _failing = true;
-            _eventList.AddRange(batch);
-            Trim();
-        }, headers, 5, 0);
+        }, _ => Failed(batch), headers, 5, 0);
         if (_inFlight is null) _sending = null;
+    }
+
+    void Failed(List<JsonObject> batch)
+    {
+        _sending = null;
+        _failing = true;
+        _eventList.AddRange(batch);
+        Trim();
+    }
+
+    /// <summary>
+    /// An HTTP success counts as delivered unless its body says otherwise: text that is not JSON (a proxy's page,
+    /// a broken reply) or an envelope whose code is not 200 would otherwise lose the batch.
+    /// </summary>
+    static bool Accepted(string? reply)
+    {
+        if (string.IsNullOrWhiteSpace(reply)) return true;
+        try
+        {
+            var node = JsonNode.Parse(reply);
+            if (node is JsonObject o && o["code"] is JsonValue code && code.TryGetValue<int>(out var c) && c != 200)
+            {
+                SdkLog.Info("TidewellBI.Send.refused code " + c.ToString(CultureInfo.InvariantCulture));
+                return false;
+            }
+            return true;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            SdkLog.Info("TidewellBI.Send.fail the reply is not JSON");
+            return false;
+        }
     }
 
     void Trim()
