@@ -82,6 +82,8 @@ public class UIManager : Component
         setGameoverDelegate += SetGameover;
         setSettingsDelegate += SetSettings;
         updateProgressBarDelegate += UpdateProgressBar;
+        SDKEvent.IntersClose += OnlineReports.InterstitialClosed;
+        SDKEvent.RewardClose += OnlineReports.RewardClosed;
         SetMenu();
     }
 
@@ -93,6 +95,8 @@ public class UIManager : Component
         setGameoverDelegate -= SetGameover;
         setSettingsDelegate -= SetSettings;
         updateProgressBarDelegate -= UpdateProgressBar;
+        SDKEvent.IntersClose -= OnlineReports.InterstitialClosed;
+        SDKEvent.RewardClose -= OnlineReports.RewardClosed;
         if (instance == this) instance = null;
     }
 

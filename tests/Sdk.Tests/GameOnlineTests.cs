@@ -54,6 +54,14 @@ public sealed class GameOnlineTests : SdkTest
         Assert.Equal("{\"progress\":42}", records[3]["$device"]!.GetValue<string>());
         var ranking = RankRoutes.Ranking(Server, AndroidConfig.UMID, OnlineReports.LevelRankKey);
         Assert.Equal("1", Assert.Single(ranking).Value);
+
+        // An interstitial closed and a rewarded video watched to its end.
+        SDKEvent.Raise(SDKEvent.IntersClose, "test");
+        SDKEvent.Raise(SDKEvent.RewardClose, true, "test");
+        StepUntilReal(() => AnalyticsRoutes.Read(Server, DataAnalytics.AdRecordPath).Count(r => r.Body["action"]!.GetValue<string>() == "playEnd") == 1, 10, "the rewarded video's record");
+        StepUntilReal(() => AnalyticsRoutes.Read(Server, DataAnalytics.AdRecordPath).Any(r => r.Body["action"]!.GetValue<string>() == "show"), 10, "an interstitial's record");
+        var shown = AnalyticsRoutes.Read(Server, DataAnalytics.AdRecordPath).First(r => r.Body["action"]!.GetValue<string>() == "show").Body;
+        Assert.Equal(("spot", Server.Config.AdConfig["spoid"]![0]!.GetValue<string>()), (shown["type"]!.GetValue<string>(), shown["advertId"]!.GetValue<string>()));
     }
 
     /// <summary>The game on the desktop development platform: its SDK started before the loading scene asks for one.</summary>
