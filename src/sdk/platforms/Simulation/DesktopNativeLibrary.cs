@@ -65,6 +65,8 @@ public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
         Register(AndroidUtil.JsUtil, "getHeader", _ => HeaderJson());
         Register(AndroidUtil.JsUtil, "getStringValue", _ => "");
         Ads.AutoClose = settings.AutoCloseAds;
+        Ads.InterstitialClosed += () => Log.Info("DesktopNativeLibrary.Interstitial.closed");
+        Ads.RewardEnded += watched => Log.Info("DesktopNativeLibrary.Reward." + (watched ? "watched" : "skipped"));
         Ads.RewardEnded += watched => NativeBridge.SendMessage(AndroidReceiver.ObjectName, nameof(AndroidReceiver.ReceiverResult),
             new JsonObject { ["code"] = AndroidUtil.ACTION_AD_REWARD, ["flag"] = watched ? 1 : 0 }.ToJsonString());
         Register(AndroidUtil.JsUtil, "callAndroid", args =>
@@ -126,6 +128,7 @@ public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
             return false;
         }
         if (!Ads.ShowInterstitial()) return false;
+        Log.Info("DesktopNativeLibrary.Interstitial.shown");
         lastInterstitial = now;
         return true;
     }
