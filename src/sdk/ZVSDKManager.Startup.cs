@@ -135,14 +135,9 @@ public partial class ZVSDKManager
         var store = StoragerManager.Instance;
         var times = store.GetInt(StoragerManager.zv_login_times, 0);
         store.SetInt(StoragerManager.zv_login_times, times + 1);
-        var lastDay = store.HasKey(StoragerManager.zv_cur_login_date) ? store.GetString(StoragerManager.zv_cur_login_date, "") : null;
-        var days = store.GetInt(StoragerManager.zv_login_days, 0);
-        var today = Now().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-        if (lastDay != today)
-        {
-            store.SetInt(StoragerManager.zv_login_days, days + 1);
-            store.SetString(StoragerManager.zv_cur_login_date, today);
-        }
+        // A sign-in that answers before the clock does must not count the day on the device's calendar while
+        // the other starts count it on the server's: the day waits for the first time reply (at most its time-out).
+        ServerTime.Instance.WhenAnswered(CountDay);
         SdkLog.Info("ZVSDKManager.InitEnd.times " + times);
         Step("TidewellBI", () =>
         {
@@ -152,6 +147,17 @@ public partial class ZVSDKManager
             TidewellBI.Instance.TrackLogin(World.Current.Device.Language, -1, -1);
         });
         ShowAutoInters();
+    }
+
+    void CountDay()
+    {
+        var store = StoragerManager.Instance;
+        var lastDay = store.HasKey(StoragerManager.zv_cur_login_date) ? store.GetString(StoragerManager.zv_cur_login_date, "") : null;
+        var days = store.GetInt(StoragerManager.zv_login_days, 0);
+        var today = Now().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        if (lastDay == today) return;
+        store.SetInt(StoragerManager.zv_login_days, days + 1);
+        store.SetString(StoragerManager.zv_cur_login_date, today);
     }
 
     public void ShowAutoInters()

@@ -22,12 +22,22 @@ public sealed class StartupTests(ServerFixture fixture) : SdkTest(fixture)
         Server.Config.SetField("isVerified", false);
     }
 
+    // The day of a start is counted once the server clock has answered, which may come after the sign-in.
+    void StepUntilStarted() => StepUntilReal(() => completes > 0 && ServerTime.Instance.IsAnswered, 10, "the end of start-up and the server's time");
+
+    // The device agrees with the server, so a time reply that timed out on a stalled machine gives the same day.
+    void ClocksAt(DateTimeOffset now)
+    {
+        Server.Clock = () => now;
+        SdkClock.Use(() => now.LocalDateTime);
+    }
+
     [Fact]
     public void A_fresh_install_runs_to_the_end_in_order_and_counts_its_first_start()
     {
         NoPanels();
         Start();
-        StepUntilReal(() => completes > 0);
+        StepUntilStarted();
         var sdk = Assert.IsType<ZVEditor>(ZV.SDK);
         Assert.NotNull(sdk.GetGameConfig());
         Assert.NotNull(World.Find(ZVSDKManager.GameLoaderName));
@@ -51,23 +61,44 @@ public sealed class StartupTests(ServerFixture fixture) : SdkTest(fixture)
     {
         NoPanels();
         var day1 = new DateTimeOffset(2026, 3, 9, 10, 0, 0, TimeSpan.Zero);
-        Server.Clock = () => day1;
+        ClocksAt(day1);
         Start();
-        StepUntilReal(() => completes > 0);
+        StepUntilStarted();
 
         for (var (n, day) = (2, day1.AddHours(5)); n <= 3; n++, day = day1.AddDays(1))
         {
-            var now = day;
-            Server.Clock = () => now;
+            ClocksAt(day);
             Restart();
             completes = 0;
             Start();
-            StepUntilReal(() => completes > 0);
+            StepUntilStarted();
             Assert.Equal(n, Prefs.GetInt(StoragerManager.zv_login_times));
             Assert.Contains("ZVSDK.ZVSDKManager.InitEnd.times " + (n - 1), Logs.Texts);
         }
         Assert.Equal(2, Prefs.GetInt(StoragerManager.zv_login_days));
         Assert.Equal(day1.AddDays(1).ToLocalTime().ToString("yyyy-MM-dd"), Prefs.GetString(StoragerManager.zv_cur_login_date));
+    }
+
+    [Fact]
+    public void A_sign_in_that_answers_before_the_clock_still_counts_the_server_s_day()
+    {
+        NoPanels();
+        var day = new DateTimeOffset(2026, 3, 9, 10, 0, 0, TimeSpan.Zero);
+        Server.Clock = () => day;
+        SdkClock.Use(() => new DateTime(2026, 5, 1, 10, 0, 0)); // the device's calendar is weeks off
+        Server.Faults.Set("tool/time", FaultMode.Slow);
+        Start();
+        StepUntilStarted();
+        Assert.Equal(day.LocalDateTime.ToString("yyyy-MM-dd"), Prefs.GetString(StoragerManager.zv_cur_login_date));
+
+        // A second start on the same server day, the clock answering at once: still one day.
+        Server.Faults.Clear();
+        Restart();
+        completes = 0;
+        Start();
+        StepUntilStarted();
+        Assert.Equal(2, Prefs.GetInt(StoragerManager.zv_login_times));
+        Assert.Equal(1, Prefs.GetInt(StoragerManager.zv_login_days));
     }
 
     [Fact]

@@ -19,6 +19,8 @@ public sealed class ServerTime
     float _getTimeTime;
     float _fixtime;
     Routine? _request;
+    bool _answered;
+    List<Action>? _waiting;
 
     ServerTime()
     {
@@ -35,6 +37,23 @@ public sealed class ServerTime
     }
 
     public DateTime Now() => SDKConfig.UseServerTime ? _nowTime.AddSeconds(Math.Floor(_fixtime)) : SdkClock.LocalNow;
+
+    /// <summary>True once the first time request has ended, with the server's time or with the device fallback.</summary>
+    public bool IsAnswered => _answered;
+
+    /// <summary>
+    /// Runs the action once <see cref="Now"/> is settled: at once when the first request has ended (or server time is
+    /// off), else when it ends (at most its 5 s time-out later), so nothing reads the device clock in its place.
+    /// </summary>
+    public void WhenAnswered(Action action)
+    {
+        if (_answered || !SDKConfig.UseServerTime)
+        {
+            action();
+            return;
+        }
+        (_waiting ??= []).Add(action);
+    }
 
     public void RequestTime()
     {
@@ -59,6 +78,7 @@ public sealed class ServerTime
             _nowTime = time;
             _fixtime = 0;
             SdkLog.FM("DataAnalytics.RequestTime.suc:" + reply + " Now:" + _nowTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+            Answered();
             return;
         }
         if (data is null) SdkLog.Info("RequestTime.error empty reply");
@@ -83,6 +103,20 @@ public sealed class ServerTime
     {
         _nowTime = SdkClock.LocalNow;
         _fixtime = 0;
+        Answered();
+    }
+
+    void Answered()
+    {
+        _answered = true;
+        var waiting = _waiting;
+        _waiting = null;
+        if (waiting is null) return;
+        foreach (var action in waiting)
+        {
+            try { action(); }
+            catch (Exception e) { Kiln.Log.Error($"ZVSDK.ServerTime.WhenAnswered.error {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        }
     }
 
     void OnUpdate()
