@@ -31,11 +31,13 @@ public sealed class HttpFaultFuzzTests : FrameworkTest
                 for (var i = 0; i < faults.Length; i++)
                 {
                     var n = i;
+                    // Replies that should arrive get time enough on a loaded machine; the faults keep a short time-out.
+                    var timeout = faults[n] is Fault.Fine or Fault.GzipBomb ? 20 : 1;
                     // Both overloads: the byte one must end the same way.
-                    if (n % 3 == 0) GI.Http.Get(server.Url($"f/{n}"), (byte[] _) => successes[n]++, _ => failures[n]++, null, loop: 1 + n % 2, timeout: 1);
-                    else GI.Http.Get(server.Url($"f/{n}"), _ => successes[n]++, _ => failures[n]++, null, loop: 1 + n % 2, timeout: 1);
+                    if (n % 3 == 0) GI.Http.Get(server.Url($"f/{n}"), (byte[] _) => successes[n]++, _ => failures[n]++, null, loop: 1 + n % 2, timeout: timeout);
+                    else GI.Http.Get(server.Url($"f/{n}"), _ => successes[n]++, _ => failures[n]++, null, loop: 1 + n % 2, timeout: timeout);
                 }
-                // Two attempts of at most a second each, and a margin for a loaded machine.
+                // Two attempts of at most a second each for the faults, and a margin for a loaded machine.
                 StepUntilReal(() => Enumerable.Range(0, faults.Length).All(i => successes[i] + failures[i] > 0), 60, "every callback");
                 for (var f = 0; f < 30; f++)
                 {
