@@ -234,7 +234,15 @@ internal sealed class SpatialGrid
     /// Writes every collider passing <paramref name="filter"/> whose cells touch <paramref name="area"/> into
     /// <paramref name="into"/> (grown when full), each once. Returns the count.
     /// </summary>
-    public int Gather(Bounds area, Filter filter, ref ColliderProxy[] into)
+    public int Gather(Bounds area, Filter filter, ref ColliderProxy[] into) => Gather(area, filter, ref into, stamped: true);
+
+    /// <summary>
+    /// The same colliders in the same order as <see cref="Gather(Bounds, Filter, ref ColliderProxy[])"/>, writing
+    /// nothing shared (no dedupe stamps), so that several threads may gather at once while the grid stands still.
+    /// </summary>
+    public int GatherUnstamped(Bounds area, Filter filter, ref ColliderProxy[] into) => Gather(area, filter, ref into, stamped: false);
+
+    int Gather(Bounds area, Filter filter, ref ColliderProxy[] into, bool stamped)
     {
         var n = 0;
         foreach (var p in oversized)
@@ -250,7 +258,8 @@ internal sealed class SpatialGrid
             if (cells.TryGetValue(Key(x0, y0, z0), out var only)) n = TakeCell(only, filter, 0, ref into, n);
             return n;
         }
-        var s = NextStamp();
+        // Without stamps a collider in several cells is looked for among those taken from cells so far.
+        var s = stamped ? NextStamp() : -(n + 1);
         if (span > cells.Count)
         {
             // A huge area: walking the occupied cells is cheaper than probing empty ones.
@@ -264,58 +273,13 @@ internal sealed class SpatialGrid
         return n;
     }
 
-    /// <summary>
-    /// The same colliders in the same order as <see cref="Gather"/>, writing nothing shared (no dedupe stamps), so
-    /// that several threads may gather at once while the grid stands still.
-    /// </summary>
-    public int GatherUnstamped(Bounds area, Filter filter, ref ColliderProxy[] into)
-    {
-        var n = 0;
-        foreach (var p in oversized)
-            if (Passes(p.LayerBit, p.Flags, filter)) Add(p, ref into, ref n);
-        var min = area.Min;
-        var max = area.Max;
-        int x0 = Coord(min.X), y0 = Coord(min.Y), z0 = Coord(min.Z);
-        int x1 = Coord(max.X), y1 = Coord(max.Y), z1 = Coord(max.Z);
-        var span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
-        var first = n;
-        if (span == 1)
-        {
-            if (cells.TryGetValue(Key(x0, y0, z0), out var only)) n = TakeCellUnstamped(only, filter, first, false, ref into, n);
-            return n;
-        }
-        if (span > cells.Count)
-        {
-            foreach (var cell in cells.Values) n = TakeCellUnstamped(cell, filter, first, true, ref into, n);
-            return n;
-        }
-        for (var x = x0; x <= x1; x++)
-            for (var y = y0; y <= y1; y++)
-                for (var z = z0; z <= z1; z++)
-                    if (cells.TryGetValue(Key(x, y, z), out var cell)) n = TakeCellUnstamped(cell, filter, first, true, ref into, n);
-        return n;
-    }
-
-    /// <summary>Like <see cref="TakeCell"/>, a collider in several cells taken only where it first turns up.</summary>
-    static int TakeCellUnstamped(Cell cell, Filter filter, int first, bool dedupe, ref ColliderProxy[] into, int n)
-    {
-        if ((cell.LayerUnion & filter.LayerMask) == 0 || (cell.FlagsUnion & filter.Require) != filter.Require) return n;
-        var items = cell.Items;
-        for (var i = 0; i < cell.Count; i++)
-        {
-            ref readonly var e = ref items[i];
-            if (!Passes(e.LayerBit, e.Flags, filter)) continue;
-            var p = e.Proxy;
-            if (dedupe && (e.Flags & ColliderProxy.MultiCellFlag) != 0 && Array.IndexOf(into, p, first, n - first) >= 0) continue;
-            Add(p, ref into, ref n);
-        }
-        return n;
-    }
-
     static bool Passes(int layerBit, byte flags, Filter f) =>
         (f.LayerMask & layerBit) != 0 && (flags & f.Require) == f.Require && (flags & f.Reject) == 0;
 
-    /// <summary>Takes the passing entries of a cell; with a stamp, colliders spanning several cells are taken once.</summary>
+    /// <summary>
+    /// Takes the passing entries of a cell; with a stamp, colliders spanning several cells are taken once. A negative
+    /// stamp, −(first + 1), finds them among the results from index first on instead of marking them.
+    /// </summary>
     static int TakeCell(Cell cell, Filter filter, int s, ref ColliderProxy[] into, int n)
     {
         if ((cell.LayerUnion & filter.LayerMask) == 0 || (cell.FlagsUnion & filter.Require) != filter.Require) return n;
@@ -327,8 +291,15 @@ internal sealed class SpatialGrid
             var p = e.Proxy;
             if (s != 0 && (e.Flags & ColliderProxy.MultiCellFlag) != 0)
             {
-                if (p.Stamp == s) continue;
-                p.Stamp = s;
+                if (s < 0)
+                {
+                    if (Array.IndexOf(into, p, -s - 1, n + s + 1) >= 0) continue;
+                }
+                else
+                {
+                    if (p.Stamp == s) continue;
+                    p.Stamp = s;
+                }
             }
             Add(p, ref into, ref n);
         }
@@ -365,10 +336,10 @@ internal sealed class SpatialGrid
         return n;
     }
 
-    /// <summary>A fresh dedupe stamp; never 0, which means "no dedupe".</summary>
+    /// <summary>A fresh dedupe stamp, always above 0 (0 means no dedupe).</summary>
     public int NextStamp()
     {
-        if (++stamp == 0) stamp = 1;
+        if (++stamp <= 0) stamp = 1; // negative values mean gathers without stamps
         return stamp;
     }
 
