@@ -248,6 +248,25 @@ public sealed class PlatformAdTests(ServerFixture fixture) : AdTest(fixture)
     }
 
     [Fact]
+    public void The_editor_answers_profile_and_sharing_requests_with_test_data()
+    {
+        var editor = Platform<ZVEditor>();
+        List<InviteDataList>? invites = null;
+        editor.QueryInviteData(l => invites = l);
+        Assert.Equal(["test0", "test1", "test2", "test3", "test4"], invites!.Select(i => i.nickName));
+        Assert.Equal([0, 1, 2, 3, 4], invites!.Select(i => i.id));
+        Assert.All(invites!, i => Assert.Equal(ZVEditorConfig.AvatarUrl, i.avatar));
+        UserInfo? user = null;
+        editor.GetUserInfo(u => user = u, null);
+        Assert.Equal("Test NickName", user!.nickName);
+        var answers = new List<bool>();
+        editor.Share("menu", answers.Add);
+        editor.Invite(answers.Add);
+        Assert.Equal([true, true], answers);
+        Assert.Equal(ZVEditorConfig.OpenId, editor.GetOpenId());
+    }
+
+    [Fact]
     public void The_editor_banner_is_one_placeholder_shown_and_hidden()
     {
         var editor = Platform<ZVEditor>();

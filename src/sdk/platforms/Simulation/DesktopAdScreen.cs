@@ -73,7 +73,7 @@ public sealed class DesktopAdScreen
         Showing = kind;
         shownAt = Now;
         wait = seconds;
-        pressed = false;
+        pressed = true; // a press that began before the advertisement opened is not a click on it
         input = new InputState();
         var reward = kind == Kind.Reward;
         title!.Value = reward ? "激励视频 · Rewarded video" : "插屏广告 · Interstitial";
