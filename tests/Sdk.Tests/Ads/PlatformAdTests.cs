@@ -175,6 +175,10 @@ public sealed class PlatformAdTests(ServerFixture fixture) : AdTest(fixture)
         var answers = new List<bool>();
         ios.ShowIntersByFinish(1, answers.Add, "");
         Assert.Equal([false], answers);
+        var saved = new List<string>();
+        ios.SaveImageToAlbum(new Picture(1, 1), () => saved.Add("ok"), saved.Add);
+        World.FindComponent<iOSReceiver>()!.SaveImageToAlbumResult("1");
+        Assert.Equal(["iOSUtil.SaveImageToAlbum.fail"], saved);
     }
 
     [Fact]
