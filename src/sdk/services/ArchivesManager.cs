@@ -20,15 +20,27 @@ public sealed class Category
     public object? v;
 
     /// <summary>{"t":..,"k":..,"v":..} in that order.</summary>
-    public string ToJson() => new JsonObject { ["t"] = t, ["k"] = k, ["v"] = ValueNode() }.ToJsonString(SdkJson.Options);
-
-    JsonNode? ValueNode() => v switch
+    public string ToJson()
     {
-        string s => JsonValue.Create(s),
-        int i => JsonValue.Create(i),
-        float f when float.IsFinite(f) => JsonValue.Create(f),
-        _ => null,
-    };
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = SdkJson.Options.Encoder })) Write(w);
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    public void Write(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("t", t);
+        w.WriteString("k", k);
+        switch (v)
+        {
+            case string s: w.WriteString("v", s); break;
+            case int i: w.WriteNumber("v", i); break;
+            case float f when float.IsFinite(f): w.WriteNumber("v", f); break;
+            default: w.WriteNull("v"); break;
+        }
+        w.WriteEndObject();
+    }
 
     /// <summary>The category, or null with the reason when its key, type or value does not fit.</summary>
     public static Category? Read(JsonNode? node, out string? problem)
@@ -198,9 +210,19 @@ public sealed class ArchivesManager
             Prefs.SetString(_cacheKey, "");
             return;
         }
-        var o = new JsonObject();
-        foreach (var (k, c) in _categorys) o[k] = JsonNode.Parse(c.ToJson());
-        Prefs.SetString(_cacheKey, o.ToJsonString(SdkJson.Options));
+        // Written straight out: this runs on every key-store write.
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = SdkJson.Options.Encoder }))
+        {
+            w.WriteStartObject();
+            foreach (var (k, c) in _categorys)
+            {
+                w.WritePropertyName(k);
+                c.Write(w);
+            }
+            w.WriteEndObject();
+        }
+        Prefs.SetString(_cacheKey, Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
     }
 
     // ---- upload --------------------------------------------------------------------------------
