@@ -41,7 +41,10 @@ public sealed class DashboardTests : IAsyncLifetime
         var options = new ChromeOptions { BinaryLocation = ChromiumPath };
         options.AddArguments("--headless=new", "--no-sandbox", "--disable-gpu", "--disable-dev-shm-usage", "--window-size=1280,1600",
             "--user-data-dir=" + folder.File("chromium-profile"));
-        return new ChromeDriver(service, options, TimeSpan.FromSeconds(60));
+        var driver = new ChromeDriver(service, options, TimeSpan.FromSeconds(60));
+        // A click that submits a form returns before the next page is there: lookups wait for it.
+        driver.Manage().Timeouts().ImplicitWait = TimeSpan.FromSeconds(15);
+        return driver;
     }
 
     [Fact]
@@ -64,6 +67,7 @@ public sealed class DashboardTests : IAsyncLifetime
         Assert.Equal("ISBN 978-7-1234-5678-9 <b>edited</b>", config["isbn"]!.GetValue<string>());
         Assert.False(config["isVerified"]!.GetValue<bool>());
         // Shown as text, never as markup.
+        browser.Manage().Timeouts().ImplicitWait = TimeSpan.Zero;
         Assert.Empty(browser.FindElements(By.CssSelector("section#config b")));
     }
 
