@@ -29,9 +29,6 @@ public class Runner : Component
 
     bool dead;
 
-    // One buffer for every runner: queries run one after another on the main thread.
-    static readonly Collider[] hits = new Collider[4];
-
     /// <summary>True from the first explosion on; a dead runner never dies again.</summary>
     public bool IsDead => dead;
 
@@ -55,7 +52,7 @@ public class Runner : Component
     }
 
     bool DetectObstacles() =>
-        World.Physics.OverlapSphere(Transform.Position, ObstacleDetectionRadius, obstaclesLayer, hits) > 0;
+        World.Physics.CheckSphere(Transform.Position, ObstacleDetectionRadius, obstaclesLayer);
 
     public void SetAsTarget() => targeted = true;
     public bool IsTargeted() => targeted;

@@ -36,6 +36,8 @@ public class SquadDetection : Component
         DetectDoors();
         DetectionObstacles();
         DetectEnemies();
+        // Shared by every world: a collider left in it would keep its scene alive after the scene is gone.
+        Array.Clear(hits);
     }
 
     int Query(float radius, int mask) => World.Physics.OverlapSphere(Transform.Position, radius, mask, hits);

@@ -474,5 +474,9 @@ public interface IFrameRenderer
 public sealed partial class World
 {
     /// <summary>Applies pending destruction so the old scene is gone before the new one is built.</summary>
-    internal void FlushForSceneChange() => FlushDestruction();
+    internal void FlushForSceneChange()
+    {
+        FlushDestruction();
+        Physics.ReleaseScratch();
+    }
 }

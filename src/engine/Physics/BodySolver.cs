@@ -116,6 +116,13 @@ internal sealed class BodySolver(PhysicsWorld physics)
         outcome.Grounded = grounded;
     }
 
+    /// <summary>Forgets the colliders and parent the scratch still points at, so an unloaded scene's objects can be collected.</summary>
+    public void ReleaseScratch()
+    {
+        Array.Clear(candidates);
+        lastParent = null;
+    }
+
     Transform? lastParent;
     long lastParentVersion;
     Matrix4x4 lastParentInverse;

@@ -65,6 +65,18 @@ public sealed class PhysicsWorld
     public bool GetIgnoreLayerCollision(int a, int b) => !LayerMask.Contains(CollisionMask(a), b);
     internal int CollisionMask(int layer) => layer is >= 0 and <= 31 ? collisionMasks[layer] : 0;
 
+    /// <summary>
+    /// Clears the query and solver scratch arrays. Their slots past the last count keep old colliders, and one
+    /// of those keeps its whole destroyed scene reachable; called after a scene change has destroyed its objects.
+    /// </summary>
+    internal void ReleaseScratch()
+    {
+        Array.Clear(candidates);
+        Array.Clear(hits);
+        solver.ReleaseScratch();
+        foreach (var w in workers) w.ReleaseScratch();
+    }
+
     // ---- queries ----------------------------------------------------------------------------------
 
     /// <summary>

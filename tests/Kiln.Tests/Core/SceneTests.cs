@@ -1,3 +1,7 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Kiln.Tests.Physics;
+
 namespace Kiln.Tests.Core;
 
 public class SceneTests
@@ -80,5 +84,45 @@ public class SceneTests
         using var t = Make();
         Assert.Throws<ArgumentException>(() => t.World.Scenes.Load("Nope"));
         Assert.Throws<ArgumentOutOfRangeException>(() => t.World.Scenes.Load(5));
+    }
+
+    [Fact]
+    public void A_replaced_scene_is_collected_after_its_bodies_and_queries_ran()
+    {
+        using var t = new TestWorld();
+        var watched = new List<WeakReference>();
+        t.World.Scenes.Add("Road", _ => BuildRoad(watched));
+        t.World.Scenes.Add("Empty", _ => new SceneObject("menu"));
+        t.World.Scenes.LoadNow("Road");
+        PlayRoad(t);
+
+        t.World.Scenes.Load("Empty");
+        t.Run(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(watched, w => Assert.False(w.IsAlive));
+    }
+
+    // Not inlined, here and below: no local of the test may keep the scene's objects alive.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void PlayRoad(TestWorld t)
+    {
+        for (var i = 0; i < 10; i++)
+        {
+            t.Run(1);
+            Assert.NotEmpty(t.World.Physics.OverlapSphere(Vector3.Zero, 0.1f)); // fills the query scratch
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void BuildRoad(List<WeakReference> watched)
+    {
+        var ground = PhysicsFixtures.Ground();
+        var squad = new SceneObject("squad");
+        var body = PhysicsFixtures.SphereBody(new Vector3(0, 0.5f, 0), parent: squad.Transform);
+        watched.Add(new WeakReference(ground.SceneObject));
+        watched.Add(new WeakReference(squad));
+        watched.Add(new WeakReference(body));
     }
 }
