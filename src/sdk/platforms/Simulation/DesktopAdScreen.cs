@@ -205,7 +205,7 @@ public sealed class DesktopAdScreen
         tag.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(76, 48));
         Label("Text", tag.RectTransform, "AD", 32, new Color(0.13f, 0.14f, 0.2f)).RectTransform.Stretch();
         var bannerText = Label("Text", strip.RectTransform, "横幅广告 · Banner ad (desktop simulation)", 32, Color.White);
-        bannerText.RectTransform.Stretch(new Vector4(136, 0, 20, 0));
+        bannerText.RectTransform.Stretch(new Vector4(150, 0, 20, 0));
         bannerText.Alignment = TextAnchor.MiddleLeft;
         strip.RaycastTarget = false; // the game's own controls under the strip stay usable
         banner = strip.SceneObject;
