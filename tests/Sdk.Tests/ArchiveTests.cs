@@ -110,6 +110,32 @@ public sealed class ArchiveTests(ServerFixture fixture) : OnlineTest(fixture)
     }
 
     [Fact]
+    public void Under_a_server_that_always_fails_a_full_pool_asks_once_per_timer_period()
+    {
+        SDKConfig.ArchivesMaxTime = 60;
+        StartSdk();
+        UntilUploadEnds();
+        Server.Faults.Set(ArchivesManager.MongoSavePath, FaultMode.Status500);
+        Server.Requests.Clear();
+        // Two minutes of frames, three new keys a second: the pool is full after half a minute.
+        for (var i = 0; i < 7200; i++)
+        {
+            if (i % 20 == 0) ZV.Storager.SetInt("key" + i, i);
+            World.Step();
+            if (ZV.Archives.Uploading) Thread.Sleep(1);
+        }
+        UntilUploadEnds();
+        // The first full pool, then one a minute: never one per write.
+        Assert.InRange(Server.Requests.Read(ArchivesManager.MongoSavePath).Count, 2, 4);
+        Assert.Equal(360, ZV.Archives.PendingPool.Keys.Count(k => k.StartsWith("key")));
+
+        Server.Faults.Clear();
+        ZV.Archives.Flash();
+        UntilUploadEnds();
+        AssertServerEqualsStore();
+    }
+
+    [Fact]
     public void Without_login_data_or_with_an_unknown_channel_nothing_is_dropped_and_one_upload_flies_at_a_time()
     {
         ZVEditorConfig.NeedOnlineData = false;

@@ -123,6 +123,7 @@ public sealed class ArchivesManager
     readonly string _cacheKey = "ArchivesManager_cache";
     bool _initialised;
     bool _uploading;
+    bool _failing;
 
     ArchivesManager() { }
 
@@ -184,7 +185,8 @@ public sealed class ArchivesManager
         }
         else _categorys[key] = new Category { k = key, v = value, t = (int)type };
         SaveCache();
-        if (_categorys.Count >= MaxPool) Send();
+        // While the server fails, a full pool waits for the timer, pause or quit instead of asking on every write.
+        if (_categorys.Count >= MaxPool && !_failing) Send();
     }
 
     static object? Convert(object value, KeyType type) => (type, value) switch
@@ -313,14 +315,17 @@ public sealed class ArchivesManager
         try { r = SdkJson.Parse<SaveArchivesResponse>(reply) ?? throw new JsonException("empty reply"); }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
+            _failing = true;
             Kiln.Log.Info(errorLine + e.Message);
             return;
         }
         if (r.code != 200)
         {
+            _failing = true;
             SdkLog.Info("ArchivesManager.UpLoading.refused code " + r.code.ToString(CultureInfo.InvariantCulture));
             return;
         }
+        _failing = false;
         foreach (var (k, json) in sent)
             if (_categorys.TryGetValue(k, out var c) && c.ToJson() == json) _categorys.Remove(k);
         SaveCache();
@@ -331,6 +336,7 @@ public sealed class ArchivesManager
     void OnUploadFailed(string error, string? line)
     {
         _uploading = false;
+        _failing = true;
         if (line is not null) Kiln.Log.Info(line + error);
     }
 
