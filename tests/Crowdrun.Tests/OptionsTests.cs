@@ -49,6 +49,19 @@ public class OptionsTests
         Assert.DoesNotContain(error!, char.IsControl);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("sub/deeper")]
+    public void A_profile_where_a_file_stands_is_refused_with_the_file_named(string below)
+    {
+        using var folder = new TempFolder();
+        var file = folder.File("saves");
+        File.WriteAllText(file, "");
+        Assert.Null(AppOptions.Parse(["--profile", Path.Combine(file, below)], out var error));
+        Assert.Equal($"--profile needs a folder, and {file} is a file", error);
+        Assert.NotNull(AppOptions.Parse(["--profile", folder.File("new/profile")], out _));
+    }
+
     [Fact]
     public void A_very_long_unknown_option_is_cut()
     {

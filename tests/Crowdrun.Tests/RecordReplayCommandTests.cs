@@ -47,6 +47,16 @@ public sealed class RecordReplayCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_balance_report_into_a_folder_that_cannot_be_made_fails_before_any_level_is_played()
+    {
+        var blocker = folder.File("a-file");
+        File.WriteAllText(blocker, "");
+        var output = new StringWriter();
+        Assert.Equal(1, BalanceCommand.Run(new AppOptions { BalancePath = Path.Combine(blocker, "plot.png") }, output));
+        Assert.Equal("", output.ToString());
+    }
+
+    [Fact]
     public void The_balance_report_is_a_png_plot_and_a_csv_of_the_same_samples()
     {
         var png = folder.File("balance.png");

@@ -17,6 +17,8 @@ public static class BalanceCommand
     {
         var png = Path.GetFullPath(options.BalancePath!);
         var csv = Path.ChangeExtension(png, ".csv");
+        // A folder that cannot be made is said before the levels are played, not a minute later.
+        if (!MakeFolder(png)) return 1;
         using var profile = Profile.Open(options with { Headless = true });
         var lines = new List<BalanceLine>();
         for (var i = 0; i < LevelCatalog.Levels.Length; i++)
@@ -39,11 +41,22 @@ public static class BalanceCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Crowdrun: could not write the balance report ({e.Message})");
-            return 1;
+            return Failed(e);
         }
         output.WriteLine($"balance: {png} and {csv}");
         return 0;
+    }
+
+    static bool MakeFolder(string png)
+    {
+        try { Directory.CreateDirectory(Path.GetDirectoryName(png)!); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Failed(e); return false; }
+    }
+
+    static int Failed(Exception e)
+    {
+        Console.Error.WriteLine($"Crowdrun: could not write the balance report ({e.Message})");
+        return 1;
     }
 }
 

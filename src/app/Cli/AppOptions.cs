@@ -133,6 +133,7 @@ public sealed record AppOptions
                 case "--profile":
                     var dir = Value();
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--profile needs a folder"; return null; }
+                    if (FileInTheWay(dir) is { } inTheWay) { error = $"--profile needs a folder, and {Printable(inTheWay)} is a file"; return null; }
                     o = o with { ProfileDir = dir };
                     break;
                 case "--record" or "--replay" or "--balance":
@@ -191,6 +192,21 @@ public sealed record AppOptions
         if (o.Headless && o.RecordPath is not null && !o.Autoplay)
         { error = "--record without a window records the bot: add --autoplay"; return null; }
         return o;
+    }
+
+    /// <summary>The file that stands where <paramref name="dir"/> or one of its parents should be a folder, if any.</summary>
+    static string? FileInTheWay(string dir)
+    {
+        try
+        {
+            for (var d = Path.GetFullPath(dir); !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
+            {
+                if (File.Exists(d)) return d;
+                if (Directory.Exists(d)) return null;
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException or System.Security.SecurityException) { }
+        return null;
     }
 
     /// <summary>Tells the world's device the chosen language, before the framework reads it.</summary>
