@@ -141,6 +141,22 @@ public sealed class TrackerTests : OnlineTest
     }
 
     [Fact]
+    public void A_kill_before_the_install_batch_was_answered_sends_the_install_again_at_the_next_start()
+    {
+        Server.Faults.Set(TrackPath, FaultMode.Silent);
+        StartSdk();
+        StepUntilReal(() => Server.Requests.Read(TrackPath).Count > 0, 10, "the install batch");
+        Kill();
+        Server.Faults.Clear();
+        Assert.False(Prefs.HasKey(TidewellBI.InstallKey));
+
+        StartSdk();
+        UntilIdle();
+        Assert.Equal(1, Prefs.GetInt(TidewellBI.InstallKey));
+        Assert.Single(Delivered(), e => e["$action"]!.GetValue<string>() == "$install");
+    }
+
+    [Fact]
     public void Without_a_key_nothing_is_sent()
     {
         SDKConfig.BIAppKey = "";
