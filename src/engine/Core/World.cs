@@ -169,13 +169,16 @@ public sealed partial class World : IDisposable
     }
 
     /// <summary>The window went to the background (or came back); a pause asked for by a call outlasts the return.</summary>
-    internal void SetInBackground(bool background)
+    public void SetInBackground(bool background)
     {
         pausedByFocus = background;
         ApplyPause();
     }
 
     bool pausedByCall, pausedByFocus;
+
+    /// <summary>True while a pause asked for by <see cref="SetPaused"/> holds, whatever the window's focus.</summary>
+    public bool IsPauseRequested => pausedByCall;
 
     void ApplyPause()
     {

@@ -43,6 +43,28 @@ public sealed class SimulatedAdTests(ServerFixture fixture) : AdTest(fixture)
         Assert.True(ticker.Steps > 0);
     }
 
+    [Fact]
+    public void Focus_coming_back_under_an_interstitial_keeps_the_game_held_until_it_closes()
+    {
+        using var library = Library();
+        var ads = library.Ads;
+        var ticker = new SceneObject("ticker").AddComponent<Ticker>();
+        World.SetInBackground(true);
+        Api.ShowIntersByFinish(0, _ => { }, "");
+        Assert.Equal(DesktopAdScreen.Kind.Interstitial, ads.Showing);
+
+        World.SetInBackground(false);
+        World.Run(Fps / 2);
+        Assert.True(World.IsPaused);
+        Assert.Equal(0, ticker.Steps);
+
+        World.Run(3 * Fps);
+        Assert.True(ads.Close());
+        Assert.False(World.IsPaused);
+        World.Step();
+        Assert.True(ticker.Steps > 0);
+    }
+
     sealed class Ticker : Component
     {
         public int Steps;

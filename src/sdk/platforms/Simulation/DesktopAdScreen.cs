@@ -83,7 +83,8 @@ public sealed class DesktopAdScreen
         full!.SetActive(true);
         full.Transform.SetAsLastSibling();
         Refresh();
-        if (!world!.IsPaused)
+        // Asked for even while the window is in the background, so focus coming back does not run the game under the ad.
+        if (!world!.IsPauseRequested)
         {
             world.SetPaused(true);
             pausedByAd = true;
@@ -126,9 +127,9 @@ public sealed class DesktopAdScreen
     void OnFrameEnded()
     {
         if (Showing == Kind.None || world is null) return;
-        if (!world.IsPaused)
+        if (!world.IsPauseRequested)
         {
-            // The window came back from the background while the advertisement still shows: keep the game held.
+            // Someone resumed the game while the advertisement still shows: keep the game held.
             world.SetPaused(true);
             pausedByAd = true;
         }
