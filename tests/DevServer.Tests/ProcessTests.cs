@@ -46,11 +46,36 @@ public sealed class ProcessTests
     [Fact]
     public async Task A_bad_option_is_one_line_and_exit_code_2()
     {
+        var (code, error) = await Run("--port", "x");
+        Assert.Equal(2, code);
+        Assert.Equal("devserver: --port needs a port number from 0 to 65535", error.Trim());
+    }
+
+    [Fact]
+    public async Task A_busy_port_or_a_database_that_cannot_be_made_is_one_line_and_exit_code_2()
+    {
+        using var folder = new TempFolder();
+        using var busy = new TcpListener(IPAddress.Loopback, 0);
+        busy.Start();
+        var port = ((IPEndPoint)busy.LocalEndpoint).Port;
+        var (code, error) = await Run("--port", port.ToString(), "--db", folder.File("busy.db"));
+        Assert.Equal(2, code);
+        Assert.Equal($"devserver: port {port} is in use (--port chooses another)", error.Trim());
+
+        var blocker = folder.File("a-file");
+        File.WriteAllText(blocker, "");
+        (code, error) = await Run("--port", "0", "--db", Path.Combine(blocker, "server.db"));
+        Assert.Equal(2, code);
+        Assert.StartsWith($"devserver: cannot open the database {Path.Combine(blocker, "server.db")} (", error.Trim());
+        Assert.DoesNotContain('\n', error.Trim());
+    }
+
+    static async Task<(int code, string error)> Run(params string[] args)
+    {
         var dll = Path.Combine(AppContext.BaseDirectory, "Crowdrun.DevServer.dll");
-        using var process = Process.Start(new ProcessStartInfo("dotnet", [dll, "--port", "x"]) { RedirectStandardError = true, RedirectStandardOutput = true })!;
+        using var process = Process.Start(new ProcessStartInfo("dotnet", [dll, .. args]) { RedirectStandardError = true, RedirectStandardOutput = true })!;
         var error = await process.StandardError.ReadToEndAsync();
         await process.WaitForExitAsync();
-        Assert.Equal(2, process.ExitCode);
-        Assert.Equal("devserver: --port needs a port number from 0 to 65535", error.Trim());
+        return (process.ExitCode, error);
     }
 }

@@ -83,10 +83,26 @@ public sealed class DevServer : IAsyncDisposable
         });
         foreach (var group in RouteGroups.All) group.Map(app, server);
 
-        await app.StartAsync();
+        try { await app.StartAsync(); }
+        catch
+        {
+            await server.DisposeAsync();
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.Port = new Uri(address).Port;
         return server;
+    }
+
+    /// <summary>The one line for a start that failed on its port or its database file; null for any other fault.</summary>
+    public static string? StartFailure(Exception e, DevServerOptions options)
+    {
+        for (var inner = e; inner is not null; inner = inner.InnerException)
+            if (inner is Microsoft.AspNetCore.Connections.AddressInUseException)
+                return $"port {options.Port} is in use (--port chooses another)";
+        return e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException
+            ? $"cannot open the database {options.DbPath} ({e.Message})"
+            : null;
     }
 
     /// <summary>Completes when the host is told to stop (Ctrl+C, SIGTERM).</summary>
