@@ -122,7 +122,7 @@ public sealed class BridgeTests(ServerFixture fixture) : SdkTest(fixture)
     [Fact]
     public void Without_a_server_the_simulation_gives_no_login_data_quickly()
     {
-        using var library = Simulation("http://127.0.0.1:" + StubServer.FreePort() + "/");
+        using var library = Simulation("http://127.0.0.1:" + LoopbackServer.FreePort() + "/");
         var watch = System.Diagnostics.Stopwatch.StartNew();
         Assert.Equal("", NativeBridge.CallStatic<string>(AndroidUtil.JniUtil, "getLoginData"));
         Assert.True(watch.Elapsed.TotalSeconds < 1.5, $"took {watch.Elapsed.TotalSeconds:0.00} s");

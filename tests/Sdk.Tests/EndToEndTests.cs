@@ -91,7 +91,7 @@ public sealed class EndToEndTests : SdkTest
     [Fact]
     public void Without_a_server_the_game_reaches_its_menu_with_no_panel_and_no_wait()
     {
-        FrameworkConfig.BaseUrl = "http://127.0.0.1:" + StubServer.FreePort() + "/";
+        FrameworkConfig.BaseUrl = "http://127.0.0.1:" + LoopbackServer.FreePort() + "/";
         var options = AppOptions.Parse([], out _)!;
         var watch = System.Diagnostics.Stopwatch.StartNew();
         using var publisher = Publisher.Connect(options, Store, World);

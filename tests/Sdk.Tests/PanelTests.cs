@@ -142,8 +142,8 @@ public sealed class PanelTests : SdkTest
     [Fact]
     public void A_custom_policy_address_is_used_when_set()
     {
-        using var stub = new StubServer("custom policy");
-        SDKConfig.CustomPrivacy = stub.BaseUrl + "policy.txt";
+        using var stub = LoopbackServer.Answering("custom policy");
+        SDKConfig.CustomPrivacy = stub.Url() + "policy.txt";
         var panel = SdkDialogsOpen(SdkPanelPaths.PrivacyDetailP);
         var text = panel.GetCompoentWithPath<Text>("ScrollView/Viewport/Content/ContentText")!;
         StepUntilReal(() => text.Value.Length > 0);

@@ -90,8 +90,8 @@ public sealed class RealNameTests : SdkTest
     [InlineData("not json at all", "未知错误，请稍后再试")]
     public void A_success_without_data_or_a_broken_reply_is_a_failure(string reply, string toast)
     {
-        using var stub = new StubServer(reply);
-        FrameworkConfig.BaseUrl = stub.BaseUrl;
+        using var stub = LoopbackServer.Answering(reply);
+        FrameworkConfig.BaseUrl = stub.Url();
         var panel = Panel();
         Submit(panel, Name, ValidId);
         StepUntilReal(() => Toasts().Length > 0 && Logs.Texts.Any(t => t.StartsWith("ZVSDK.RealNamePanel.AuthenticationRequest.error")), 10, "the failure");
@@ -103,7 +103,7 @@ public sealed class RealNameTests : SdkTest
     [Fact]
     public void A_transport_failure_shows_the_unknown_error()
     {
-        FrameworkConfig.BaseUrl = "http://127.0.0.1:" + StubServer.FreePort() + "/";
+        FrameworkConfig.BaseUrl = "http://127.0.0.1:" + LoopbackServer.FreePort() + "/";
         var panel = Panel();
         Submit(panel, Name, ValidId);
         StepUntilReal(() => Toasts().Contains("未知错误，请稍后再试"), 10, "the failure toast");

@@ -82,8 +82,8 @@ public sealed class SignInTests(ServerFixture fixture) : SdkTest(fixture)
     public void A_success_envelope_without_data_is_a_failure()
     {
         Server.Faults.Set("mini/login/login", FaultMode.None);
-        using var stub = new StubServer("{\"code\":200,\"msg\":\"ok\"}");
-        FrameworkConfig.BaseUrl = stub.BaseUrl;
+        using var stub = LoopbackServer.Answering("{\"code\":200,\"msg\":\"ok\"}");
+        FrameworkConfig.BaseUrl = stub.Url();
         var sdk = Sdk();
         SignIn(sdk);
         Assert.Equal(["{\"code\":200,\"msg\":\"ok\"}"], failures);
@@ -124,7 +124,7 @@ public sealed class SignInTests(ServerFixture fixture) : SdkTest(fixture)
         Assert.Equal(0, successes);
 
         failures.Clear();
-        FrameworkConfig.BaseUrl = "http://127.0.0.1:" + StubServer.FreePort() + "/";
+        FrameworkConfig.BaseUrl = "http://127.0.0.1:" + LoopbackServer.FreePort() + "/";
         watch.Restart();
         var sdk = World.Find(ZVSDKManager.SdkObjectName)!.GetComponent<ZVEditor>()!;
         SignIn(sdk);
@@ -159,8 +159,8 @@ public sealed class SignInTests(ServerFixture fixture) : SdkTest(fixture)
     [InlineData("t1\u2028")]
     public void A_tag_with_a_control_character_is_never_stored(string tag)
     {
-        using var stub = new StubServer("{\"code\":200,\"msg\":\"ok\",\"data\":{\"userTag\":" + System.Text.Json.JsonSerializer.Serialize(tag) + "}}");
-        FrameworkConfig.BaseUrl = stub.BaseUrl;
+        using var stub = LoopbackServer.Answering("{\"code\":200,\"msg\":\"ok\",\"data\":{\"userTag\":" + System.Text.Json.JsonSerializer.Serialize(tag) + "}}");
+        FrameworkConfig.BaseUrl = stub.Url();
         var sdk = Sdk();
         SignIn(sdk);
         Assert.Equal(1, successes);

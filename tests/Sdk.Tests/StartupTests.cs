@@ -160,7 +160,7 @@ public sealed class StartupTests(ServerFixture fixture) : SdkTest(fixture)
     [Fact]
     public void With_no_server_at_all_the_Android_start_goes_on_without_configuration()
     {
-        FrameworkConfig.BaseUrl = "http://127.0.0.1:" + StubServer.FreePort() + "/";
+        FrameworkConfig.BaseUrl = "http://127.0.0.1:" + LoopbackServer.FreePort() + "/";
         Start(editor: false);
         Assert.Equal(1, completes);
         Assert.IsType<ZVAndroid>(ZV.SDK);

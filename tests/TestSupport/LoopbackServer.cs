@@ -65,6 +65,18 @@ public sealed class LoopbackServer : IDisposable
         _ = Task.Run(AcceptLoop);
     }
 
+    /// <summary>A server that answers every request with one fixed JSON (or other) body.</summary>
+    public static LoopbackServer Answering(string body, string contentType = "application/json") =>
+        new(_ => new Reply(200, Encoding.UTF8.GetBytes(body), contentType));
+
+    /// <summary>A loopback port nothing listens on (at the moment of asking).</summary>
+    public static int FreePort()
+    {
+        using var socket = new TcpListener(IPAddress.Loopback, 0);
+        socket.Start();
+        return ((IPEndPoint)socket.LocalEndpoint).Port;
+    }
+
     public int Port { get; }
     public string Url(string path = "") => $"http://127.0.0.1:{Port}/{path.TrimStart('/')}";
     public SeenRequest[] Requests => [.. seen];
