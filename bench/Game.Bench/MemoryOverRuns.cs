@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Crowdrun.Content;
 using Kiln;
 using Ostrand;
@@ -8,7 +9,7 @@ namespace Game.Bench;
 
 /// <summary>
 /// <c>--memory-runs N</c>: the bot plays N runs in a row in one world (the designed levels, then random ones).
-/// On the menu after each run (the previous scene gone) the managed heap is taken after a full collection. Each
+/// On the menu after each run (the previous scene gone) the managed heap is taken after a full compacting collection. Each
 /// level's scene has its own size, so the heap is compared level by level: the first time a level's menu is seen
 /// after run 20 (the first runs fill caches and compiled code once) against the last time.
 /// </summary>
@@ -19,6 +20,7 @@ public static class MemoryOverRuns
         Log.SetSink((_, _) => { });
         using var prefs = Prefs.UseOnThisThread(PreferenceStore.InMemory());
         var heap = new List<long>();
+        var afterWarmUp = new List<long>();
         var byLevel = new Dictionary<int, (long first, long last)>();
         var watch = Stopwatch.StartNew();
         var finished = 0;
@@ -38,10 +40,13 @@ public static class MemoryOverRuns
                 if (UIManager.gameState != GameState.MENU || scene.Road.levelChunks.Count == 0) return;
                 lastScene = scene;
                 sampled = finished;
-                GC.Collect();
+                // A compacting collection, large objects included, so the figure is what is still reachable.
+                GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
                 GC.WaitForPendingFinalizers();
-                GC.Collect();
-                heap.Add(GC.GetTotalMemory(true));
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                heap.Add(GC.GetTotalMemory(false));
+                if (sampled > 20) afterWarmUp.Add(heap[^1]);
                 var level = LevelOnRoad();
                 if (sampled > 20 && level >= 0)
                     byLevel[level] = byLevel.TryGetValue(level, out var seen) ? (seen.first, heap[^1]) : (heap[^1], heap[^1]);
@@ -62,7 +67,7 @@ public static class MemoryOverRuns
         var early = byLevel.Values.Average(v => (double)v.first);
         var late = byLevel.Values.Average(v => (double)v.last);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"played={finished} won={won} heap_growth={100 * (late - early) / early:0.0}% over {byLevel.Count} levels (mean heap at a level's menu: first seen after run 20 {early / 1048576.0:0.00} MB, last seen {late / 1048576.0:0.00} MB)"));
+            $"played={finished} won={won} heap_growth={100 * (late - early) / early:0.0}% over {byLevel.Count} levels (mean heap at a level's menu: first seen after run 20 {early / 1048576.0:0.00} MB, last seen {late / 1048576.0:0.00} MB; every menu after run 20 {afterWarmUp.Min() / 1048576.0:0.00}-{afterWarmUp.Max() / 1048576.0:0.00} MB)"));
         return 0;
     }
 
