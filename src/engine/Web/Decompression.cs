@@ -19,8 +19,8 @@ public static class Decompression
     const int Chunk = 64 * 1024;
 
     /// <summary>
-    /// The bytes of one gzip member, checked against its trailer (CRC-32 and length), so a cut or damaged input fails
-    /// instead of giving part of the text. False with <paramref name="problem"/> when it is not whole gzip or unpacks to
+    /// The bytes of gzip data (one member or several in a row), checked against the last trailer (CRC-32 and length),
+    /// so a cut or damaged input fails instead of giving part of the text. False with <paramref name="problem"/> when it is not whole gzip or unpacks to
     /// more than <paramref name="limit"/> bytes.
     /// </summary>
     public static bool TryGunzip(byte[] data, out byte[] output, out string problem, int limit = DefaultLimit)
@@ -34,7 +34,10 @@ public static class Decompression
         if (got is null) return false;
         var expectedCrc = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(data.Length - 8));
         var expectedSize = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(data.Length - 4));
-        if (crc.Value != expectedCrc || (uint)got.Length != expectedSize)
+        // A cut can only reach the last member, so the last trailer must match the last member's output: the whole
+        // output for one member, its tail when members were concatenated (gzip allows that).
+        var whole = crc.Value == expectedCrc && (uint)got.Length == expectedSize;
+        if (!whole && !(expectedSize < (uint)got.Length && Crc32.Of(got.AsSpan(got.Length - (int)expectedSize)) == expectedCrc))
         {
             problem = "truncated or damaged data (checksum or length does not match)";
             return false;
@@ -138,6 +141,13 @@ public static class Decompression
         uint crc = 0xFFFFFFFF;
 
         public uint Value => ~crc;
+
+        public static uint Of(ReadOnlySpan<byte> bytes)
+        {
+            var c = new Crc32();
+            c.Append(bytes);
+            return c.Value;
+        }
 
         public void Append(ReadOnlySpan<byte> bytes)
         {

@@ -147,6 +147,17 @@ public sealed class EcryptionTests : IDisposable
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 3 * 3L * Ecryption.MaxDecodedBytes);
     }
 
+    [Fact]
+    public void Gzip_members_in_a_row_decode_whole_and_a_cut_in_the_last_one_still_fails()
+    {
+        var first = Ecryption.GzipEncryptByte("first member 关卡 ");
+        var second = Ecryption.GzipEncryptByte(string.Concat(Enumerable.Range(0, 300).Select(i => $"line {i} ")));
+        var both = first.Concat(second).ToArray();
+        Assert.Equal("first member 关卡 " + string.Concat(Enumerable.Range(0, 300).Select(i => $"line {i} ")), Ecryption.GzipDecrypt(both));
+        Assert.Equal("", Ecryption.GzipDecrypt(both[..^3]));
+        Assert.Equal("", Ecryption.GzipDecrypt(both[..(first.Length + second.Length / 2)]));
+    }
+
     public static TheoryData<string, int> CutGzip => new()
     {
         { "inside the data", 2 },
