@@ -42,6 +42,15 @@ public sealed class DevServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task It_listens_on_the_address_it_is_told()
+    {
+        await using var other = await Crowdrun.DevServer.DevServer.StartAsync(new DevServerOptions { Port = 0, DbPath = folder.File("h.db"), Host = IPAddress.Parse("127.0.0.2") });
+        Assert.Equal($"http://127.0.0.2:{other.Port}/", other.BaseUrl);
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(other.BaseUrl + "tool/time")).StatusCode);
+        await Assert.ThrowsAsync<HttpRequestException>(() => http.GetAsync($"http://127.0.0.1:{other.Port}/tool/time"));
+    }
+
+    [Fact]
     public async Task Sign_in_answers_the_whole_login_data_with_every_field_of_its_type_and_a_lasting_tag()
     {
         var first = await Json(await http.SendAsync(SignInRequest()));

@@ -33,7 +33,9 @@ public sealed class DevServer : IAsyncDisposable
     public Func<DateTimeOffset> Clock { get; set; } = () => DateTimeOffset.UtcNow;
     public int Port { get; private set; }
     /// <summary>The API server's base address, ending in "/".</summary>
-    public string BaseUrl => $"http://127.0.0.1:{Port}/";
+    public string BaseUrl => $"http://{UrlHost}:{Port}/";
+    /// <summary>Where this machine reaches the server: loopback when it listens on every address.</summary>
+    string UrlHost { get; set; } = "127.0.0.1";
     /// <summary>The data server's base address (privacy text, terms pictures), ending in "/".</summary>
     public string DataUrl => BaseUrl + "data/";
     public string DatabasePath => Db.Path;
@@ -58,7 +60,7 @@ public sealed class DevServer : IAsyncDisposable
         var wire = new WireHeaders();
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.Listen(IPAddress.Loopback, options.Port, listen => listen.Use(wire.Middleware));
+            k.Listen(options.Host, options.Port, listen => listen.Use(wire.Middleware));
             k.Limits.MaxRequestBodySize = 8 * 1024 * 1024;
         });
         builder.Logging.ClearProviders();
@@ -91,6 +93,8 @@ public sealed class DevServer : IAsyncDisposable
         }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.Port = new Uri(address).Port;
+        if (!options.Host.Equals(IPAddress.Any) && !options.Host.Equals(IPAddress.IPv6Any))
+            server.UrlHost = options.Host.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{options.Host}]" : options.Host.ToString();
         return server;
     }
 
