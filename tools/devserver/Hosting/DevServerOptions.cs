@@ -72,11 +72,11 @@ public sealed record DevServerOptions
                     o = o with { DbPath = db };
                     break;
                 case "--fault":
-                    var spec = Value() ?? "";
-                    var eq = spec.LastIndexOf('=');
-                    if (eq <= 0 || !FaultModes.TryParse(spec[(eq + 1)..], out var mode))
+                    var rule = Value() ?? "";
+                    var eq = rule.LastIndexOf('=');
+                    if (eq <= 0 || !FaultModes.TryParse(rule[(eq + 1)..], out var mode))
                     { error = $"--fault needs ROUTE=MODE with MODE one of {string.Join(", ", FaultModes.Names)}"; return null; }
-                    faults[FaultTable.RouteKey(spec[..eq])] = mode;
+                    faults[FaultTable.RouteKey(rule[..eq])] = mode;
                     break;
                 case "--slow-seconds":
                     if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var slow) || !(slow >= 0) || slow > 3600)
