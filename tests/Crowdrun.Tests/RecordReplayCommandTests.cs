@@ -46,14 +46,17 @@ public sealed class RecordReplayCommandTests : IDisposable
         Assert.Equal(2, ReplayCommand.Run(new AppOptions { ReplayPath = file }, new StringWriter()));
     }
 
-    [Fact]
-    public void A_balance_report_into_a_folder_that_cannot_be_made_fails_before_any_level_is_played()
+    [Theory]
+    [InlineData("a-file/plot.png")]
+    [InlineData("a-folder")]
+    public void A_balance_report_that_cannot_be_written_there_fails_before_any_level_is_played(string target)
     {
-        var blocker = folder.File("a-file");
-        File.WriteAllText(blocker, "");
+        File.WriteAllText(folder.File("a-file"), "");
+        Directory.CreateDirectory(folder.File("a-folder"));
         var output = new StringWriter();
-        Assert.Equal(1, BalanceCommand.Run(new AppOptions { BalancePath = Path.Combine(blocker, "plot.png") }, output));
+        Assert.Equal(1, BalanceCommand.Run(new AppOptions { BalancePath = folder.File(target) }, output));
         Assert.Equal("", output.ToString());
+        Assert.False(File.Exists(folder.File("a-folder.csv")));
     }
 
     [Fact]

@@ -49,6 +49,11 @@ public static class BalanceCommand
 
     static bool MakeFolder(string png)
     {
+        if (Directory.Exists(png))
+        {
+            Console.Error.WriteLine($"Crowdrun: --balance needs a file name, and {png} is a folder");
+            return false;
+        }
         try { Directory.CreateDirectory(Path.GetDirectoryName(png)!); return true; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Failed(e); return false; }
     }
