@@ -20,8 +20,30 @@ public sealed class DesktopVibrator : IVibrator
 
     static void Say(string what) => World.CurrentOrNull?.Device.Haptic(what);
 
-    public void Vibrate(long milliseconds) => Say($"vibrate {milliseconds} ms");
-    public void VibrateOneShot(long milliseconds, int amplitude) => Say($"one shot {milliseconds} ms, amplitude {amplitude}");
+    // A game uses a handful of lengths and strengths: each line is made once (a squad dying makes no garbage).
+    const int LineCap = 64;
+    readonly System.Collections.Concurrent.ConcurrentDictionary<(long, int), string> oneShotLines = new();
+    readonly System.Collections.Concurrent.ConcurrentDictionary<long, string> vibrateLines = new();
+
+    public void Vibrate(long milliseconds)
+    {
+        if (!vibrateLines.TryGetValue(milliseconds, out var line))
+        {
+            line = $"vibrate {milliseconds} ms";
+            if (vibrateLines.Count < LineCap) vibrateLines.TryAdd(milliseconds, line);
+        }
+        Say(line);
+    }
+
+    public void VibrateOneShot(long milliseconds, int amplitude)
+    {
+        if (!oneShotLines.TryGetValue((milliseconds, amplitude), out var line))
+        {
+            line = $"one shot {milliseconds} ms, amplitude {amplitude}";
+            if (oneShotLines.Count < LineCap) oneShotLines.TryAdd((milliseconds, amplitude), line);
+        }
+        Say(line);
+    }
     public void VibratePattern(long[] pattern, int repeat) => Say($"pattern ({string.Join(", ", pattern)}), repeat {repeat}");
     public void VibrateWaveform(long[] pattern, int[] amplitudes, int repeat) =>
         Say($"waveform ({string.Join(", ", pattern)}) / ({string.Join(", ", amplitudes)}), repeat {repeat}");

@@ -18,7 +18,7 @@ public sealed partial class World : IDisposable
     readonly List<Component> pendingStarts = [];
     readonly List<SceneObject> pendingDestroy = [], pendingDestroyScratch = [];
     readonly List<(SceneObject obj, float at)> timedDestroy = [];
-    readonly List<Component> pendingComponentDestroy = [];
+    readonly List<Component> pendingComponentDestroy = [], componentDestroyBatch = [];
     readonly PhaseList updates = new(static c => ref c.updateSlot);
     readonly PhaseList fixedUpdates = new(static c => ref c.fixedSlot);
     readonly PhaseList lateUpdates = new(static c => ref c.lateSlot);
@@ -385,17 +385,20 @@ public sealed partial class World : IDisposable
 
         if (pendingComponentDestroy.Count > 0)
         {
-            var comps = pendingComponentDestroy.ToArray();
+            // Copied to a kept list: the hooks may queue more (only Step flushes, so the list is never in use twice).
+            componentDestroyBatch.AddRange(pendingComponentDestroy);
             pendingComponentDestroy.Clear();
-            foreach (var c in comps) DestroyComponentNow(c);
+            for (var i = 0; i < componentDestroyBatch.Count; i++) DestroyComponentNow(componentDestroyBatch[i]);
+            componentDestroyBatch.Clear();
         }
 
         // Destroy hooks may destroy more objects: keep going until the queue is empty.
         while (pendingDestroy.Count > 0)
         {
-            var batch = pendingDestroy.ToArray();
+            pendingDestroyScratch.AddRange(pendingDestroy);
             pendingDestroy.Clear();
-            foreach (var o in batch) DestroyTree(o);
+            for (var i = 0; i < pendingDestroyScratch.Count; i++) DestroyTree(pendingDestroyScratch[i]);
+            pendingDestroyScratch.Clear();
         }
     }
 

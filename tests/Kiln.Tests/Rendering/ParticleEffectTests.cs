@@ -240,4 +240,48 @@ public class ParticleEffectTests
         Assert.True(e.IsPlaying);
         Assert.Equal(6, e.ParticleCount);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(-12345)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void Seeded_random_gives_the_sequence_of_a_seeded_system_random(int seed)
+    {
+        var expected = new Random(seed);
+        var actual = new SeededRandom(seed ^ 99);
+        actual.Reseed(seed);
+        for (var i = 0; i < 500; i++)
+        {
+            Assert.Equal(expected.NextSingle(), actual.NextSingle());
+            Assert.Equal(expected.Next(7), actual.Next(7));
+            Assert.Equal(expected.NextDouble(), actual.NextDouble());
+            Assert.Equal(expected.Next(-5, 40), actual.Next(-5, 40));
+            Assert.Equal(expected.Next(int.MinValue, int.MaxValue), actual.Next(int.MinValue, int.MaxValue));
+        }
+    }
+
+    [Fact]
+    public void An_effect_on_a_destroyed_effects_state_bursts_as_a_fresh_one()
+    {
+        Particle[] Burst(TestWorld t, bool reuse)
+        {
+            if (reuse)
+            {
+                var old = Effect(x => x.Bursts = [new(0, 40)]);
+                old.Play();
+                t.Run(3);
+                SceneObject.Destroy(old.SceneObject);
+                t.Run(1);
+                Assert.Equal(0, old.ParticleCount);
+            }
+            var e = Effect(x => x.Bursts = [new(0, 12)]);
+            e.Play();
+            t.Run(2);
+            var into = new Particle[20];
+            return into[..e.GetParticles(into)];
+        }
+        using (var a = new TestWorld()) { var fresh = Burst(a, false); using var b = new TestWorld(); Assert.Equal(fresh, Burst(b, true)); }
+    }
 }

@@ -15,7 +15,7 @@ public sealed class ParticleEffect : Component, IIndexedItem
     int IIndexedItem.Slot { get => slot; set => slot = value; }
 
     ParticleRuntime? runtime;
-    ParticleRuntime State => Live ?? (runtime = new ParticleRuntime(this, Seed ?? SceneObject.Id));
+    ParticleRuntime State => Live ?? (runtime = ParticleRuntime.Take(this, Seed ?? SceneObject.Id));
     // Made on first use only: thousands of idle effects (one per runner) then hold no particle state.
     ParticleRuntime? Live => runtime is { } r && r.Owner == this ? r : null;
 
@@ -83,6 +83,13 @@ public sealed class ParticleEffect : Component, IIndexedItem
     }
 
     protected internal override void OnDisable() => RenderRegistry.Of(World).Particles.Remove(this);
+
+    // A destroyed effect's state goes back to the pool: a thousand runners bursting as they die make no garbage.
+    protected internal override void OnDestroy()
+    {
+        if (Live is { } s) ParticleRuntime.Release(s);
+        runtime = null;
+    }
 
     protected internal override void Update()
     {
@@ -283,13 +290,37 @@ public sealed class ParticleEffect : Component, IIndexedItem
     /// <summary>The live state of one effect; a cloned effect gets its own on first use.</summary>
     sealed class ParticleRuntime(ParticleEffect owner, int seed)
     {
-        public readonly ParticleEffect Owner = owner;
-        public readonly Random Random = new(seed);
+        const int PoolCap = 4096;
+        [ThreadStatic] static Stack<ParticleRuntime>? pool;
+
+        public ParticleEffect? Owner = owner;
+        public readonly SeededRandom Random = new(seed);
         public Particle[] Items = new Particle[16];
         public int Count;
         public float Time;
         public float RateCarry;
         public bool Playing;
+
+        public static ParticleRuntime Take(ParticleEffect owner, int seed)
+        {
+            if (pool is not { Count: > 0 }) return new ParticleRuntime(owner, seed);
+            var s = pool.Pop();
+            s.Owner = owner;
+            s.Random.Reseed(seed);
+            return s;
+        }
+
+        public static void Release(ParticleRuntime s)
+        {
+            s.Owner = null;
+            s.Count = 0;
+            s.Time = 0;
+            s.RateCarry = 0;
+            s.Playing = false;
+            pool ??= new Stack<ParticleRuntime>();
+            // Big buffers are left to the collector so the pool stays small.
+            if (pool.Count < PoolCap && s.Items.Length <= 256) pool.Push(s);
+        }
 
         public void Add(in Particle p)
         {
