@@ -1,0 +1,7 @@
+using System.Runtime.CompilerServices;
+
+static class NoPublisherServerSetup
+{
+    [ModuleInitializer]
+    internal static void Apply() => Kiln.Testing.NoPublisherServer.Apply();
+}
