@@ -25,7 +25,8 @@ public abstract class OnlineTest : SdkTest
         Completes = 0;
         SDKEvent.InitComplete += () => Completes++;
         ZVSDKManager.Instance.Init();
-        StepUntilReal(() => Completes > 0, 10, "the end of start-up");
+        // The day count lands in the archive pool once the server's clock answered; wait for it so uploads see it.
+        StepUntilReal(() => Completes > 0 && (ServerTime.Instance.IsAnswered || !SDKConfig.UseServerTime), 10, "the end of start-up and the server's time");
     }
 
     /// <summary>A new start of the application on another device (a fresh store), same player.</summary>
