@@ -56,11 +56,14 @@ public class ShakesManager : Component
         var start = Vector3.Zero;
         for (var t = 0f; t < duration && !camera.IsDestroyed; t += camera.World.Time.DeltaTime)
         {
-            camera.ShakeOffset = start + new Vector3(Jitter() * magnitude, Jitter() * magnitude, 0);
+            camera.ShakeOffset = start + JitterOffset(magnitude);
             yield return null;
         }
         if (!camera.IsDestroyed) camera.ShakeOffset = start;
     }
+
+    /// <summary>One frame's sideways and upward jitter of a shake, each within ±<paramref name="magnitude"/>.</summary>
+    internal static Vector3 JitterOffset(float magnitude) => new(Jitter() * magnitude, Jitter() * magnitude, 0);
 
     static float Jitter() => (float)(shakeRandom.NextDouble() * 2 - 1);
 

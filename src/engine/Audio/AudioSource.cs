@@ -68,11 +68,11 @@ public sealed class AudioSource : Component
             if (IsDestroyed) return;
             var now = Now;
             main.SetPitch(p, now);
-            if (voice is { } v) Guard(() => v.SetPitch(p));
+            if (voice is { } v) Guard(v, p, static (x, value) => x.SetPitch(value));
             foreach (var s in oneShots)
             {
                 s.Timeline.SetPitch(p, now);
-                Guard(() => s.Voice.SetPitch(p));
+                Guard(s.Voice, p, static (x, value) => x.SetPitch(value));
             }
         }
     }
@@ -161,7 +161,7 @@ public sealed class AudioSource : Component
         main.Start(clip, offset, loop, pitch, Now);
         var v = MainVoice();
         var start = clip;
-        Guard(() => v.Start(start, (float)offset, loop, EffectiveVolume(1f), pitch));
+        StartVoice(v, start, (float)offset, EffectiveVolume(1f));
         sounding = true;
         appliedVolume = EffectiveVolume(1f);
     }
@@ -180,13 +180,13 @@ public sealed class AudioSource : Component
         if (main.Refresh(now))
         {
             main.Pause(now);
-            if (voice is { } v) Guard(v.Pause);
+            if (voice is { } v) Guard(v, static x => x.Pause());
         }
         foreach (var s in oneShots)
         {
             if (!s.Timeline.Refresh(now)) continue;
             s.Timeline.Pause(now);
-            Guard(s.Voice.Pause);
+            Guard(s.Voice, static x => x.Pause());
         }
     }
 
@@ -201,14 +201,14 @@ public sealed class AudioSource : Component
             {
                 main.Pause(now);
                 mainHeldByPause = true;
-                if (voice is { } v) Guard(v.Pause);
+                if (voice is { } v) Guard(v, static x => x.Pause());
             }
             foreach (var s in oneShots)
             {
                 if (!s.Timeline.Refresh(now)) continue;
                 s.Timeline.Pause(now);
                 s.HeldByPause = true;
-                Guard(s.Voice.Pause);
+                Guard(s.Voice, static x => x.Pause());
             }
             return;
         }
@@ -218,7 +218,7 @@ public sealed class AudioSource : Component
             if (main.IsPaused)
             {
                 main.Resume(now);
-                if (voice is { } v) Guard(v.Resume);
+                if (voice is { } v) Guard(v, static x => x.Resume());
             }
         }
         foreach (var s in oneShots)
@@ -227,7 +227,7 @@ public sealed class AudioSource : Component
             s.HeldByPause = false;
             if (!s.Timeline.IsPaused) continue;
             s.Timeline.Resume(now);
-            Guard(s.Voice.Resume);
+            Guard(s.Voice, static x => x.Resume());
         }
     }
 
@@ -238,13 +238,13 @@ public sealed class AudioSource : Component
         if (main.IsPaused)
         {
             main.Resume(now);
-            if (voice is { } v) Guard(v.Resume);
+            if (voice is { } v) Guard(v, static x => x.Resume());
         }
         foreach (var s in oneShots)
         {
             if (!s.Timeline.IsPaused) continue;
             s.Timeline.Resume(now);
-            Guard(s.Voice.Resume);
+            Guard(s.Voice, static x => x.Resume());
         }
     }
 
@@ -274,7 +274,7 @@ public sealed class AudioSource : Component
         var shot = new OneShot(v, scale);
         shot.Timeline.Start(oneShot, 0, false, pitch, Now);
         oneShots.Add(shot);
-        Guard(() => v.Start(oneShot, 0, false, EffectiveVolume(scale), pitch));
+        StartVoice(v, oneShot, 0, EffectiveVolume(scale), loops: false);
     }
 
     // ---- life -----------------------------------------------------------------------------------
@@ -297,7 +297,7 @@ public sealed class AudioSource : Component
     protected internal override void OnDestroy()
     {
         Stop();
-        if (voice is { } v) Guard(v.Dispose);
+        if (voice is { } v) Guard(v, static x => x.Dispose());
         voice = null;
     }
 
@@ -310,14 +310,14 @@ public sealed class AudioSource : Component
         if (sounding && !main.Refresh(now) && !main.IsPaused)
         {
             sounding = false;
-            if (voice is { } ended) Guard(ended.Stop);
+            if (voice is { } ended) Guard(ended, static x => x.Stop());
         }
         for (var i = oneShots.Count - 1; i >= 0; i--)
         {
             var s = oneShots[i];
             if (s.Timeline.Refresh(now) || s.Timeline.IsPaused) continue;
-            Guard(s.Voice.Stop);
-            Guard(s.Voice.Dispose);
+            Guard(s.Voice, static x => x.Stop());
+            Guard(s.Voice, static x => x.Dispose());
             oneShots.RemoveAt(i);
         }
         ApplyVolume(force: false);
@@ -337,14 +337,13 @@ public sealed class AudioSource : Component
         SetVolumes(v);
     }
 
-    // Apart from the check above: the closures here would otherwise be allocated on every call.
     void SetVolumes(float v)
     {
-        if (voice is { } mainVoice) Guard(() => mainVoice.SetVolume(v));
+        if (voice is { } mainVoice) Guard(mainVoice, v, static (x, value) => x.SetVolume(value));
         foreach (var s in oneShots)
         {
             var shotVolume = EffectiveVolume(s.Scale);
-            Guard(() => s.Voice.SetVolume(shotVolume));
+            Guard(s.Voice, shotVolume, static (x, value) => x.SetVolume(value));
         }
     }
 
@@ -353,7 +352,7 @@ public sealed class AudioSource : Component
         var backend = Backend;
         if (voice is not null && ReferenceEquals(voiceBackend, backend)) return voice;
         // first play, or the device came or went since: take a voice of the current backend
-        if (voice is { } old) Guard(old.Dispose);
+        if (voice is { } old) Guard(old, static x => x.Dispose());
         try { voice = backend.CreateVoice(); }
         catch (Exception e)
         {
@@ -370,7 +369,7 @@ public sealed class AudioSource : Component
         pendingOffset = 0;
         if (!sounding) return;
         sounding = false;
-        if (voice is { } v) Guard(v.Stop);
+        if (voice is { } v) Guard(v, static x => x.Stop());
     }
 
     /// <summary>Starts the output again where the timeline is (after a seek or a change of looping).</summary>
@@ -382,17 +381,17 @@ public sealed class AudioSource : Component
             StopMain();
             return;
         }
-        Guard(() => v.Start(playing, (float)main.Position(now), loop, EffectiveVolume(1f), pitch));
+        StartVoice(v, playing, (float)main.Position(now), EffectiveVolume(1f));
         sounding = true;
-        if (main.IsPaused) Guard(v.Pause);
+        if (main.IsPaused) Guard(v, static x => x.Pause());
     }
 
     void StopOneShots()
     {
         foreach (var s in oneShots)
         {
-            Guard(s.Voice.Stop);
-            Guard(s.Voice.Dispose);
+            Guard(s.Voice, static x => x.Stop());
+            Guard(s.Voice, static x => x.Dispose());
         }
         oneShots.Clear();
     }
@@ -404,9 +403,25 @@ public sealed class AudioSource : Component
         catch (Exception e) { Log.Error($"{this}: audio output failed: {e.GetType().Name}: {e.Message}"); }
     }
 
-    void Guard(Action call)
+    // The calls below take their voice and value as arguments so that the lambdas are static: a source
+    // playing a sound at every death allocates nothing.
+    void StartVoice(IAudioVoice v, AudioClip start, float offset, float startVolume, bool? loops = null)
     {
-        try { call(); }
-        catch (Exception e) { Log.Error($"{this}: audio output failed: {e.GetType().Name}: {e.Message}"); }
+        try { v.Start(start, offset, loops ?? loop, startVolume, pitch); }
+        catch (Exception e) { Failed(e); }
     }
+
+    void Guard(IAudioVoice v, Action<IAudioVoice> call)
+    {
+        try { call(v); }
+        catch (Exception e) { Failed(e); }
+    }
+
+    void Guard(IAudioVoice v, float value, Action<IAudioVoice, float> call)
+    {
+        try { call(v, value); }
+        catch (Exception e) { Failed(e); }
+    }
+
+    void Failed(Exception e) => Log.Error($"{this}: audio output failed: {e.GetType().Name}: {e.Message}");
 }

@@ -87,6 +87,10 @@ public sealed class RunFeedback : Component
 
     float lastShake = float.NegativeInfinity;
     Routine? flashing;
+    // The death shake is state stepped each frame, not a routine: deaths come by the hundred and a new
+    // routine each time would be garbage.
+    Camera? shaken;
+    float shakeAge;
 
     protected override void Awake()
     {
@@ -98,6 +102,7 @@ public sealed class RunFeedback : Component
     {
         SquadDetection.OnRunnersAdded -= OnRunnersAdded;
         Runner.OnRunnerDied -= OnRunnerDied;
+        EndShake();
     }
 
     void OnRunnersAdded(int amount)
@@ -155,7 +160,30 @@ public sealed class RunFeedback : Component
     {
         if (!UIManager.IsGame() || World.Time.Time - lastShake < ShakeGap) return;
         lastShake = World.Time.Time;
-        StartRoutine(ShakesManager.Shake(Camera.Main, ShakeSeconds, ShakeMagnitude));
+        EndShake();
+        if (Camera.Main is not { } camera) return;
+        shaken = camera;
+        shakeAge = 0;
+        camera.ShakeOffset = ShakesManager.JitterOffset(ShakeMagnitude);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (shaken is null) return;
+        if (shaken.IsDestroyed)
+        {
+            shaken = null;
+            return;
+        }
+        shakeAge += World.Time.DeltaTime;
+        if (shakeAge < ShakeSeconds) shaken.ShakeOffset = ShakesManager.JitterOffset(ShakeMagnitude);
+        else EndShake();
+    }
+
+    void EndShake()
+    {
+        if (shaken is { IsDestroyed: false } camera) camera.ShakeOffset = Vector3.Zero;
+        shaken = null;
     }
 }
 
