@@ -53,7 +53,7 @@ public static class QuickRun
         var inv = CultureInfo.InvariantCulture;
         var bench = new EnemyMeetingBench { Runners = 1_000, Enemies = 100 };
         bench.Setup();
-        var times = new List<double>();
+        var times = new List<double>(meetings * EnemyMeetingBench.MeetingFrames); // sized ahead: its growth would count as the frames' garbage
         long bytes = 0;
         for (var m = 0; m < meetings + 1; m++)
         {

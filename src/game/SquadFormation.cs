@@ -100,8 +100,16 @@ public class SquadFormation : Component
     {
         if (squadAmountText is null || count == shownCount) return;
         shownCount = count;
-        squadAmountText.Text = count.ToString(CultureInfo.InvariantCulture);
+        squadAmountText.Text = CountText(count);
     }
+
+    // The count changes at every death: each figure's text is made once and kept (up to a bound on memory).
+    static readonly string?[] countTexts = new string?[20_001];
+
+    static string CountText(int count) =>
+        (uint)count < (uint)countTexts.Length
+            ? countTexts[count] ??= count.ToString(CultureInfo.InvariantCulture)
+            : count.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Where a runner joining at a gate appears: across from its slot towards the squad's own centre line

@@ -43,6 +43,29 @@ public sealed class Body : Component
     internal bool IsSimulated => !IsKinematic && IsActiveAndEnabled;
 
     protected internal override void Awake() => World.Physics.BodyChanged(this);
+
+    // Its colliders are on the object by the time it starts (the frame it was made in), so the list of them
+    // is made then rather than on its first physics step.
+    protected internal override void Start() => OwnColliders();
+
+    /// <summary>The colliders on its own object, counted again (and refilled in place) when those components changed.</summary>
+    internal Collider[] OwnColliders()
+    {
+        var owner = SceneObject;
+        if (ReferenceEquals(ownCollidersOf, owner) && ownCollidersVersion == owner.componentsVersion) return ownColliders;
+        // Counted first, then filled in place when the count is unchanged: no list on the step.
+        var components = owner.Components;
+        var count = 0;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider) count++;
+        if (ownColliders.Length != count) ownColliders = count == 0 ? [] : new Collider[count];
+        count = 0;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider collider) ownColliders[count++] = collider;
+        ownCollidersOf = owner;
+        ownCollidersVersion = owner.componentsVersion;
+        return ownColliders;
+    }
     protected internal override void OnEnable()
     {
         World.Physics.AddBody(this);

@@ -145,22 +145,7 @@ internal sealed class BodySolver(PhysicsWorld physics)
     int CollectShapes(Body body, bool refresh)
     {
         var n = 0;
-        var owner = body.SceneObject;
-        if (!ReferenceEquals(body.ownCollidersOf, owner) || body.ownCollidersVersion != owner.componentsVersion)
-        {
-            // Counted first, then filled in place when the count is unchanged: no list on the step.
-            var components = owner.Components;
-            var count = 0;
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is Collider) count++;
-            if (body.ownColliders is not { } own || own.Length != count) body.ownColliders = own = count == 0 ? [] : new Collider[count];
-            count = 0;
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is Collider collider) own[count++] = collider;
-            body.ownCollidersOf = owner;
-            body.ownCollidersVersion = owner.componentsVersion;
-        }
-        var colliders = body.ownColliders;
+        var colliders = body.OwnColliders();
         for (var i = 0; i < colliders.Length; i++)
         {
             var c = colliders[i];
