@@ -106,13 +106,7 @@ public static class SdkPanelTemplates
     /// <summary>A white card with a blue title band, growing in when shown.</summary>
     static RectTransform Card<T>(string name, Transform? parent, Vector2 size, string titleKey) where T : Dialog, new()
     {
-        var card = UI.CreateImage(name, parent!, SdkLook.Card, 48);
-        card.RectTransform.Place(Centre, Vector2.Zero, size);
-        card.OutlineColor = SdkLook.CardEdge;
-        card.OutlineWidth = 4;
-        card.ShadowColor = new Color(0, 0, 0, 0.3f);
-        card.ShadowOffset = new Vector2(0, -14);
-        card.ShadowSoftness = 26;
+        var card = FrameworkLook.CreateCard(name, parent!, size);
         var band = UI.CreateImage("TitleBg", card.RectTransform, SdkLook.Header, 48);
         band.RectTransform.Place(Top, Vector2.Zero, new Vector2(size.X, 130), Top);
         band.RaycastTarget = false;

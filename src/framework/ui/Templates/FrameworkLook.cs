@@ -3,7 +3,7 @@ using Kiln;
 namespace ZelvoFramework;
 
 /// <summary>The colours of the framework's own templates: white cards, a blue header, green and grey buttons.</summary>
-internal static class FrameworkLook
+public static class FrameworkLook
 {
     public static readonly Color Mask = new(0.03f, 0.04f, 0.1f, 0.6f);
     public static readonly Color Card = Color.White;
@@ -16,4 +16,17 @@ internal static class FrameworkLook
     public static readonly Color LoadingCard = new(0.1f, 0.11f, 0.17f, 0.92f);
     public static readonly Color LoadingDim = new(0.02f, 0.03f, 0.08f, 0.35f);
     public static readonly Color Spinner = Color.FromBytes(120, 190, 255);
+
+    /// <summary>A white rounded card with a soft edge and drop shadow, centred in its parent: every framework and SDK panel starts as one.</summary>
+    public static Image CreateCard(string name, Transform parent, System.Numerics.Vector2 size)
+    {
+        var card = UI.CreateImage(name, parent, Card, 48);
+        card.RectTransform.Place(new System.Numerics.Vector2(0.5f), System.Numerics.Vector2.Zero, size);
+        card.OutlineColor = CardEdge;
+        card.OutlineWidth = 4;
+        card.ShadowColor = new Color(0, 0, 0, 0.3f);
+        card.ShadowOffset = new System.Numerics.Vector2(0, -14);
+        card.ShadowSoftness = 26;
+        return card;
+    }
 }

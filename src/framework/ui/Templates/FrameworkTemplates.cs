@@ -106,13 +106,7 @@ public static class FrameworkTemplates
     static SceneObject BuildMessageBox(string name, Transform? parent, bool landscape)
     {
         var size = landscape ? new Vector2(1120, 660) : new Vector2(900, 860);
-        var card = UI.CreateImage(name, parent!, FrameworkLook.Card, 48);
-        card.RectTransform.Place(Centre, Vector2.Zero, size);
-        card.OutlineColor = FrameworkLook.CardEdge;
-        card.OutlineWidth = 4;
-        card.ShadowColor = new Color(0, 0, 0, 0.3f);
-        card.ShadowOffset = new Vector2(0, -14);
-        card.ShadowSoftness = 26;
+        var card = FrameworkLook.CreateCard(name, parent!, size);
 
         var title = UI.CreateImage("TitleBg", card.RectTransform, FrameworkLook.Header, 48);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(size.X, 130), new Vector2(0.5f, 1));
