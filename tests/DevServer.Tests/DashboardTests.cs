@@ -7,23 +7,10 @@ using OpenQA.Selenium.Chrome;
 namespace DevServer.Tests;
 
 /// <summary>The dashboard in a real headless Chromium (Debian's chromium and chromium-driver), and its token guard.</summary>
-public sealed class DashboardTests : IAsyncLifetime
+public sealed class DashboardTests : ServerTest
 {
     const string ChromiumPath = "/usr/bin/chromium";
     const string DriverPath = "/usr/bin/chromedriver";
-    readonly TempFolder folder = new();
-    Crowdrun.DevServer.DevServer server = null!;
-    readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
-
-    public async Task InitializeAsync() =>
-        server = await Crowdrun.DevServer.DevServer.StartAsync(new DevServerOptions { Port = 0, DbPath = folder.File("d.db") });
-
-    public async Task DisposeAsync()
-    {
-        await server.DisposeAsync();
-        http.Dispose();
-        folder.Dispose();
-    }
 
     async Task<JsonObject> SignIn()
     {

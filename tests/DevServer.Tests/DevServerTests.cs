@@ -6,21 +6,9 @@ using System.Text.Json.Nodes;
 namespace DevServer.Tests;
 
 /// <summary>The local publisher server over real HTTP on a free loopback port: routes, fault modes, request log.</summary>
-public sealed class DevServerTests : IAsyncLifetime
+public sealed class DevServerTests : ServerTest
 {
-    readonly TempFolder folder = new();
-    Crowdrun.DevServer.DevServer server = null!;
-    readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
-
-    public async Task InitializeAsync() =>
-        server = await Crowdrun.DevServer.DevServer.StartAsync(new DevServerOptions { Port = 0, DbPath = folder.File("d.db"), SlowSeconds = 0.3, HugeBytes = 3 * 1024 * 1024 });
-
-    public async Task DisposeAsync()
-    {
-        await server.DisposeAsync();
-        http.Dispose();
-        folder.Dispose();
-    }
+    protected override DevServerOptions Options(string dbPath) => new() { Port = 0, DbPath = dbPath, SlowSeconds = 0.3, HugeBytes = 3 * 1024 * 1024 };
 
     HttpRequestMessage SignInRequest(string uuid = "u-1")
     {

@@ -8,22 +8,8 @@ using Crowdrun.DevServer;
 namespace DevServer.Tests;
 
 /// <summary>The online-service routes' checks over real HTTP: body shapes, the tracker signature, archive merging.</summary>
-public sealed class OnlineRouteTests : IAsyncLifetime
+public sealed class OnlineRouteTests : ServerTest
 {
-    readonly TempFolder folder = new();
-    Crowdrun.DevServer.DevServer server = null!;
-    readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
-
-    public async Task InitializeAsync() =>
-        server = await Crowdrun.DevServer.DevServer.StartAsync(new DevServerOptions { Port = 0, DbPath = folder.File("d.db") });
-
-    public async Task DisposeAsync()
-    {
-        await server.DisposeAsync();
-        http.Dispose();
-        folder.Dispose();
-    }
-
     async Task<(HttpStatusCode status, string text)> Post(string path, HttpContent content, params (string, string)[] headers)
     {
         var r = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + path) { Content = content };
