@@ -47,12 +47,13 @@ for (var run = 0; run < runs; run++)
     world.Renderer = timed;
     world.Step();
     var scene = MainScene.Current!;
+    // Nothing on the way: gates closed, hazards and enemies gone (a large squad reaches the first ones standing).
+    foreach (var door in world.FindComponents<Door>()) door.DisableDoors();
+    foreach (var c in world.FindComponents<Collider>())
+        if (c.Layer is SceneSettings.ObstacleLayer or SceneSettings.EnemyLayer) c.Enabled = false;
     if (stairs)
     {
-        // Straight to the finish with nothing on the way: gates closed, hazards and enemies gone.
-        foreach (var door in world.FindComponents<Door>()) door.DisableDoors();
-        foreach (var c in world.FindComponents<Collider>())
-            if (c.Layer is SceneSettings.ObstacleLayer or SceneSettings.EnemyLayer) c.Enabled = false;
+        // Straight to the finish.
         scene.Squad.Transform.Position = new System.Numerics.Vector3(0, 0, Ostrand.RoadManager.GetFinishPosition().Z - 4);
     }
     else

@@ -20,6 +20,12 @@ public class SquadFormation : Component
     public float radiusFactor;
     public float angleFactor;
     public Runner? runnerTemplate;
+    /// <summary>
+    /// How far from its centre line a runner may be placed (0: no limit). A squad whose disc would be wider is
+    /// squeezed across to fit and stretched along the road by the square root of that factor: it stays on the road,
+    /// denser than a disc but not a column reaching far ahead of and behind the squad's centre.
+    /// </summary>
+    public float maxHalfWidth;
 
     int shownCount = -1;
 
@@ -30,8 +36,13 @@ public class SquadFormation : Component
 
     public float GetSquadRadius() => radiusFactor * MathF.Sqrt(Transform.ChildCount);
 
-    /// <summary>World position of slot <paramref name="index"/>.</summary>
-    public Vector3 GetFermatPosition(int index) => Transform.TransformPoint(GetFermatLocalPosition(index, radiusFactor, angleFactor));
+    /// <summary>World position of slot <paramref name="index"/> (squeezed as a squad that holds it would be).</summary>
+    public Vector3 GetFermatPosition(int index)
+    {
+        var slot = GetFermatLocalPosition(index, radiusFactor, angleFactor);
+        var (across, along) = Squeeze(Math.Max(Transform.ChildCount, index + 1));
+        return Transform.TransformPoint(new Vector3(slot.X * across, 0, slot.Z * along));
+    }
 
     /// <summary>Slot <paramref name="index"/> in the owner's local horizontal plane.</summary>
     public static Vector3 GetFermatLocalPosition(int index, float radiusFactor, float angleFactor)
@@ -47,6 +58,7 @@ public class SquadFormation : Component
         var count = Transform.ChildCount;
         EnsureCaches(count);
         var toWorld = Transform.LocalToWorld;
+        var (across, along) = Squeeze(count);
         for (var i = 0; i < count; i++)
         {
             var child = Transform.GetChild(i);
@@ -57,7 +69,8 @@ public class SquadFormation : Component
             }
             var body = cachedBodies[i];
             if (body is null) continue;
-            var target = Vector3.Transform(slots[i], toWorld);
+            var slot = slots[i];
+            var target = Vector3.Transform(new Vector3(slot.X * across, 0, slot.Z * along), toWorld);
             var v = body.Velocity;
             var p = child.Position;
             body.Velocity = new Vector3(
@@ -66,6 +79,15 @@ public class SquadFormation : Component
                 v.Z + (target.Z - p.Z - v.Z) * PlacementFactor);
         }
         ShowCount(count);
+    }
+
+    /// <summary>Scale of the slots across and along the road for a squad of <paramref name="count"/>: (1, 1) while it fits.</summary>
+    public (float Across, float Along) Squeeze(int count)
+    {
+        var radius = radiusFactor * MathF.Sqrt(count);
+        if (!(maxHalfWidth > 0) || !(radius > maxHalfWidth)) return (1f, 1f);
+        var across = maxHalfWidth / radius;
+        return (across, 1f / MathF.Sqrt(across));
     }
 
     // Slots in local space, and each child's body as of when it was last seen at that index:

@@ -23,9 +23,10 @@ internal struct RayWalk
         stamp = grid.NextStamp();
         var cs = grid.CellSize;
         (x, y, z) = grid.CellOf(origin);
-        Axis(origin.X, dir.X, x, cs, out stepX, out tMaxX, out tDeltaX);
-        Axis(origin.Y, dir.Y, y, cs, out stepY, out tMaxY, out tDeltaY);
-        Axis(origin.Z, dir.Z, z, cs, out stepZ, out tMaxZ, out tDeltaZ);
+        var o = origin + grid.CellOrigin; // cell boundaries at multiples of the size
+        Axis(o.X, dir.X, x, cs, out stepX, out tMaxX, out tDeltaX);
+        Axis(o.Y, dir.Y, y, cs, out stepY, out tMaxY, out tDeltaY);
+        Axis(o.Z, dir.Z, z, cs, out stepZ, out tMaxZ, out tDeltaZ);
         var cells = float.IsFinite(maxDistance)
             ? (maxDistance / cs) * (MathF.Abs(dir.X) + MathF.Abs(dir.Y) + MathF.Abs(dir.Z)) + 3
             : float.PositiveInfinity;

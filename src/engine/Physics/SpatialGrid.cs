@@ -62,6 +62,15 @@ internal sealed class SpatialGrid
 
     int Coord(float v) => (int)Math.Clamp(MathF.Floor(v * inverse), -MaxCoord, MaxCoord);
 
+    /// <summary>
+    /// Heights are filed half a cell up: ground at y = 0 is then the middle of a cell, not a boundary, so a body
+    /// resting on it (its lowest point trembling about 0) stays in its cells instead of changing them every step.
+    /// </summary>
+    int CoordY(float v) => (int)Math.Clamp(MathF.Floor(v * inverse + 0.5f), -MaxCoord, MaxCoord);
+
+    /// <summary>Where cell boundaries lie along each axis: cell c starts at c × size − this offset.</summary>
+    public Vector3 CellOrigin => new(0, cellSize * 0.5f, 0);
+
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     // ---- membership -----------------------------------------------------------------------------
@@ -73,8 +82,8 @@ internal sealed class SpatialGrid
         var min = b.Min;
         var max = b.Max;
         if (!IsFinite(min) || !IsFinite(max)) { AddOversized(p); return; }
-        int x0 = Coord(min.X), y0 = Coord(min.Y), z0 = Coord(min.Z);
-        int x1 = Coord(max.X), y1 = Coord(max.Y), z1 = Coord(max.Z);
+        int x0 = Coord(min.X), y0 = CoordY(min.Y), z0 = Coord(min.Z);
+        int x1 = Coord(max.X), y1 = CoordY(max.Y), z1 = Coord(max.Z);
         var count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (count > MaxCellsPerCollider) { AddOversized(p); return; }
         p.MinX = x0; p.MinY = y0; p.MinZ = z0;
@@ -121,12 +130,13 @@ internal sealed class SpatialGrid
             var min = b.Min;
             var max = b.Max;
             if (IsFinite(min) && IsFinite(max)
-                && Coord(min.X) == p.MinX && Coord(min.Y) == p.MinY && Coord(min.Z) == p.MinZ
-                && Coord(max.X) == p.MaxX && Coord(max.Y) == p.MaxY && Coord(max.Z) == p.MaxZ) return;
+                && Coord(min.X) == p.MinX && CoordY(min.Y) == p.MinY && Coord(min.Z) == p.MinZ
+                && Coord(max.X) == p.MaxX && CoordY(max.Y) == p.MaxY && Coord(max.Z) == p.MaxZ) return;
         }
         Remove(p);
         Insert(p);
     }
+
 
     void AddOversized(ColliderProxy p)
     {
@@ -249,8 +259,8 @@ internal sealed class SpatialGrid
             if (Passes(p.LayerBit, p.Flags, filter)) Add(p, ref into, ref n);
         var min = area.Min;
         var max = area.Max;
-        int x0 = Coord(min.X), y0 = Coord(min.Y), z0 = Coord(min.Z);
-        int x1 = Coord(max.X), y1 = Coord(max.Y), z1 = Coord(max.Z);
+        int x0 = Coord(min.X), y0 = CoordY(min.Y), z0 = Coord(min.Z);
+        int x1 = Coord(max.X), y1 = CoordY(max.Y), z1 = Coord(max.Z);
         var span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (span == 1)
         {
@@ -313,7 +323,7 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>Cell coordinates of a point (for ray walks).</summary>
-    public (int x, int y, int z) CellOf(Vector3 p) => (Coord(p.X), Coord(p.Y), Coord(p.Z));
+    public (int x, int y, int z) CellOf(Vector3 p) => (Coord(p.X), CoordY(p.Y), Coord(p.Z));
 
     /// <summary>Colliders of one cell plus, when <paramref name="withOversized"/>, the oversized list; deduplicated by the stamp given.</summary>
     public int GatherCell(int x, int y, int z, int s, bool withOversized, Filter filter, ref ColliderProxy[] into, int n)

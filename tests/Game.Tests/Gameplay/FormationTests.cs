@@ -85,4 +85,25 @@ public sealed class FormationTests
         game.Run(1);
         Assert.Equal("9", game.Scene.Formation.squadAmountText!.Text);
     }
+
+    [Fact]
+    public void A_squad_wider_than_the_road_is_squeezed_onto_it_and_none_of_it_falls()
+    {
+        using var game = new GameHarness();
+        var f = game.Scene.Formation;
+        // Up to the largest squad the levels make, the disc is untouched.
+        Assert.Equal((1f, 1f), f.Squeeze(400));
+        f.AddInitialRunners(2_999);
+        game.RunSeconds(2);
+        Assert.Equal(3_000, game.Runners);
+        var (across, along) = f.Squeeze(3_000);
+        Assert.True(across < 1 && along > 1, $"squeeze {across} x {along}");
+        var halfRoad = SceneSettings.PlatformWidth / 2;
+        for (var i = 0; i < game.Runners; i++)
+        {
+            var p = f.Transform.GetChild(i).Position;
+            Assert.True(MathF.Abs(p.X - f.Transform.Position.X) <= f.maxHalfWidth + 0.05f && MathF.Abs(p.X) < halfRoad, $"runner {i} at {p}");
+            Assert.True(MathF.Abs(p.Y) < 0.05f, $"runner {i} is off the ground at {p}");
+        }
+    }
 }

@@ -56,8 +56,11 @@ public static class ChunkFactory
 
     static void Apron(Transform parent)
     {
-        const float length = 30f;
-        Props.Mesh("Apron", parent, Meshes.Box, new Vector3(0, -0.5f, -length / 2), new Vector3(SceneSettings.PlatformWidth, 1, length), Palette.Road);
+        const float length = 80f; // the back of the largest squad a crowd start makes (20 000 runners) stands on it
+        var apron = Props.Mesh("Apron", parent, Meshes.Box, new Vector3(0, -0.5f, -length / 2), new Vector3(SceneSettings.PlatformWidth, 1, length), Palette.Road);
+        // Solid like the road: the back of a squad too long for the road's width stands on it.
+        apron.SceneObject.Layer = SceneSettings.GroundLayer;
+        Props.Solid(apron.SceneObject, Vector3.Zero, Vector3.One);
         foreach (var side in new[] { -1f, 1f })
             Props.Mesh("ApronRail", parent, Meshes.Box, new Vector3(side * (HalfRoad + 0.2f), 0.3f, -length / 2), new Vector3(0.4f, 0.6f, length), Palette.Rail);
     }

@@ -29,6 +29,7 @@ public static class MainSceneBuilder
         var formation = squadObject.AddComponent<SquadFormation>();
         formation.radiusFactor = SceneSettings.RadiusFactor;
         formation.angleFactor = SceneSettings.AngleFactor;
+        formation.maxHalfWidth = SceneSettings.PlatformWidth * 0.5f - RunnerFactory.ColliderRadius - 0.08f;
         formation.runnerTemplate = runnerTemplate;
         var pyramid = new BonusRunnersParent { Enabled = false };
         squadObject.AddComponent(pyramid);
