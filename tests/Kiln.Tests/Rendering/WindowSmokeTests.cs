@@ -73,7 +73,51 @@ public class WindowSmokeTests
         Assert.Equal(720f / 400f, cam.Aspect, 3);
     }
 
-    static void BuildScene()
+    [WindowFact]
+    public unsafe void Batches_drawn_as_copies_of_their_mesh_look_as_they_do_drawn_instanced()
+    {
+        using var display = VirtualDisplay.Ensure();
+        var dir = Directory.CreateTempSubdirectory("kiln-window-");
+        try
+        {
+            string Draw(bool copies)
+            {
+                var shot = Path.Combine(dir.FullName, copies ? "copies.png" : "instanced.png");
+                using var world = new World(new FixedStepClock(1.0 / 60));
+                BuildScene(animated: false); // poses would follow each run's own timing
+                using var host = new WindowHost(new WindowOptions { Title = "copies", MaxFrames = 20, ScreenshotPath = shot, TargetFps = 0 });
+                Assert.True(host.Open(), host.Error);
+                host.Renderer!.CopyBatches = copies;
+                Assert.True(host.Run(world).Opened);
+                return shot;
+            }
+
+            var a = Raylib.LoadImage(Draw(copies: false));
+            var b = Raylib.LoadImage(Draw(copies: true));
+            var ca = Raylib.LoadImageColors(a);
+            var cb = Raylib.LoadImageColors(b);
+            try
+            {
+                var n = a.Width * a.Height;
+                Assert.Equal(n, b.Width * b.Height);
+                var differing = 0;
+                for (var i = 0; i < n; i++)
+                    if (Math.Abs(ca[i].R - cb[i].R) + Math.Abs(ca[i].G - cb[i].G) + Math.Abs(ca[i].B - cb[i].B) > 12) differing++;
+                // The same 200 figures, road and confetti: at most a few edge pixels may round differently.
+                Assert.True(differing < n / 500, $"{differing} of {n} pixels differ");
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(ca);
+                Raylib.UnloadImageColors(cb);
+                Raylib.UnloadImage(a);
+                Raylib.UnloadImage(b);
+            }
+        }
+        finally { dir.Delete(true); }
+    }
+
+    static void BuildScene(bool animated = true)
     {
         var road = new Material(Color.FromBytes(80, 84, 100));
         for (var i = 0; i < 10; i++)
@@ -91,7 +135,7 @@ public class WindowSmokeTests
             var a = 137.5f * MathX.Deg2Rad * n;
             var r = new SceneObject("Runner", squad.Transform);
             r.Transform.LocalPosition = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.33f * MathF.Sqrt(n);
-            r.AddComponent<Animator>().SetInteger("State", 1);
+            if (animated) r.AddComponent<Animator>().SetInteger("State", 1);
             r.AddComponent<CharacterModel>().Material = new Material(Color.FromHsv(i / 200f, 0.7f, 0.9f));
         }
         var confetti = new SceneObject("Confetti").AddComponent<ParticleEffect>();
@@ -101,7 +145,7 @@ public class WindowSmokeTests
         confetti.StartColor = ParticleColor.OneOf(Color.Red, Color.Yellow, Color.Green);
         confetti.Bursts = [new(0, 120)];
         confetti.StartLifetime = 3;
-        confetti.PlayOnAwake = true;
+        confetti.PlayOnAwake = animated;
 
         var cam = new SceneObject("Camera").AddComponent<Camera>();
         var rig = cam.SceneObject.AddComponent<FollowCameraRig>();

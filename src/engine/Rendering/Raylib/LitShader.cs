@@ -6,6 +6,22 @@ namespace Kiln;
 /// </summary>
 internal static class LitShader
 {
+    /// <summary>Instances one draw of <see cref="BatchedVertex"/> can carry.</summary>
+    public const int BatchSize = 128;
+
+    /// <summary>
+    /// The same vertex stage for a mesh copied <see cref="BatchSize"/> times into one vertex buffer: the packed
+    /// matrices come as a uniform array, and each vertex's limb number carries its copy number too
+    /// (limb + 8 × copy). The instanced draw hands each matrix over transposed, so the array is read transposed back.
+    /// Under software GL one such draw costs far less than as many instances: the vertex
+    /// stage runs once over all copies instead of once per instance.
+    /// </summary>
+    public static string BatchedVertex => Vertex
+        .Replace("in mat4 instanceTransform;", $"uniform vec4 instances[{4 * BatchSize}];")
+        .Replace("mat4 m = instanceTransform;",
+            "int code = int(vertexTexCoord.x + 0.5);\n            int k = (code / 8) * 4;\n            mat4 m = transpose(mat4(instances[k], instances[k + 1], instances[k + 2], instances[k + 3]));")
+        .Replace("int limb = int(vertexTexCoord.x + 0.5);", "int limb = code - (code / 8) * 8;");
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;

@@ -12,9 +12,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     const int FlushTriangles = 4000;
     readonly DrawList drawList = new();
     readonly GpuMeshes meshes = new();
-    Raylib_cs.Material material;
-    Shader shader;
-    int locLightDir, locLightColor, locAmbientSky, locAmbientGround, locFogColor, locFogRange, locViewPos;
+    Raylib_cs.Material material, batchedMaterial;
+    Shader shader, batchedShader;
+    ShaderLocations locs, batchedLocs;
+    int locInstances = -1;
     bool loaded, disposed;
     string? screenshotPath;
 
@@ -27,20 +28,39 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Writes a PNG of the next frame once it is complete.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 
+    /// <summary>
+    /// Draws batches of many small instances as copies of their mesh in one vertex buffer (see
+    /// <see cref="LitShader.BatchedVertex"/>) rather than instanced; on by default. Off, or when that shader
+    /// cannot be built, every batch is drawn instanced.
+    /// </summary>
+    public bool CopyBatches { get; set; } = true;
+
+    /// <summary>Fewest instances in a batch for the copied draw; below it one instanced call is as cheap.</summary>
+    const int CopyBatchMin = 4;
+
+    readonly record struct ShaderLocations(int LightDir, int LightColor, int AmbientSky, int AmbientGround, int FogColor, int FogRange, int ViewPos)
+    {
+        public static ShaderLocations Of(Shader s) => new(
+            Raylib.GetShaderLocation(s, "lightDir"), Raylib.GetShaderLocation(s, "lightColor"),
+            Raylib.GetShaderLocation(s, "ambientSky"), Raylib.GetShaderLocation(s, "ambientGround"),
+            Raylib.GetShaderLocation(s, "fogColor"), Raylib.GetShaderLocation(s, "fogRange"), Raylib.GetShaderLocation(s, "viewPos"));
+    }
+
     void Load()
     {
         shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         // Without this the instanced draw has no transforms to read and draws nothing.
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbientSky = Raylib.GetShaderLocation(shader, "ambientSky");
-        locAmbientGround = Raylib.GetShaderLocation(shader, "ambientGround");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        locs = ShaderLocations.Of(shader);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+
+        batchedShader = Raylib.LoadShaderFromMemory(LitShader.BatchedVertex, LitShader.Fragment);
+        locInstances = Raylib.IsShaderValid(batchedShader) ? Raylib.GetShaderLocation(batchedShader, "instances") : -1;
+        if (locInstances < 0) Log.Warning("RaylibRenderer: the batched shader did not build; every batch is drawn instanced");
+        batchedLocs = ShaderLocations.Of(batchedShader);
+        batchedMaterial = Raylib.LoadMaterialDefault();
+        batchedMaterial.Shader = batchedShader;
         loaded = true;
     }
 
@@ -88,14 +108,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
 
-        SetVec3(locLightDir, Vector3.Normalize(settings.LightDirection));
-        SetVec3(locLightColor, Rgb(settings.LightColor));
-        SetVec3(locAmbientSky, Rgb(settings.AmbientSky));
-        SetVec3(locAmbientGround, Rgb(settings.AmbientGround));
-        SetVec3(locFogColor, Rgb(settings.SkyHorizon));
-        var fog = settings.FogEnabled ? new Vector2(settings.FogStart, settings.FogEnd) : new Vector2(1e9f, 2e9f);
-        Raylib.SetShaderValue(shader, locFogRange, fog, ShaderUniformDataType.Vec2);
-        SetVec3(locViewPos, camera.Transform.Position);
+        SetLighting(shader, locs, settings, camera);
+        var copying = CopyBatches && locInstances >= 0;
+        if (copying) SetLighting(batchedShader, batchedLocs, settings, camera);
 
         var calls = 0;
         // Blending costs a read of every covered pixel under software GL: only see-through batches get it.
@@ -108,9 +123,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 Rlgl.EnableColorBlend();
                 blending = true;
             }
-            var gpu = meshes.Get(batch.Mesh);
-            Raylib.DrawMeshInstanced(gpu, material, batch.Instances, batch.Count);
-            calls++;
+            if (copying && batch.Count >= CopyBatchMin) calls += DrawCopies(batch);
+            else
+            {
+                Raylib.DrawMeshInstanced(meshes.Get(batch.Mesh), material, batch.Instances, batch.Count);
+                calls++;
+            }
             // Under software GL a flush lets the rasterizer threads fill the crowd while the rest is built.
             if (batch.Count * batch.Mesh.TriangleCount >= FlushTriangles) GlFlush.Run();
         }
@@ -118,6 +136,40 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.EndMode3D();
         GlFlush.Run(); // the rest of the 3D pass is filled while the overlays are built
         return new RenderStats(drawList.InstanceCount, drawList.TriangleCount, calls);
+    }
+
+    /// <summary>A batch in draws of up to one copied mesh's worth of instances; returns the number of draws.</summary>
+    int DrawCopies(InstanceBatch batch)
+    {
+        var gpu = meshes.GetCopies(batch.Mesh, out var copies);
+        var trianglesPerCopy = batch.Mesh.TriangleCount;
+        var draws = 0;
+        fixed (Matrix4x4* instances = batch.Instances)
+        {
+            for (var first = 0; first < batch.Count; first += copies)
+            {
+                var n = Math.Min(copies, batch.Count - first);
+                // Each packed matrix is four vec4 columns, as the instanced attribute reads them.
+                Raylib.SetShaderValueV(batchedShader, locInstances, instances + first, ShaderUniformDataType.Vec4, 4 * n);
+                var part = gpu;
+                part.TriangleCount = n * trianglesPerCopy; // the first n copies
+                Raylib.DrawMesh(part, batchedMaterial, Matrix4x4.Identity);
+                draws++;
+            }
+        }
+        return draws;
+    }
+
+    static void SetLighting(Shader s, in ShaderLocations l, RenderSettings settings, Camera camera)
+    {
+        SetVec3(s, l.LightDir, Vector3.Normalize(settings.LightDirection));
+        SetVec3(s, l.LightColor, Rgb(settings.LightColor));
+        SetVec3(s, l.AmbientSky, Rgb(settings.AmbientSky));
+        SetVec3(s, l.AmbientGround, Rgb(settings.AmbientGround));
+        SetVec3(s, l.FogColor, Rgb(settings.SkyHorizon));
+        var fog = settings.FogEnabled ? new Vector2(settings.FogStart, settings.FogEnd) : new Vector2(1e9f, 2e9f);
+        Raylib.SetShaderValue(s, l.FogRange, fog, ShaderUniformDataType.Vec2);
+        SetVec3(s, l.ViewPos, camera.Transform.Position);
     }
 
     /// <summary>Sky gradient down to the horizon line of the camera, plain ground colour below it.</summary>
@@ -160,7 +212,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+    static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
     internal static Raylib_cs.Color ToRl(Color c) =>
@@ -172,7 +224,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (disposed) return;
         disposed = true;
         meshes.Dispose();
-        if (loaded) Raylib.UnloadMaterial(material);
+        if (loaded)
+        {
+            Raylib.UnloadMaterial(material);
+            Raylib.UnloadMaterial(batchedMaterial);
+        }
         loaded = false;
     }
 }
