@@ -33,12 +33,17 @@ internal sealed class SpatialGrid
         public byte FlagsUnion;
         // The count when the unions were last rebuilt: removals only narrow them now and then.
         public int UnionCount;
+        // Slots of the blocking entries, rising: a gather of blockers skips the runners filed beside the road
+        // and still takes them in the order a scan of the cell would.
+        public int[] Blocking = [];
+        public int BlockingCount;
     }
 
     readonly Dictionary<long, Cell> cells = [];
     readonly Stack<Cell> spareCells = new();
     // Item arrays are pooled apart from cells, by size (4 << i), so a reused cell never has to grow into a new array.
     readonly Stack<Entry[]>[] spareArrays = CreateArrayPools();
+    readonly Stack<int[]>[] spareSlots = CreatePools<int>();
     readonly List<ColliderProxy> oversized = [];
     float cellSize, inverse;
     int stamp;
@@ -154,6 +159,7 @@ internal sealed class SpatialGrid
             cell.LayerUnion = 0;
             cell.FlagsUnion = 0;
             cell.UnionCount = 0;
+            cell.BlockingCount = 0;
             cells.Add(key, cell);
         }
         cell.LayerUnion |= entry.LayerBit;
@@ -168,7 +174,31 @@ internal sealed class SpatialGrid
             ReturnArray(cell.Items);
             cell.Items = bigger;
         }
+        if ((entry.Flags & ColliderProxy.BlocksFlag) != 0) AddBlocking(cell, cell.Count);
         cell.Items[cell.Count++] = entry;
+    }
+
+    void AddBlocking(Cell cell, int slot)
+    {
+        if (cell.BlockingCount == cell.Blocking.Length)
+        {
+            var bigger = RentSlots(cell.Blocking.Length == 0 ? 0 : SlotsClass(cell.Blocking.Length) + 1);
+            Array.Copy(cell.Blocking, bigger, cell.BlockingCount);
+            ReturnSlots(cell.Blocking);
+            cell.Blocking = bigger;
+        }
+        var i = cell.BlockingCount++;
+        while (i > 0 && cell.Blocking[i - 1] > slot) { cell.Blocking[i] = cell.Blocking[i - 1]; i--; }
+        cell.Blocking[i] = slot;
+    }
+
+    static void RemoveBlocking(Cell cell, int slot)
+    {
+        var b = cell.Blocking;
+        var i = Array.IndexOf(b, slot, 0, cell.BlockingCount);
+        if (i < 0) return;
+        cell.BlockingCount--;
+        Array.Copy(b, i + 1, b, i, cell.BlockingCount - i);
     }
 
     void RemoveFromCell(long key, ColliderProxy p)
@@ -185,6 +215,13 @@ internal sealed class SpatialGrid
         if (at >= 0)
         {
             var last = --cell.Count;
+            if ((items[at].Flags & ColliderProxy.BlocksFlag) != 0) RemoveBlocking(cell, at);
+            if (at < last && (items[last].Flags & ColliderProxy.BlocksFlag) != 0)
+            {
+                // The last entry fills the hole: the highest slot becomes this one.
+                cell.BlockingCount--;
+                AddBlocking(cell, at);
+            }
             items[at] = items[last];
             items[last] = default;
             if (at < last && (items[at].Flags & ColliderProxy.MultiCellFlag) == 0) items[at].Proxy.CellSlot = at;
@@ -199,6 +236,9 @@ internal sealed class SpatialGrid
         cells.Remove(key);
         ReturnArray(cell.Items);
         cell.Items = [];
+        ReturnSlots(cell.Blocking);
+        cell.Blocking = [];
+        cell.BlockingCount = 0;
         spareCells.Push(cell);
     }
 
@@ -212,11 +252,28 @@ internal sealed class SpatialGrid
         cell.UnionCount = cell.Count;
     }
 
-    static Stack<Entry[]>[] CreateArrayPools()
+    static Stack<Entry[]>[] CreateArrayPools() => CreatePools<Entry>();
+
+    static Stack<T[]>[] CreatePools<T>()
     {
-        var pools = new Stack<Entry[]>[26];
-        for (var i = 0; i < pools.Length; i++) pools[i] = new Stack<Entry[]>();
+        var pools = new Stack<T[]>[26];
+        for (var i = 0; i < pools.Length; i++) pools[i] = new Stack<T[]>();
         return pools;
+    }
+
+    // Slot lists of blockers are pooled the same way, by size (2 << i).
+    static int SlotsClass(int length) => BitOperations.Log2((uint)(length / 2));
+
+    int[] RentSlots(int sizeClass)
+    {
+        for (var c = sizeClass; c < spareSlots.Length; c++)
+            if (spareSlots[c].Count > 0) return spareSlots[c].Pop();
+        return new int[2 << sizeClass];
+    }
+
+    void ReturnSlots(int[] slots)
+    {
+        if (slots.Length > 0) spareSlots[SlotsClass(slots.Length)].Push(slots);
     }
 
     static int SizeClass(int length) => BitOperations.Log2((uint)(length / SmallestArray));
@@ -294,9 +351,12 @@ internal sealed class SpatialGrid
     {
         if ((cell.LayerUnion & filter.LayerMask) == 0 || (cell.FlagsUnion & filter.Require) != filter.Require) return n;
         var items = cell.Items;
-        for (var i = 0; i < cell.Count; i++)
+        var onlyBlocking = (filter.Require & ColliderProxy.BlocksFlag) != 0;
+        var end = onlyBlocking ? cell.BlockingCount : cell.Count;
+        var blocking = cell.Blocking;
+        for (var k = 0; k < end; k++)
         {
-            ref readonly var e = ref items[i];
+            ref readonly var e = ref items[onlyBlocking ? blocking[k] : k];
             if (!Passes(e.LayerBit, e.Flags, filter)) continue;
             var p = e.Proxy;
             if (s != 0 && (e.Flags & ColliderProxy.MultiCellFlag) != 0)
@@ -360,6 +420,9 @@ internal sealed class SpatialGrid
             ReturnArray(cell.Items);
             cell.Items = [];
             cell.Count = 0;
+            ReturnSlots(cell.Blocking);
+            cell.Blocking = [];
+            cell.BlockingCount = 0;
             spareCells.Push(cell);
         }
         cells.Clear();
