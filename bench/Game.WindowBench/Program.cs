@@ -65,6 +65,8 @@ for (var run = 0; run < runs; run++)
     scene.Hud.StartButton.Press();
     if (Arg("--lod") is { } lod) Camera.Main!.LodDistance = float.Parse(lod, inv);
     if (Arg("--flat") is { } flat) Camera.Main!.FlatDistance = float.Parse(flat, inv);
+    if (Arg("--near-budget") is { } nb) Camera.Main!.NearFigureBudget = int.Parse(nb, inv);
+    if (Arg("--far-budget") is { } fb) Camera.Main!.FarFigureBudget = int.Parse(fb, inv);
     var warm = Stopwatch.StartNew();
     if (stairs)
     {

@@ -22,6 +22,39 @@ public sealed class Camera : Component
     public float LodDistance { get; set; } = 22f;
     /// <summary>Characters farther than this are drawn as flat cut-outs facing the camera.</summary>
     public float FlatDistance { get; set; } = 45f;
+    /// <summary>
+    /// Most characters drawn with their full mesh; when more stand within <see cref="LodDistance"/>, that distance
+    /// is drawn in for the frames that follow (and eased back out once they are fewer), so a crowd of thousands
+    /// costs about as many triangles as this many near figures. 0 keeps the distance fixed.
+    /// </summary>
+    public int NearFigureBudget { get; set; } = 300;
+    /// <summary>The same for the far mesh and <see cref="FlatDistance"/>: most figures drawn with their far mesh.</summary>
+    public int FarFigureBudget { get; set; } = 600;
+
+    // How far in the two distances are drawn at present (1 = as set).
+    float nearScale = 1f, farScale = 1f;
+
+    /// <summary>The level-of-detail distance drawn with this frame, after the figure budget.</summary>
+    public float EffectiveLodDistance => LodDistance * nearScale;
+    /// <summary>The flat distance drawn with this frame, after the figure budget; never nearer than the other.</summary>
+    public float EffectiveFlatDistance => MathF.Max(FlatDistance * farScale, EffectiveLodDistance);
+
+    /// <summary>Takes in how many figures the last frame drew near and far, and sets the distances for the next.</summary>
+    internal void AdaptDetail(int nearFigures, int farFigures)
+    {
+        nearScale = Adapt(nearScale, nearFigures, NearFigureBudget);
+        farScale = Adapt(farScale, farFigures, FarFigureBudget);
+    }
+
+    static float Adapt(float scale, int count, int budget)
+    {
+        if (budget <= 0) return 1f;
+        // In a dense crowd the count grows with the square of the distance: one step gets close to the budget.
+        if (count > budget) return MathF.Max(0.05f, scale * MathF.Sqrt((float)budget / count));
+        // Out again slowly, and only well under the budget, so the distance does not swing frame by frame.
+        if (count < budget * 0.8f && scale < 1f) return MathF.Min(1f, scale * 1.02f);
+        return scale;
+    }
 
     /// <summary>The enabled camera with the highest depth in the current world, or null.</summary>
     public static Camera? Main

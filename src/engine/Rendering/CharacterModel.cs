@@ -47,6 +47,8 @@ public sealed class CharacterModel : Renderer
             mesh = flat;
             world = FacingCamera(world, toCamera);
         }
+        else if (ReferenceEquals(mesh, near)) list.NearFigures++;
+        else list.FarFigures++;
         var a = Animator;
         var m = Material;
         list.Add(mesh, world, m.BaseColor, a?.Phase ?? 0, a?.RunBlend ?? 0, m.Unlit);

@@ -29,6 +29,44 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_crowd_over_the_figure_budget_draws_its_nearest_in_full_and_eases_back_when_it_thins()
+    {
+        using var t = new TestWorld();
+        var cam = LevelCamera();
+        var figures = new List<CharacterModel>();
+        // 2 000 figures in a 20 × 20 patch in front of the camera, all within its level-of-detail distance.
+        for (var i = 0; i < 2_000; i++)
+        {
+            var f = new SceneObject("Figure").AddComponent<CharacterModel>();
+            f.Transform.Position = new Vector3(i % 40 * 0.5f - 10, 0, i / 40 * 0.4f);
+            figures.Add(f);
+        }
+        cam.LodDistance = 40;
+        cam.FlatDistance = 80;
+        cam.NearFigureBudget = 300;
+        cam.FarFigureBudget = 600;
+        t.Run(1);
+
+        var first = Collect(t, cam);
+        var seen = first.InstanceCount;
+        Assert.True(seen > 1_000, $"{seen} figures in view");
+        Assert.Equal(seen, first.NearFigures); // the first frame is drawn as set
+        DrawList list = first;
+        for (var frame = 0; frame < 10; frame++) list = Collect(t, cam);
+        Assert.InRange(list.NearFigures, 100, 300);
+        Assert.InRange(list.FarFigures, 200, 600);
+        Assert.Equal(seen, list.InstanceCount); // every figure is still drawn, only cheaper
+        // The nearest are the full ones.
+        Assert.True(cam.EffectiveLodDistance < 40 && cam.EffectiveFlatDistance >= cam.EffectiveLodDistance);
+
+        foreach (var f in figures.Skip(100)) SceneObject.Destroy(f.SceneObject);
+        t.Run(1);
+        for (var frame = 0; frame < 200; frame++) list = Collect(t, cam);
+        Assert.Equal(40, cam.EffectiveLodDistance, 3);
+        Assert.Equal(list.InstanceCount, list.NearFigures);
+    }
+
+    [Fact]
     public void Only_enabled_renderers_on_active_objects_inside_the_view_are_drawn()
     {
         using var t = new TestWorld();
