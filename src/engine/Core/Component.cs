@@ -10,6 +10,8 @@ public abstract class Component
     bool enabled = true;
     internal bool awoken, started, enableCalled, destroyed;
     internal bool pendingStart;
+    /// <summary>Set by a component whose step hooks have nothing to do until it wakes itself again.</summary>
+    internal bool stepsIdle;
     internal List<Routine>? routines;
     internal ComponentHooks hooks;
     // Slots in the world's step lists, so that leaving them takes constant time.
@@ -37,6 +39,14 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => enabled && !destroyed && owner is { ActiveInHierarchy: true };
 
+    /// <summary>Leaves (or rejoins) the world's step passes; the component's hooks are not called while it is idle.</summary>
+    internal void SetStepsIdle(bool idle)
+    {
+        if (stepsIdle == idle) return;
+        stepsIdle = idle;
+        if (owner is not null && !destroyed) owner.World.StepStateChanged(this);
+    }
+
     internal void Attach(SceneObject o) => owner = o;
     internal void Detach() => owner = null;
     internal Component ShallowCopy() => (Component)MemberwiseClone();
@@ -44,7 +54,7 @@ public abstract class Component
     internal void ResetEngineState()
     {
         owner = null;
-        awoken = started = enableCalled = destroyed = pendingStart = false;
+        awoken = started = enableCalled = destroyed = pendingStart = stepsIdle = false;
         routines = null;
     }
 

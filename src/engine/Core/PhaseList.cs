@@ -14,6 +14,12 @@ internal sealed class PhaseList(SlotList<Component>.SlotOf slotOf)
 
     public void Remove(Component c) => items.Remove(c);
 
+    /// <summary>Looks again whether the component steps: a pass reads only the components marked so.</summary>
+    public void Refresh(Component c) => items.SetMark(c, Steps(c));
+
+    // The component's own flags say it is enabled on an active object: no walk to its owner per step.
+    static bool Steps(Component c) => c.started && c.enableCalled && !c.destroyed && !c.stepsIdle;
+
     public void ForEach(Action<Component> step, World world)
     {
         items.Frozen = true;
@@ -22,9 +28,10 @@ internal sealed class PhaseList(SlotList<Component>.SlotOf slotOf)
         {
             for (var i = 0; i < n; i++)
             {
+                // Thousands of idle or switched-off components (a runner's spare skins) are skipped by the mark alone.
+                if (!items.Marked(i)) continue;
                 var c = items.At(i);
-                // The component's own flags say it is enabled on an active object: no walk to its owner per step.
-                if (c is null || !c.started || !c.enableCalled || c.destroyed) continue;
+                if (c is null || !Steps(c)) continue;
                 world.Guard(c, step);
             }
         }

@@ -12,6 +12,8 @@ internal sealed class SlotList<T>(SlotList<T>.SlotOf slotOf) : IReadOnlyList<T> 
     public delegate ref int SlotOf(T item);
 
     T?[] items = new T?[16];
+    // One flag per slot, kept beside the items so a pass can skip an item without reading it.
+    bool[] marks = new bool[16];
     int count, holes;
 
     public int Count => count - holes;
@@ -23,6 +25,15 @@ internal sealed class SlotList<T>(SlotList<T>.SlotOf slotOf) : IReadOnlyList<T> 
     public int Span => count;
 
     public T? At(int slot) => items[slot];
+
+    public bool Marked(int slot) => marks[slot];
+
+    /// <summary>Sets the flag of an item in the list (nothing for an item not in it); a new item starts unmarked.</summary>
+    public void SetMark(T item, bool on)
+    {
+        var s = slotOf(item);
+        if (s >= 0 && s < count && ReferenceEquals(items[s], item)) marks[s] = on;
+    }
 
     public T this[int index]
     {
@@ -45,9 +56,14 @@ internal sealed class SlotList<T>(SlotList<T>.SlotOf slotOf) : IReadOnlyList<T> 
         if (count == items.Length)
         {
             if (holes > count / 4 && !Frozen) Compact();
-            else Array.Resize(ref items, items.Length * 2);
+            else
+            {
+                Array.Resize(ref items, items.Length * 2);
+                Array.Resize(ref marks, items.Length);
+            }
         }
         slotOf(item) = count;
+        marks[count] = false;
         items[count++] = item;
     }
 
@@ -56,6 +72,7 @@ internal sealed class SlotList<T>(SlotList<T>.SlotOf slotOf) : IReadOnlyList<T> 
         if (!Contains(item)) return false;
         ref var s = ref slotOf(item);
         items[s] = null;
+        marks[s] = false;
         s = -1;
         holes++;
         return true;
@@ -79,9 +96,11 @@ internal sealed class SlotList<T>(SlotList<T>.SlotOf slotOf) : IReadOnlyList<T> 
             var item = items[r];
             if (item is null) continue;
             slotOf(item) = w;
+            marks[w] = marks[r];
             items[w++] = item;
         }
         Array.Clear(items, w, count - w);
+        Array.Clear(marks, w, count - w);
         count = w;
         holes = 0;
     }

@@ -263,6 +263,7 @@ public sealed partial class World : IDisposable
         if ((c.hooks & ComponentHooks.Update) != 0) updates.Add(c);
         if ((c.hooks & ComponentHooks.FixedUpdate) != 0) fixedUpdates.Add(c);
         if ((c.hooks & ComponentHooks.LateUpdate) != 0) lateUpdates.Add(c);
+        StepStateChanged(c);
         if ((c.hooks & ComponentHooks.Pause) != 0) pauseListeners.Add(c);
         if ((c.hooks & ComponentHooks.Quit) != 0) quitListeners.Add(c);
         if (c.SceneObject.ActiveInHierarchy) Wake(c);
@@ -280,6 +281,7 @@ public sealed partial class World : IDisposable
         if (c.Enabled && !c.enableCalled && c.SceneObject.ActiveInHierarchy)
         {
             c.enableCalled = true;
+            StepStateChanged(c);
             Guard(c, static x => x.OnEnable());
         }
         if (!c.started && !c.pendingStart && c.IsActiveAndEnabled)
@@ -293,6 +295,7 @@ public sealed partial class World : IDisposable
     {
         if (!c.enableCalled) return;
         c.enableCalled = false;
+        StepStateChanged(c);
         Guard(c, static x => x.OnDisable());
     }
 
@@ -332,9 +335,18 @@ public sealed partial class World : IDisposable
                 if (c.started || c.IsDestroyed) continue;
                 if (!c.IsActiveAndEnabled) continue; // will queue again when enabled
                 c.started = true;
+                StepStateChanged(c);
                 Guard(c, static x => x.Start());
             }
         }
+    }
+
+    /// <summary>Whether the component takes its step hooks changed (started, enabled, idle): the step lists look again.</summary>
+    internal void StepStateChanged(Component c)
+    {
+        if ((c.hooks & ComponentHooks.Update) != 0) updates.Refresh(c);
+        if ((c.hooks & ComponentHooks.FixedUpdate) != 0) fixedUpdates.Refresh(c);
+        if ((c.hooks & ComponentHooks.LateUpdate) != 0) lateUpdates.Refresh(c);
     }
 
     /// <summary>Runs a hook; an exception is logged and never stops the frame.</summary>

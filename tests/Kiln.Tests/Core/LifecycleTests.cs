@@ -29,4 +29,36 @@ public class LifecycleTests
         Assert.True(r.SceneObject.IsDestroyed);
         Assert.Equal(["disable", "destroy"], r.Calls[^2..]);
     }
+
+    sealed class Stepper : Component
+    {
+        public List<string>? Log;
+        protected internal override void Update() => Log!.Add(Name);
+        protected internal override void LateUpdate() => Log!.Add(Name + "'");
+    }
+
+    [Fact]
+    public void Components_switched_off_and_on_step_again_in_the_order_they_were_added()
+    {
+        using var t = new TestWorld(0.02);
+        var log = new List<string>();
+        var steppers = new[] { "a", "b", "c", "d" }.Select(n => new SceneObject(n).AddComponent<Stepper>()).ToArray();
+        foreach (var s in steppers) s.Log = log;
+        string[] Frame() { log.Clear(); t.Run(1); return [.. log]; }
+
+        Assert.Equal(["a", "b", "c", "d", "a'", "b'", "c'", "d'"], Frame());
+        steppers[1].Enabled = false;
+        steppers[2].SceneObject.SetActive(false);
+        Assert.Equal(["a", "d", "a'", "d'"], Frame());
+        steppers[2].SceneObject.SetActive(true);
+        steppers[1].Enabled = true;
+        Assert.Equal(["a", "b", "c", "d", "a'", "b'", "c'", "d'"], Frame());
+        // One made while switched off starts once it is switched on, after the others.
+        var late = new SceneObject("e");
+        late.SetActive(false);
+        late.AddComponent<Stepper>().Log = log;
+        Assert.Equal(8, Frame().Length);
+        late.SetActive(true);
+        Assert.Equal(["a", "b", "c", "d", "e", "a'", "b'", "c'", "d'", "e'"], Frame());
+    }
 }

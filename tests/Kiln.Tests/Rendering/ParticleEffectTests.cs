@@ -241,6 +241,43 @@ public class ParticleEffectTests
         Assert.Equal(6, e.ParticleCount);
     }
 
+    public enum Wake { Play, Emit, SetParticles, PlayAfterReactivation }
+
+    [Theory]
+    [InlineData(Wake.Play)]
+    [InlineData(Wake.Emit)]
+    [InlineData(Wake.SetParticles)]
+    [InlineData(Wake.PlayAfterReactivation)]
+    public void An_effect_idle_for_frames_steps_its_particles_from_the_frame_it_is_woken(Wake wake)
+    {
+        using var t = new TestWorld(0.02);
+        var e = Effect(x => { x.StartSpeed = 0; x.Bursts = [new(0, 4)]; });
+        t.Run(5); // nothing to play: it sleeps
+        switch (wake)
+        {
+            case Wake.Play: e.Play(); break;
+            case Wake.Emit: e.Emit(4); break;
+            case Wake.SetParticles: e.SetParticles([new Particle { Lifetime = 1, Size = 1 }]); break;
+            default:
+                e.SceneObject.SetActive(false);
+                t.Run(2);
+                e.SceneObject.SetActive(true);
+                t.Run(2);
+                e.Play();
+                break;
+        }
+        t.Run(3);
+        var into = new Particle[8];
+        var n = e.GetParticles(into);
+        Assert.True(n > 0);
+        for (var i = 0; i < n; i++) Assert.Equal(0.06f, into[i].Age, 1e-4f);
+        t.RunSeconds(1.1);
+        Assert.Equal(0, e.ParticleCount);
+        e.Play(); // idle again after its particles died, and woken again
+        t.Run(2);
+        Assert.Equal(0.04f, into[..e.GetParticles(into)].Max(p => p.Age), 1e-4f);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(7)]

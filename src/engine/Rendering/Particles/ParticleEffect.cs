@@ -93,6 +93,8 @@ public sealed class ParticleEffect : Component, IIndexedItem
 
     protected internal override void Update()
     {
+        // Neither playing nor holding particles: it sleeps until played or given particles (a burst on every runner of a crowd).
+        if (Live is not { } s || (!s.Playing && s.Count == 0)) { SetStepsIdle(true); return; }
         var dt = UseUnscaledTime ? World.Time.UnscaledDeltaTime : World.Time.DeltaTime;
         Simulate(dt);
     }
@@ -101,6 +103,7 @@ public sealed class ParticleEffect : Component, IIndexedItem
     public void Play()
     {
         var s = State;
+        SetStepsIdle(false);
         s.Playing = true;
         s.Time = 0;
         s.RateCarry = 0;
@@ -124,6 +127,7 @@ public sealed class ParticleEffect : Component, IIndexedItem
     public void Emit(int count)
     {
         var s = State;
+        SetStepsIdle(false);
         for (var i = 0; i < count && s.Count < MaxParticles; i++) s.Add(NewParticle(s.Random));
     }
 
@@ -140,6 +144,7 @@ public sealed class ParticleEffect : Component, IIndexedItem
     public void SetParticles(ReadOnlySpan<Particle> particles)
     {
         var s = State;
+        SetStepsIdle(false);
         s.Count = 0;
         foreach (var p in particles)
         {
