@@ -57,7 +57,7 @@ public class SquadDetection : Component
         var gate = hits[0];
         var door = gate.GetComponentInParent<Door>();
         if (door is null) return;
-        var amount = door.GetRunnersAmountToAdd(gate, Transform.ChildCount);
+        var amount = squadFormation.Room(door.GetRunnersAmountToAdd(gate, Transform.ChildCount));
         squadFormation.AddRunners(amount);
         if (VibrationManager.canVibrate) Taptic.Light();
         OnRunnersAdded?.Invoke(amount);

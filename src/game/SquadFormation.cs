@@ -13,6 +13,8 @@ public class SquadFormation : Component
     public const float DegToRad = 0.017453292f;
     public const float PlacementFactor = 0.1f;
     public const float SpawnSideOffset = 3f;
+    /// <summary>A squad never grows past this many runners, whatever its gates multiply it by.</summary>
+    public const int MaxRunners = 20_000;
 
     public SceneObject? groupAmountBubble;
     public TextLabel3D? squadAmountText;
@@ -148,8 +150,12 @@ public class SquadFormation : Component
         return new Vector3(slot.X - MathF.Sign(dx) * shift, 0, slot.Z);
     }
 
+    /// <summary>How many of <paramref name="amount"/> more runners the squad has room for.</summary>
+    public int Room(int amount) => Math.Clamp(MaxRunners - Transform.ChildCount, 0, Math.Max(0, amount));
+
     public void AddRunners(int amount)
     {
+        amount = Room(amount);
         for (var i = 0; i < amount; i++)
         {
             var spawn = GetGateSpawnPoint(GetFermatPosition(Transform.ChildCount), Transform.Position.X);
@@ -163,6 +169,7 @@ public class SquadFormation : Component
 
     public void AddInitialRunners(int amount)
     {
+        amount = Room(amount);
         for (var i = 0; i < amount; i++)
         {
             var runner = CreateRunner(GetFermatPosition(Transform.ChildCount));

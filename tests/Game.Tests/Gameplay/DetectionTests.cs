@@ -47,6 +47,24 @@ public sealed class DetectionTests
     }
 
     [Fact]
+    public void A_gate_never_grows_the_squad_past_its_most_runners()
+    {
+        using var game = new GameHarness(levelIndex: 0);
+        var f = game.Scene.Formation;
+        f.AddInitialRunners(SquadFormation.MaxRunners + 50);
+        Assert.Equal(SquadFormation.MaxRunners, game.Runners);
+        f.Transform.GetChild(5).SceneObject.GetComponent<Runner>()!.Explode();
+        f.Transform.GetChild(6).SceneObject.GetComponent<Runner>()!.Explode();
+        var added = new List<int>();
+        SquadDetection.OnRunnersAdded += added.Add;
+        game.Squad.Transform.Position = game.Squad.Transform.Position.With(x: 3f, z: FirstGateZ - 1); // the x2 gate
+        game.PressStart();
+        Assert.True(game.RunUntil(() => added.Count > 0));
+        Assert.Equal([2], added); // room for the two that died, not for 20 000 more
+        Assert.Equal(SquadFormation.MaxRunners, game.Runners);
+    }
+
+    [Fact]
     public void A_gate_touched_at_exactly_x_zero_counts_as_the_left_gate()
     {
         using var t = new TestWorld();

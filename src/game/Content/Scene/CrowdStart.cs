@@ -8,7 +8,7 @@ namespace Crowdrun.Content;
 /// </summary>
 public sealed class CrowdStart : Component
 {
-    public const int MaxRunners = 20_000;
+    public const int MaxRunners = SquadFormation.MaxRunners;
 
     public SquadFormation? formation;
     public int runners;
