@@ -18,6 +18,8 @@ public sealed class Body : Component
     internal Collider[] ownColliders = [];
     internal SceneObject? ownCollidersOf;
     internal int ownCollidersVersion;
+    // The static colliders its last step gathered (a copy may carry its original's: they are valid for any body).
+    internal SpatialGrid.BlockerCache blockers;
 
     /// <summary>World-space velocity in units per second.</summary>
     public Vector3 Velocity { get; set; }

@@ -164,7 +164,7 @@ internal sealed class BodySolver(PhysicsWorld physics)
     {
         // Its own colliders never block: the body is simulated.
         var filter = new SpatialGrid.Filter(physics.CollisionMask(body.SceneObject.Layer), Require: ColliderProxy.BlocksFlag);
-        return shared ? physics.Grid.GatherUnstamped(area, filter, ref candidates) : physics.Grid.Gather(area, filter, ref candidates);
+        return physics.Grid.GatherBlockers(area, filter, ref body.blockers, stamped: !shared, ref candidates);
     }
 
     static Bounds Union(Bounds a, Bounds b) => Bounds.FromMinMax(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));

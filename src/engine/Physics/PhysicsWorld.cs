@@ -75,6 +75,8 @@ public sealed class PhysicsWorld
         Array.Clear(hits);
         solver.ReleaseScratch();
         foreach (var w in workers) w.ReleaseScratch();
+        for (var i = 0; i < bodyCount; i++)
+            if (bodies[i] is { } b) b.blockers = default;
     }
 
     // ---- queries ----------------------------------------------------------------------------------

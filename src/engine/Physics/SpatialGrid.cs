@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kiln;
 
@@ -47,6 +48,9 @@ internal sealed class SpatialGrid
     readonly List<ColliderProxy> oversized = [];
     float cellSize, inverse;
     int stamp;
+    // Grows whenever a blocking entry is filed, leaves or changes slot, and whenever the oversized list changes:
+    // a cached gather of blockers made at the same version still holds.
+    long blockingVersion = 1;
 
     public SpatialGrid(float cellSize) => SetCellSize(cellSize);
 
@@ -110,6 +114,7 @@ internal sealed class SpatialGrid
     {
         if (p.OversizedIndex >= 0)
         {
+            blockingVersion++;
             // Swap-remove: query results are sorted afterwards, so the order here does not matter.
             var last = oversized[^1];
             oversized[p.OversizedIndex] = last;
@@ -145,6 +150,7 @@ internal sealed class SpatialGrid
 
     void AddOversized(ColliderProxy p)
     {
+        blockingVersion++;
         p.InGrid = false;
         p.OversizedIndex = oversized.Count;
         oversized.Add(p);
@@ -174,7 +180,11 @@ internal sealed class SpatialGrid
             ReturnArray(cell.Items);
             cell.Items = bigger;
         }
-        if ((entry.Flags & ColliderProxy.BlocksFlag) != 0) AddBlocking(cell, cell.Count);
+        if ((entry.Flags & ColliderProxy.BlocksFlag) != 0)
+        {
+            blockingVersion++;
+            AddBlocking(cell, cell.Count);
+        }
         cell.Items[cell.Count++] = entry;
     }
 
@@ -215,9 +225,14 @@ internal sealed class SpatialGrid
         if (at >= 0)
         {
             var last = --cell.Count;
-            if ((items[at].Flags & ColliderProxy.BlocksFlag) != 0) RemoveBlocking(cell, at);
+            if ((items[at].Flags & ColliderProxy.BlocksFlag) != 0)
+            {
+                blockingVersion++;
+                RemoveBlocking(cell, at);
+            }
             if (at < last && (items[last].Flags & ColliderProxy.BlocksFlag) != 0)
             {
+                blockingVersion++;
                 // The last entry fills the hole: the highest slot becomes this one.
                 cell.BlockingCount--;
                 AddBlocking(cell, at);
@@ -309,16 +324,69 @@ internal sealed class SpatialGrid
     /// </summary>
     public int GatherUnstamped(Bounds area, Filter filter, ref ColliderProxy[] into) => Gather(area, filter, ref into, stamped: false);
 
-    int Gather(Bounds area, Filter filter, ref ColliderProxy[] into, bool stamped)
+    /// <summary>Up to four colliders a gather of blockers found, with the cells, filter and version it was made for.</summary>
+    public struct BlockerCache
     {
-        var n = 0;
-        foreach (var p in oversized)
-            if (Passes(p.LayerBit, p.Flags, filter)) Add(p, ref into, ref n);
+        public const int Capacity = 4;
+        public Proxies Items;
+        public int Count;
+        public int X0, Y0, Z0, X1, Y1, Z1;
+        public Filter Filter;
+        public long Version; // 0: nothing cached
+
+        [InlineArray(Capacity)]
+        public struct Proxies { ColliderProxy? first; }
+    }
+
+    /// <summary>
+    /// The same as a gather of <paramref name="filter"/> (which must require blockers), taken from
+    /// <paramref name="cache"/> while the area covers the same cells and no blocker was filed, moved between cells
+    /// or removed since: a body resting among the same static colliders does not look for them again each step.
+    /// </summary>
+    public int GatherBlockers(Bounds area, Filter filter, ref BlockerCache cache, bool stamped, ref ColliderProxy[] into)
+    {
+        if ((filter.Require & ColliderProxy.BlocksFlag) == 0) return Gather(area, filter, ref into, stamped);
         var min = area.Min;
         var max = area.Max;
         int x0 = Coord(min.X), y0 = CoordY(min.Y), z0 = Coord(min.Z);
         int x1 = Coord(max.X), y1 = CoordY(max.Y), z1 = Coord(max.Z);
         var span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        // A gather over more cells than are filed walks them in the dictionary's order, which runners change: not kept.
+        var keepable = span == 1 || span <= cells.Count;
+        if (keepable && cache.Version == blockingVersion && cache.Filter == filter
+            && cache.X0 == x0 && cache.Y0 == y0 && cache.Z0 == z0 && cache.X1 == x1 && cache.Y1 == y1 && cache.Z1 == z1)
+        {
+            if (into.Length < cache.Count) Array.Resize(ref into, BlockerCache.Capacity);
+            for (var i = 0; i < cache.Count; i++) into[i] = cache.Items[i]!;
+            return cache.Count;
+        }
+        var n = Gather(filter, x0, y0, z0, x1, y1, z1, span, ref into, stamped);
+        if (!keepable || n > BlockerCache.Capacity) { cache.Version = 0; return n; }
+        cache.Items = default;
+        for (var i = 0; i < n; i++) cache.Items[i] = into[i];
+        cache.Count = n;
+        cache.X0 = x0; cache.Y0 = y0; cache.Z0 = z0;
+        cache.X1 = x1; cache.Y1 = y1; cache.Z1 = z1;
+        cache.Filter = filter;
+        cache.Version = blockingVersion;
+        return n;
+    }
+
+    int Gather(Bounds area, Filter filter, ref ColliderProxy[] into, bool stamped)
+    {
+        var min = area.Min;
+        var max = area.Max;
+        int x0 = Coord(min.X), y0 = CoordY(min.Y), z0 = Coord(min.Z);
+        int x1 = Coord(max.X), y1 = CoordY(max.Y), z1 = Coord(max.Z);
+        var span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        return Gather(filter, x0, y0, z0, x1, y1, z1, span, ref into, stamped);
+    }
+
+    int Gather(Filter filter, int x0, int y0, int z0, int x1, int y1, int z1, long span, ref ColliderProxy[] into, bool stamped)
+    {
+        var n = 0;
+        foreach (var p in oversized)
+            if (Passes(p.LayerBit, p.Flags, filter)) Add(p, ref into, ref n);
         if (span == 1)
         {
             // One cell: nothing can turn up twice.
@@ -415,6 +483,7 @@ internal sealed class SpatialGrid
 
     public void Clear()
     {
+        blockingVersion++;
         foreach (var cell in cells.Values)
         {
             ReturnArray(cell.Items);

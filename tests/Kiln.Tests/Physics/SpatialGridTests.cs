@@ -60,27 +60,47 @@ public class SpatialGridTests
         }
     }
 
-    [Fact]
-    public void A_body_among_many_others_in_its_cells_stands_on_a_box_added_moved_and_removed_beside_it()
+    public enum Change { Added, MovedUp, MovedInFromAfar, Removed, LayerIgnored, MadeTrigger, TurnedKinematicBodyDynamic }
+
+    /// <summary>
+    /// A body resting on the ground among many others in its cells (each step reuses what it gathered); a step box
+    /// under it changes, and the body must stand on what is there now (its top, or the ground at 0).
+    /// </summary>
+    [Theory]
+    [InlineData(Change.Added, 0.5f)]
+    [InlineData(Change.MovedUp, 0.75f)]
+    [InlineData(Change.MovedInFromAfar, 0.5f)]
+    [InlineData(Change.Removed, 0f)]
+    [InlineData(Change.LayerIgnored, 0f)]
+    [InlineData(Change.MadeTrigger, 0f)]
+    [InlineData(Change.TurnedKinematicBodyDynamic, 0f)]
+    public void A_resting_body_stands_on_what_lies_under_it_after_a_change(Change change, float floor)
     {
         using var t = new TestWorld(0.02);
         Ground(top: 0);
         // Bodies packed around the one watched: every cell it touches holds far more bodies than blockers.
         for (var i = 0; i < 40; i++) SphereBody(V(-0.9f + i % 7 * 0.3f, 0.2f, -0.9f + i / 7 * 0.3f), 0.1f);
         var body = SphereBody(V(0.5f, 0.25f, 0.5f), 0.25f);
-        t.RunSeconds(0.5);
-        Assert.Equal(0.25f, body.Transform.Position.Y, 0.01f);
-
-        var step = Box(V(0.5f, 0.25f, 0.5f), V(1, 0.5f, 1), name: "step"); // top at 0.5, under the body
-        t.RunSeconds(0.5);
-        Assert.Equal(0.75f, body.Transform.Position.Y, 0.01f);
-
-        step.Transform.Position = V(0.5f, 0.5f, 0.5f); // top at 0.75
-        t.RunSeconds(0.5);
-        Assert.Equal(1f, body.Transform.Position.Y, 0.01f);
-
-        step.Enabled = false;
+        var step = Box(change == Change.Added ? V(0.5f, 0.25f, 0.5f) : V(0.5f, 0.25f, 40), V(1, 0.5f, 1), layer: 3, name: "step");
+        if (change == Change.Added) step.Enabled = false;
+        if (change is Change.MovedUp or Change.Removed or Change.LayerIgnored or Change.MadeTrigger or Change.TurnedKinematicBodyDynamic)
+            step.Transform.Position = V(0.5f, 0.25f, 0.5f); // top at 0.5: the body lands on it
+        var platform = change == Change.TurnedKinematicBodyDynamic ? step.SceneObject.AddComponent<Body>() : null;
+        if (platform is not null) { platform.IsKinematic = true; platform.UseGravity = false; }
         t.RunSeconds(1);
-        Assert.Equal(0.25f, body.Transform.Position.Y, 0.01f);
+        Assert.Equal(change is Change.Added or Change.MovedInFromAfar ? 0.25f : 0.75f, body.Transform.Position.Y, 0.01f);
+
+        switch (change)
+        {
+            case Change.Added: step.Enabled = true; break;
+            case Change.MovedUp: step.Transform.Position = V(0.5f, 0.5f, 0.5f); break;
+            case Change.MovedInFromAfar: step.Transform.Position = V(0.5f, 0.25f, 0.5f); break;
+            case Change.Removed: step.Enabled = false; break;
+            case Change.LayerIgnored: t.World.Physics.IgnoreLayerCollision(0, 3); break;
+            case Change.MadeTrigger: step.IsTrigger = true; break;
+            default: platform!.IsKinematic = false; break; // a simulated body's colliders no longer hold others up
+        }
+        t.RunSeconds(1);
+        Assert.Equal(floor + 0.25f, body.Transform.Position.Y, 0.01f);
     }
 }
