@@ -27,23 +27,30 @@ public sealed class Camera : Component
     /// is drawn in for the frames that follow (and eased back out once they are fewer), so a crowd of thousands
     /// costs about as many triangles as this many near figures. 0 keeps the distance fixed.
     /// </summary>
-    public int NearFigureBudget { get; set; } = 300;
+    public int NearFigureBudget { get; set; } = 150;
     /// <summary>The same for the far mesh and <see cref="FlatDistance"/>: most figures drawn with their far mesh.</summary>
-    public int FarFigureBudget { get; set; } = 600;
+    public int FarFigureBudget { get; set; } = 400;
+    /// <summary>Characters farther than this are drawn as the plainest outline (a few triangles).</summary>
+    public float BlobDistance { get; set; } = 90f;
+    /// <summary>The same for the cut-outs and <see cref="BlobDistance"/>: most figures drawn as cut-outs.</summary>
+    public int FlatFigureBudget { get; set; } = 1500;
 
-    // How far in the two distances are drawn at present (1 = as set).
-    float nearScale = 1f, farScale = 1f;
+    // How far in the three distances are drawn at present (1 = as set).
+    float nearScale = 1f, farScale = 1f, flatScale = 1f;
 
     /// <summary>The level-of-detail distance drawn with this frame, after the figure budget.</summary>
     public float EffectiveLodDistance => LodDistance * nearScale;
     /// <summary>The flat distance drawn with this frame, after the figure budget; never nearer than the other.</summary>
     public float EffectiveFlatDistance => MathF.Max(FlatDistance * farScale, EffectiveLodDistance);
+    /// <summary>The outline distance drawn with this frame, after the figure budget; never nearer than the flat one.</summary>
+    public float EffectiveBlobDistance => MathF.Max(BlobDistance * flatScale, EffectiveFlatDistance);
 
-    /// <summary>Takes in how many figures the last frame drew near and far, and sets the distances for the next.</summary>
-    internal void AdaptDetail(int nearFigures, int farFigures)
+    /// <summary>Takes in how many figures the last frame drew at each detail, and sets the distances for the next.</summary>
+    internal void AdaptDetail(int nearFigures, int farFigures, int flatFigures = 0)
     {
         nearScale = Adapt(nearScale, nearFigures, NearFigureBudget);
         farScale = Adapt(farScale, farFigures, FarFigureBudget);
+        flatScale = Adapt(flatScale, flatFigures, FlatFigureBudget);
     }
 
     static float Adapt(float scale, int count, int budget)

@@ -5,8 +5,8 @@ namespace Kiln;
 /// <summary>
 /// A person figure drawn instanced with the character shader: limbs swing by the <see cref="Animator"/>
 /// on this object or a parent (standing still when there is none). Beyond the camera's level-of-detail
-/// distance the cheaper <see cref="FarMesh"/> is drawn, and beyond its flat distance the cut-out
-/// <see cref="FlatMesh"/>, turned to face the camera.
+/// distance the cheaper <see cref="FarMesh"/> is drawn, beyond its flat distance the cut-out
+/// <see cref="FlatMesh"/>, turned to face the camera, and beyond its outline distance the plainer <see cref="BlobMesh"/>.
 /// </summary>
 public sealed class CharacterModel : Renderer
 {
@@ -17,6 +17,8 @@ public sealed class CharacterModel : Renderer
     public Mesh FarMesh { get; set; } = PersonMesh.Far;
     /// <summary>A silhouette in the XY plane facing −Z; null keeps <see cref="FarMesh"/> at every distance.</summary>
     public Mesh? FlatMesh { get; set; } = PersonMesh.Flat;
+    /// <summary>An outline in the XY plane facing −Z for the farthest; null keeps <see cref="FlatMesh"/> there.</summary>
+    public Mesh? BlobMesh { get; set; } = PersonMesh.Blob;
 
     /// <summary>The animator that drives the pose; found on this object or the nearest parent when not set.</summary>
     public Animator? Animator
@@ -44,7 +46,12 @@ public sealed class CharacterModel : Renderer
         var mesh = d2 > view.LodDistance * view.LodDistance ? FarMesh : near;
         if (FlatMesh is { } flat && d2 > view.FlatDistance * view.FlatDistance)
         {
-            mesh = flat;
+            if (BlobMesh is { } blob && d2 > view.BlobDistance * view.BlobDistance) mesh = blob;
+            else
+            {
+                mesh = flat;
+                list.FlatFigures++;
+            }
             world = FacingCamera(world, toCamera);
         }
         else if (ReferenceEquals(mesh, near)) list.NearFigures++;

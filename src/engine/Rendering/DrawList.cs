@@ -20,15 +20,15 @@ internal sealed class DrawList
     }
 
     public int InstanceCount { get; private set; }
-    /// <summary>Character figures drawn with their full mesh, and with their far one, this frame.</summary>
-    public int NearFigures, FarFigures;
+    /// <summary>Character figures drawn with their full mesh, their far one and as cut-outs this frame.</summary>
+    public int NearFigures, FarFigures, FlatFigures;
     public int TriangleCount { get; private set; }
 
     public void Clear()
     {
         foreach (var b in order) b.Count = 0;
         InstanceCount = TriangleCount = 0;
-        NearFigures = FarFigures = 0;
+        NearFigures = FarFigures = FlatFigures = 0;
     }
 
     public void Add(Mesh mesh, in Matrix4x4 world, Color color, float phase, float runBlend, bool unlit)

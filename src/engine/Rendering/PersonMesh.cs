@@ -6,7 +6,8 @@ namespace Kiln;
 /// The runner and enemy figure: head, torso, two arms and two legs, 1 unit tall with the feet on
 /// y = 0, facing +Z. Limbs carry their limb tag and pivot height so the character shader can swing them.
 /// <see cref="Near"/> is the full figure (78 triangles); <see cref="Far"/> drops the arms and rounds (36);
-/// <see cref="Flat"/> is a cut-out silhouette (10) that is turned to face the camera, for crowds seen from afar.
+/// <see cref="Flat"/> is a cut-out silhouette (10) that is turned to face the camera, for crowds seen from afar;
+/// <see cref="Blob"/> the plainest outline of it (4), for the back of a crowd of thousands.
 /// </summary>
 public static class PersonMesh
 {
@@ -16,10 +17,12 @@ public static class PersonMesh
     static readonly Lazy<Mesh> near = new(() => Build(farDetail: false));
     static readonly Lazy<Mesh> far = new(() => Build(farDetail: true));
     static readonly Lazy<Mesh> flat = new(BuildFlat);
+    static readonly Lazy<Mesh> blob = new(BuildBlob);
 
     public static Mesh Near => near.Value;
     public static Mesh Far => far.Value;
     public static Mesh Flat => flat.Value;
+    public static Mesh Blob => blob.Value;
 
     static readonly Color Body = new(1, 1, 1, 0);
     static readonly Color Sleeves = new(0.9f, 0.9f, 0.9f, 0);
@@ -103,5 +106,18 @@ public static class PersonMesh
         Quad(ring[0], ring[1], ring[2], ring[3]);
         Quad(ring[0], ring[3], ring[4], ring[5]);
         return b.Build("PersonFlat");
+    }
+
+    /// <summary>Feet, shoulders and head as one six-cornered outline in the XY plane, facing −Z; it does not move.</summary>
+    static Mesh BuildBlob()
+    {
+        var b = new MeshBuilder { Tint = Body };
+        var n = Vector3.Normalize(new Vector3(0, 0.8f, -1f));
+        // Clockwise as the camera sees them (x to the right), as the cut-out's corners go.
+        Vector2[] corners = [new(0.145f, 0), new(-0.145f, 0), new(-0.25f, 0.72f), new(-0.1f, 1f), new(0.1f, 1f), new(0.25f, 0.72f)];
+        var first = b.Vertex(new Vector3(corners[0], 0), n);
+        for (var k = 1; k < corners.Length; k++) b.Vertex(new Vector3(corners[k], 0), n);
+        for (var k = 1; k < corners.Length - 1; k++) b.Triangle(first, first + k, first + k + 1);
+        return b.Build("PersonBlob");
     }
 }

@@ -6,7 +6,7 @@ internal static class SceneCollector
     public static void Collect(World world, Camera camera, DrawList list)
     {
         list.Clear();
-        var view = new ViewInfo(camera.ViewProjectionMatrix, camera.Transform.Position, camera.EffectiveLodDistance, camera.EffectiveFlatDistance);
+        var view = new ViewInfo(camera.ViewProjectionMatrix, camera.Transform.Position, camera.EffectiveLodDistance, camera.EffectiveFlatDistance, camera.EffectiveBlobDistance);
         var reg = RenderRegistry.Of(world);
         for (var i = 0; i < reg.Renderers.Count; i++)
         {
@@ -18,6 +18,6 @@ internal static class SceneCollector
             var p = reg.Particles[i];
             if (p.IsActiveAndEnabled) p.Collect(list, view);
         }
-        camera.AdaptDetail(list.NearFigures, list.FarFigures);
+        camera.AdaptDetail(list.NearFigures, list.FarFigures, list.FlatFigures);
     }
 }

@@ -11,12 +11,16 @@ internal readonly struct ViewInfo
     public float LodDistance { get; }
     /// <summary>Distance beyond which characters are drawn as flat cut-outs.</summary>
     public float FlatDistance { get; }
+    /// <summary>Distance beyond which characters are drawn as the plainest outline.</summary>
+    public float BlobDistance { get; }
 
-    public ViewInfo(Matrix4x4 viewProjection, Vector3 cameraPosition, float lodDistance, float flatDistance = float.PositiveInfinity)
+    public ViewInfo(Matrix4x4 viewProjection, Vector3 cameraPosition, float lodDistance, float flatDistance = float.PositiveInfinity,
+        float blobDistance = float.PositiveInfinity)
     {
         CameraPosition = cameraPosition;
         LodDistance = lodDistance;
         FlatDistance = flatDistance;
+        BlobDistance = blobDistance;
         // Row-vector clip = v × M, so the planes come from the matrix columns.
         var m = viewProjection;
         Vector4 c0 = new(m.M11, m.M21, m.M31, m.M41), c1 = new(m.M12, m.M22, m.M32, m.M42);

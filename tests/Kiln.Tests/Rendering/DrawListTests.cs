@@ -45,6 +45,8 @@ public class DrawListTests
         cam.FlatDistance = 80;
         cam.NearFigureBudget = 300;
         cam.FarFigureBudget = 600;
+        cam.BlobDistance = 200;
+        cam.FlatFigureBudget = 400;
         t.Run(1);
 
         var first = Collect(t, cam);
@@ -52,9 +54,11 @@ public class DrawListTests
         Assert.True(seen > 1_000, $"{seen} figures in view");
         Assert.Equal(seen, first.NearFigures); // the first frame is drawn as set
         DrawList list = first;
-        for (var frame = 0; frame < 10; frame++) list = Collect(t, cam);
+        for (var frame = 0; frame < 40; frame++) list = Collect(t, cam);
         Assert.InRange(list.NearFigures, 100, 300);
         Assert.InRange(list.FarFigures, 200, 600);
+        Assert.InRange(list.FlatFigures, 100, 400);
+        Assert.True(list.CountOf(PersonMesh.Blob) > 0, "the farthest are drawn as outlines");
         Assert.Equal(seen, list.InstanceCount); // every figure is still drawn, only cheaper
         // The nearest are the full ones.
         Assert.True(cam.EffectiveLodDistance < 40 && cam.EffectiveFlatDistance >= cam.EffectiveLodDistance);
