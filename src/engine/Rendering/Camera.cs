@@ -29,7 +29,7 @@ public sealed class Camera : Component
     /// </summary>
     public int NearFigureBudget { get; set; } = 150;
     /// <summary>The same for the far mesh and <see cref="FlatDistance"/>: most figures drawn with their far mesh.</summary>
-    public int FarFigureBudget { get; set; } = 400;
+    public int FarFigureBudget { get; set; } = 300;
     /// <summary>Characters farther than this are drawn as the plainest outline (a few triangles).</summary>
     public float BlobDistance { get; set; } = 90f;
     /// <summary>The same for the cut-outs and <see cref="BlobDistance"/>: most figures drawn as cut-outs.</summary>

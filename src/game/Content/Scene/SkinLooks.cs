@@ -30,7 +30,7 @@ public static class SkinLooks
     public static int Count => All.Length;
 
     static readonly Lazy<Mesh>[] near = [.. All.Select(s => new Lazy<Mesh>(() => Combine(s.Name + "Near", PersonMesh.Near, [.. AccessoryParts(s), .. ShadowParts()])))];
-    static readonly Lazy<Mesh>[] far = [.. All.Select(s => new Lazy<Mesh>(() => Combine(s.Name + "Far", PersonMesh.Far, [.. AccessoryParts(s), .. ShadowParts()])))];
+    static readonly Lazy<Mesh>[] far = [.. All.Select(s => new Lazy<Mesh>(() => Combine(s.Name + "Far", PersonMesh.Far, [.. AccessoryParts(s), FarShadowPart()])))];
 
     /// <summary>
     /// A soft shadow on the ground under the feet, part of the figure: on the light road a darker disc with a
@@ -43,6 +43,14 @@ public static class SkinLooks
         var core = new MeshBuilder { Tint = Palette.Shadow with { A = 1 } };
         core.Disc(0.02f, 0.26f, 12, up: true);
         return [(rim.Build("ShadowRim"), Matrix4x4.Identity), (core.Build("Shadow"), Matrix4x4.Identity)];
+    }
+
+    /// <summary>The far figures' shadow: one plain disc of eight sides, a third of the near one's triangles.</summary>
+    static (Mesh mesh, Matrix4x4 place) FarShadowPart()
+    {
+        var core = new MeshBuilder { Tint = Palette.Shadow with { A = 1 } };
+        core.Disc(0.02f, 0.3f, 8, up: true);
+        return (core.Build("FarShadow"), Matrix4x4.Identity);
     }
 
     public static Mesh NearMesh(int skin) => near[skin].Value;
