@@ -51,6 +51,12 @@ public sealed class HeadlessRunTests : IDisposable
         var options = new AppOptions { Headless = true, Frames = 120, Level = 2, Crowd = 1500, ProfileDir = folder.File("crowd") };
         Assert.Equal(0, HeadlessRunner.Run(options, output));
         Assert.Contains(" level=2 runners=1500 ", output.ToString());
+
+        // The bot plays with the crowd too: level 1's 66 at the finish become many more.
+        var played = new StringWriter();
+        Assert.Equal(0, AutoplayCommand.Run(options with { Autoplay = true, Level = 1, Crowd = 400, Frames = null, ProfileDir = folder.File("crowd-bot") }, played));
+        var finish = played.ToString().Split(' ').Single(w => w.StartsWith("runners_at_finish=", StringComparison.Ordinal));
+        Assert.True(int.Parse(finish["runners_at_finish=".Length..], System.Globalization.CultureInfo.InvariantCulture) > 400, played.ToString());
     }
 
     [Fact]

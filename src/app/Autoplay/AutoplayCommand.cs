@@ -18,6 +18,7 @@ public static class AutoplayCommand
         {
             LevelIndex = options.Level - 1,
             MaxFrames = frames,
+            Crowd = options.Crowd,
             // With --server the bot plays with the publisher's side too (sign-in, advertisements closing after their wait).
             Connect = options.ServerUrl is null ? null : world => Publisher.Connect(options, profile.Store, world),
         };

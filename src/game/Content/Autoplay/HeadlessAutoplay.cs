@@ -18,6 +18,8 @@ public static class HeadlessAutoplay
         public int? LevelIndex { get; init; }
         public int? MaxFrames { get; init; }
         public int? Seed { get; init; } = 1;
+        /// <summary>Runners every run starts with (<c>--crowd</c>); null: the level's own start.</summary>
+        public int? Crowd { get; init; }
         /// <summary>Runs to play (a named level again and again); null plays the named level once, or up to the last designed level.</summary>
         public int? Runs { get; init; }
         /// <summary>Random gate pairs show the worst draw for the squad that meets them.</summary>
@@ -48,7 +50,7 @@ public static class HeadlessAutoplay
         using var inputs = record ? new InputRecorder(new FixedStepClock(FrameSeconds)) : null;
         using var world = new World(inputs is not null ? inputs : new FixedStepClock(FrameSeconds));
         using var publisher = settings.Connect?.Invoke(world);
-        var options = new MainSceneOptions { LevelIndex = settings.LevelIndex, Seed = settings.Seed, WorstDraws = settings.WorstDraws };
+        var options = new MainSceneOptions { LevelIndex = settings.LevelIndex, Seed = settings.Seed, WorstDraws = settings.WorstDraws, Crowd = settings.Crowd };
         GameScenes.Register(world, options);
         IInputSource bot = new SquadBot(world) { Steers = settings.Steer };
         inputs?.Attach(world, bot, options);
