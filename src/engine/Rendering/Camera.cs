@@ -23,9 +23,9 @@ public sealed class Camera : Component
     /// <summary>Characters farther than this are drawn as flat cut-outs facing the camera.</summary>
     public float FlatDistance { get; set; } = 45f;
     /// <summary>
-    /// Most characters drawn with their full mesh; when more stand within <see cref="LodDistance"/>, that distance
-    /// is drawn in for the frames that follow (and eased back out once they are fewer), so a crowd of thousands
-    /// costs about as many triangles as this many near figures. 0 keeps the distance fixed.
+    /// Most characters drawn with their full mesh: when more of them are in view within <see cref="LodDistance"/>,
+    /// the next frame draws only this many nearest in full (the distance is drawn in to the last of them), so a crowd
+    /// of thousands costs about as many triangles as this many near figures. 0 keeps the distance as set.
     /// </summary>
     public int NearFigureBudget { get; set; } = 150;
     /// <summary>The same for the far mesh and <see cref="FlatDistance"/>: most figures drawn with their far mesh.</summary>
@@ -35,32 +35,57 @@ public sealed class Camera : Component
     /// <summary>The same for the cut-outs and <see cref="BlobDistance"/>: most figures drawn as cut-outs.</summary>
     public int FlatFigureBudget { get; set; } = 1500;
 
-    // How far in the three distances are drawn at present (1 = as set).
-    float nearScale = 1f, farScale = 1f, flatScale = 1f;
+    // The three distances as the budgets drew them in for this frame (squared; infinity = as set).
+    float nearLimit2 = float.PositiveInfinity, farLimit2 = float.PositiveInfinity, flatLimit2 = float.PositiveInfinity;
+    float[] scratch = [];
 
     /// <summary>The level-of-detail distance drawn with this frame, after the figure budget.</summary>
-    public float EffectiveLodDistance => LodDistance * nearScale;
+    public float EffectiveLodDistance => MathF.Min(LodDistance, MathF.Sqrt(nearLimit2));
     /// <summary>The flat distance drawn with this frame, after the figure budget; never nearer than the other.</summary>
-    public float EffectiveFlatDistance => MathF.Max(FlatDistance * farScale, EffectiveLodDistance);
+    public float EffectiveFlatDistance => MathF.Max(MathF.Min(FlatDistance, MathF.Sqrt(farLimit2)), EffectiveLodDistance);
     /// <summary>The outline distance drawn with this frame, after the figure budget; never nearer than the flat one.</summary>
-    public float EffectiveBlobDistance => MathF.Max(BlobDistance * flatScale, EffectiveFlatDistance);
+    public float EffectiveBlobDistance => MathF.Max(MathF.Min(BlobDistance, MathF.Sqrt(flatLimit2)), EffectiveFlatDistance);
 
-    /// <summary>Takes in how many figures the last frame drew at each detail, and sets the distances for the next.</summary>
-    internal void AdaptDetail(int nearFigures, int farFigures, int flatFigures = 0)
+    /// <summary>
+    /// Takes in the squared distances of the figures the last frame drew, and sets the distances for the next: each
+    /// budget's limit is the distance of the last figure it still covers, nearest first. A crowd moves little in a
+    /// frame, so the one frame's lag shows nowhere.
+    /// </summary>
+    internal void AdaptDetail(ReadOnlySpan<float> figureDistances2)
     {
-        nearScale = Adapt(nearScale, nearFigures, NearFigureBudget);
-        farScale = Adapt(farScale, farFigures, FarFigureBudget);
-        flatScale = Adapt(flatScale, flatFigures, FlatFigureBudget);
+        var n = figureDistances2.Length;
+        int near = Math.Max(0, NearFigureBudget), far = Math.Max(0, FarFigureBudget), flat = Math.Max(0, FlatFigureBudget);
+        nearLimit2 = farLimit2 = flatLimit2 = float.PositiveInfinity;
+        if (NearFigureBudget <= 0 || n <= near) return;
+        if (scratch.Length < n) scratch = new float[Math.Max(n, scratch.Length * 2)];
+        var d = scratch.AsSpan(0, n);
+        figureDistances2.CopyTo(d);
+        nearLimit2 = Select(d, near);
+        if (FarFigureBudget > 0 && n > near + far) farLimit2 = Select(d, near + far);
+        if (FlatFigureBudget > 0 && n > near + far + flat) flatLimit2 = Select(d, near + far + flat);
     }
 
-    static float Adapt(float scale, int count, int budget)
+    /// <summary>
+    /// The largest of the <paramref name="k"/> smallest values (k from 1 to the length): a quickselect, in place.
+    /// </summary>
+    internal static float Select(Span<float> a, int k)
     {
-        if (budget <= 0) return 1f;
-        // In a dense crowd the count grows with the square of the distance: one step gets close to the budget.
-        if (count > budget) return MathF.Max(0.05f, scale * MathF.Sqrt((float)budget / count));
-        // Out again slowly, and only well under the budget, so the distance does not swing frame by frame.
-        if (count < budget * 0.8f && scale < 1f) return MathF.Min(1f, scale * 1.02f);
-        return scale;
+        int lo = 0, hi = a.Length - 1, target = Math.Clamp(k, 1, a.Length) - 1;
+        while (lo < hi)
+        {
+            var pivot = a[lo + (hi - lo) / 2];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (a[i] < pivot) i++;
+                while (a[j] > pivot) j--;
+                if (i <= j) { (a[i], a[j]) = (a[j], a[i]); i++; j--; }
+            }
+            if (target <= j) hi = j;
+            else if (target >= i) lo = i;
+            else break;
+        }
+        return a[target];
     }
 
     /// <summary>The enabled camera with the highest depth in the current world, or null.</summary>

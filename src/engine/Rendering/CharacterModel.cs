@@ -43,6 +43,7 @@ public sealed class CharacterModel : Renderer
         if (!view.IsVisible(near, world)) return;
         var toCamera = view.CameraPosition - world.Translation;
         var d2 = toCamera.LengthSquared();
+        list.AddFigure(d2);
         var mesh = d2 > view.LodDistance * view.LodDistance ? FarMesh : near;
         if (FlatMesh is { } flat && d2 > view.FlatDistance * view.FlatDistance)
         {

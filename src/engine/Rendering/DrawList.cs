@@ -22,6 +22,17 @@ internal sealed class DrawList
     public int InstanceCount { get; private set; }
     /// <summary>Character figures drawn with their full mesh, their far one and as cut-outs this frame.</summary>
     public int NearFigures, FarFigures, FlatFigures;
+    float[] figureDistances = new float[64];
+    int figureCount;
+
+    /// <summary>Squared camera distances of the character figures drawn this frame.</summary>
+    public ReadOnlySpan<float> FigureDistances => figureDistances.AsSpan(0, figureCount);
+
+    public void AddFigure(float distance2)
+    {
+        if (figureCount == figureDistances.Length) Array.Resize(ref figureDistances, figureCount * 2);
+        figureDistances[figureCount++] = distance2;
+    }
     public int TriangleCount { get; private set; }
 
     public void Clear()
@@ -29,6 +40,7 @@ internal sealed class DrawList
         foreach (var b in order) b.Count = 0;
         InstanceCount = TriangleCount = 0;
         NearFigures = FarFigures = FlatFigures = 0;
+        figureCount = 0;
     }
 
     public void Add(Mesh mesh, in Matrix4x4 world, Color color, float phase, float runBlend, bool unlit)

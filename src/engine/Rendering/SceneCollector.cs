@@ -18,6 +18,6 @@ internal static class SceneCollector
             var p = reg.Particles[i];
             if (p.IsActiveAndEnabled) p.Collect(list, view);
         }
-        camera.AdaptDetail(list.NearFigures, list.FarFigures, list.FlatFigures);
+        camera.AdaptDetail(list.FigureDistances);
     }
 }

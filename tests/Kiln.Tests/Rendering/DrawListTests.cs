@@ -54,10 +54,11 @@ public class DrawListTests
         Assert.True(seen > 1_000, $"{seen} figures in view");
         Assert.Equal(seen, first.NearFigures); // the first frame is drawn as set
         DrawList list = first;
-        for (var frame = 0; frame < 40; frame++) list = Collect(t, cam);
-        Assert.InRange(list.NearFigures, 100, 300);
-        Assert.InRange(list.FarFigures, 200, 600);
-        Assert.InRange(list.FlatFigures, 100, 400);
+        list = Collect(t, cam);
+        // The patch is symmetric: a few figures may stand at exactly the last one's distance and come along.
+        Assert.InRange(list.NearFigures, 300, 304);
+        Assert.InRange(list.FarFigures, 596, 604);
+        Assert.InRange(list.FlatFigures, 396, 404);
         Assert.True(list.CountOf(PersonMesh.Blob) > 0, "the farthest are drawn as outlines");
         Assert.Equal(seen, list.InstanceCount); // every figure is still drawn, only cheaper
         // The nearest are the full ones.
@@ -65,10 +66,20 @@ public class DrawListTests
 
         foreach (var f in figures.Skip(100)) SceneObject.Destroy(f.SceneObject);
         t.Run(1);
-        for (var frame = 0; frame < 200; frame++) list = Collect(t, cam);
+        Collect(t, cam);
+        list = Collect(t, cam);
         Assert.Equal(40, cam.EffectiveLodDistance, 3);
         Assert.Equal(list.InstanceCount, list.NearFigures);
     }
+
+    [Theory]
+    [InlineData(new[] { 5f, 1f, 4f, 2f, 3f }, 1, 1f)]
+    [InlineData(new[] { 5f, 1f, 4f, 2f, 3f }, 3, 3f)]
+    [InlineData(new[] { 5f, 1f, 4f, 2f, 3f }, 5, 5f)]
+    [InlineData(new[] { 2f, 2f, 2f, 1f, 2f }, 2, 2f)]
+    [InlineData(new[] { 7f }, 1, 7f)]
+    public void The_budget_selects_the_kth_nearest_distance(float[] values, int k, float expected) =>
+        Assert.Equal(expected, Camera.Select(values.ToArray(), k));
 
     [Fact]
     public void Only_enabled_renderers_on_active_objects_inside_the_view_are_drawn()
