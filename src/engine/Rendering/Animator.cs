@@ -39,7 +39,8 @@ public sealed class Animator : Component
     /// <summary>0 = idle pose, 1 = running; moves towards the "State" parameter.</summary>
     public float RunBlend { get; set; }
 
-    public bool IsRunning => GetInteger(StateParameter) == Running;
+    // Read every frame: its own table's "State" without a lookup (a clone reads its original's table until it has its own).
+    public bool IsRunning => (parameters is { } p && ReferenceEquals(p.Owner, this) ? p.State : GetInteger(StateParameter)) == Running;
 
     Dictionary<string, int> Ints
     {
@@ -55,11 +56,17 @@ public sealed class Animator : Component
     {
         public readonly Animator Owner = owner;
         public readonly Dictionary<string, int> Values = from is null ? [] : new(from);
+        /// <summary>Values["State"] (0 when unset), kept beside the table.</summary>
+        public int State = from is not null && from.TryGetValue(StateParameter, out var s) ? s : 0;
     }
 
     public int GetInteger(string name) => Ints.TryGetValue(name, out var v) ? v : 0;
 
-    public void SetInteger(string name, int value) => Ints[name] = value;
+    public void SetInteger(string name, int value)
+    {
+        Ints[name] = value;
+        if (name == StateParameter) parameters!.State = value;
+    }
 
     protected internal override void Update() => Advance(Time.DeltaTime);
 

@@ -73,5 +73,32 @@ public class AnimatorTests
         Assert.Equal(1, copy.GetInteger("State"));
         copy.SetInteger("State", 0);
         Assert.Equal(1, original.GetInteger("State"));
+        Assert.True(original.IsRunning);
+        Assert.False(copy.IsRunning);
+    }
+
+    [Fact]
+    public void A_clone_runs_as_its_original_did_until_its_own_state_is_set()
+    {
+        using var t = new TestWorld();
+        var original = new SceneObject("Skin").AddComponent<Animator>();
+        original.SetInteger("State", 1);
+        var copy = SceneObject.Clone(original.SceneObject).GetComponent<Animator>()!;
+        var other = SceneObject.Clone(original.SceneObject).GetComponent<Animator>()!;
+        // A clone copies the original's table as it is when it first reads it, then keeps its own.
+        original.SetInteger("State", 0);
+        Assert.False(copy.IsRunning);
+        original.SetInteger("State", 1);
+        Assert.False(copy.IsRunning);
+        Assert.True(other.IsRunning);
+        original.SetInteger("State", 0);
+        Assert.True(other.IsRunning);
+        other.SetInteger("Speed", 3);
+        Assert.True(other.IsRunning);
+        other.SetInteger("State", 0);
+        Assert.False(other.IsRunning);
+        copy.SetInteger("State", 1);
+        Assert.True(copy.IsRunning);
+        Assert.False(original.IsRunning);
     }
 }
