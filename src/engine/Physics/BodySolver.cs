@@ -39,7 +39,13 @@ internal sealed class BodySolver(PhysicsWorld physics)
     {
         // One bad velocity would carry the object off to NaN for good.
         if (o.BadVelocity) Log.Warning($"PhysicsWorld.Step: {body} had velocity {body.Velocity}; stopped it");
-        if (o.Moves) MoveTo(body.Transform, o.Target);
+        if (o.Moves)
+        {
+            MoveTo(body.Transform, o.Target);
+            var colliders = body.OwnColliders();
+            for (var i = 0; i < colliders.Length; i++)
+                if (colliders[i].OwnProxy is { } p) physics.RebuildMoved(p);
+        }
         body.Velocity = o.Velocity;
         body.IsGrounded = o.Grounded;
     }

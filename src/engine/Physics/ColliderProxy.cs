@@ -23,6 +23,13 @@ internal sealed class ColliderProxy
     /// <summary>Its body, trigger flag or layer may have changed: look again at the next refresh.</summary>
     public bool ClassDirty = true;
     public long Version;
+    /// <summary>
+    /// Its shape was rebuilt where its transform stands by the step that moved its body, and nothing changed since:
+    /// the next refresh only files it (at its turn in the queue, as it would have been).
+    /// </summary>
+    public bool Fresh;
+    /// <summary>Its shape moved since it was last filed in the grid.</summary>
+    public bool Unfiled;
     /// <summary>The hierarchy version its body was looked for at.</summary>
     public long Hierarchy = -1;
 

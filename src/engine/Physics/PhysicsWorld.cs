@@ -209,6 +209,7 @@ public sealed class PhysicsWorld
         p.Watched.AddChangeListener(p.OnChanged);
         p.Version = p.Watched.Version;
         p.ShapeDirty = false;
+        p.Fresh = p.Unfiled = false;
         p.Shape = c.BuildShape(p.Watched.LocalToWorld);
         Classify(p);
         p.RegisteredIndex = registered.Count;
@@ -233,6 +234,7 @@ public sealed class PhysicsWorld
 
     internal void MarkDirty(ColliderProxy p)
     {
+        p.Fresh = false;
         if (p.Queued) return;
         p.Queued = true;
         dirty.Add(p);
@@ -252,6 +254,12 @@ public sealed class PhysicsWorld
 
     internal void Refresh(ColliderProxy p)
     {
+        if (p.Fresh)
+        {
+            p.Fresh = false;
+            if (p.Unfiled) { p.Unfiled = false; grid.Update(p); }
+            return;
+        }
         var t = p.Collider.Transform;
         var moved = p.ShapeDirty || p.Version != t.Version;
         if (moved)
@@ -260,6 +268,8 @@ public sealed class PhysicsWorld
             p.Version = t.Version;
             p.Shape = p.Collider.BuildShape(t.LocalToWorld);
         }
+        moved |= p.Unfiled;
+        p.Unfiled = false;
         var layerBit = p.LayerBit;
         var flags = p.Flags;
         // A new parent (anywhere above) may bring another body, and a layer change comes without a move.
@@ -271,6 +281,25 @@ public sealed class PhysicsWorld
             grid.Insert(p);
         }
         else if (moved) grid.Update(p);
+    }
+
+    /// <summary>
+    /// Rebuilds the shape of a queued collider whose body the step just moved, while its transform is at hand; the
+    /// flush then only files it. Left to the flush when its body, trigger flag or layer may have changed.
+    /// </summary>
+    internal void RebuildMoved(ColliderProxy p)
+    {
+        if (!p.Queued || !p.Registered || p.ClassDirty || p.Hierarchy != Transform.HierarchyVersion || p.LayerBit != 1 << p.Owner.Layer) return;
+        var t = p.Collider.Transform;
+        var version = t.Version;
+        if (p.ShapeDirty || p.Version != version)
+        {
+            p.ShapeDirty = false;
+            p.Version = version;
+            p.Shape = p.Collider.BuildShape(t.LocalToWorld);
+            p.Unfiled = true;
+        }
+        p.Fresh = true;
     }
 
     /// <summary>Finds the collider's body and sets what its grid entries carry.</summary>

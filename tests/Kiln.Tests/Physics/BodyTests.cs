@@ -393,4 +393,63 @@ public class BodyTests
         Assert.Contains(alone, p => p.Y < -1); // some fell off the edge
         Assert.Contains(alone, p => MathF.Abs(p.Y - 0.3f) < 0.01f); // some stand on the ground
     }
+
+    public enum AfterStep { Nothing, Teleported, LayerChanged, MadeTrigger, ParentMoved, Switched }
+
+    sealed class AfterStepProbe : Component
+    {
+        public Body? Body;
+        public Transform? Parent;
+        public AfterStep Change;
+        public Vector3 At, SteppedTo;
+        public int Mask = LayerMask.Everything;
+        public bool IncludeTriggers = true;
+        public bool Found;
+        int teleports;
+
+        // Runs after the frame's fixed step, which moved the falling body: the query must see the change made here.
+        protected internal override void Update()
+        {
+            var c = Body!.GetComponent<Collider>()!;
+            At = SteppedTo = Body.Transform.Position;
+            switch (Change)
+            {
+                case AfterStep.Teleported: Body.Transform.Position = At = V(20 + 10 * ++teleports, 5, 0); break;
+                case AfterStep.LayerChanged: Body.SceneObject.Layer = 5; Mask = LayerMask.GetMask(5); break;
+                case AfterStep.MadeTrigger: c.IsTrigger = true; IncludeTriggers = false; break;
+                case AfterStep.ParentMoved: Parent!.Position += V(0, 0, 8); At += V(0, 0, 8); break;
+                case AfterStep.Switched: c.Enabled = false; break;
+            }
+            Found = World.Physics.OverlapSphere(At, 0.05f, Mask, IncludeTriggers).Contains(c);
+        }
+    }
+
+    [Theory]
+    [InlineData(AfterStep.Nothing, true)]
+    [InlineData(AfterStep.Teleported, true)]
+    [InlineData(AfterStep.LayerChanged, true)]
+    [InlineData(AfterStep.MadeTrigger, false)]
+    [InlineData(AfterStep.ParentMoved, true)]
+    [InlineData(AfterStep.Switched, false)]
+    public void A_query_after_the_step_finds_a_moved_body_as_it_is_now(AfterStep change, bool found)
+    {
+        using var t = new TestWorld(1.0 / 50);
+        var parent = new SceneObject("squad");
+        var body = SphereBody(V(1, 5, 0), 0.25f, parent.Transform);
+        t.Run(3); // falling: every step moves it
+        var probe = new SceneObject("probe").AddComponent<AfterStepProbe>();
+        probe.Body = body;
+        probe.Parent = parent.Transform;
+        probe.Change = change;
+        t.Run(2); // started, then a frame with its change
+        Assert.Equal(found, probe.Found);
+        Assert.True(probe.SteppedTo.Y < 5, "the step moved it");
+        // Nor does the query lose it later: it is found where it stands after the next step too.
+        if (change != AfterStep.Switched)
+        {
+            probe.Change = AfterStep.Nothing;
+            t.Run(1);
+            Assert.Equal(found || change == AfterStep.MadeTrigger && probe.IncludeTriggers, probe.Found);
+        }
+    }
 }
