@@ -66,7 +66,19 @@ public sealed class CharacterModel : Renderer
     static Matrix4x4 FacingCamera(in Matrix4x4 world, Vector3 toCamera)
     {
         var scale = ViewInfo.MaxScale(world);
-        var yaw = MathF.Atan2(-toCamera.X, -toCamera.Z);
-        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(world.Translation);
+        // The turn's cosine and sine straight from the horizontal direction to the camera: no angle, no products.
+        var horizontal = MathF.Sqrt(toCamera.X * toCamera.X + toCamera.Z * toCamera.Z);
+        float cos = 1, sin = 0;
+        if (horizontal > 1e-6f)
+        {
+            cos = -toCamera.Z / horizontal;
+            sin = -toCamera.X / horizontal;
+        }
+        var t = world.Translation;
+        return new Matrix4x4(
+            scale * cos, 0, -scale * sin, 0,
+            0, scale, 0, 0,
+            scale * sin, 0, scale * cos, 0,
+            t.X, t.Y, t.Z, 1);
     }
 }

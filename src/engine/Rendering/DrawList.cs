@@ -22,6 +22,7 @@ internal sealed class DrawList
     public int InstanceCount { get; private set; }
     /// <summary>Character figures drawn with their full mesh, their far one and as cut-outs this frame.</summary>
     public int NearFigures, FarFigures, FlatFigures;
+    InstanceBatch? lastBatch;
     float[] figureDistances = new float[64];
     int figureCount;
 
@@ -46,12 +47,18 @@ internal sealed class DrawList
     public void Add(Mesh mesh, in Matrix4x4 world, Color color, float phase, float runBlend, bool unlit)
     {
         var see = color.A < 0.999f;
-        var map = see ? transparent : opaque;
-        if (!map.TryGetValue(mesh, out var batch))
+        // Neighbouring figures of a crowd mostly share a mesh: the last batch saves the lookup.
+        var batch = lastBatch;
+        if (batch is null || !ReferenceEquals(batch.Mesh, mesh) || batch.Transparent != see)
         {
-            batch = new InstanceBatch(mesh, see);
-            map[mesh] = batch;
-            order.Add(batch);
+            var map = see ? transparent : opaque;
+            if (!map.TryGetValue(mesh, out batch))
+            {
+                batch = new InstanceBatch(mesh, see);
+                map[mesh] = batch;
+                order.Add(batch);
+            }
+            lastBatch = batch;
         }
         batch.Add(InstanceData.Pack(world, color, phase, runBlend, unlit));
         InstanceCount++;
