@@ -67,6 +67,7 @@ for (var run = 0; run < runs; run++)
     if (Arg("--flat") is { } flat) Camera.Main!.FlatDistance = float.Parse(flat, inv);
     if (Arg("--near-budget") is { } nb) Camera.Main!.NearFigureBudget = int.Parse(nb, inv);
     if (Arg("--far-budget") is { } fb) Camera.Main!.FarFigureBudget = int.Parse(fb, inv);
+    if (Arg("--flat-budget") is { } cb) Camera.Main!.FlatFigureBudget = int.Parse(cb, inv);
     var warm = Stopwatch.StartNew();
     if (stairs)
     {

@@ -28,6 +28,30 @@ public sealed class TextLabel3D : Component
     public float MinPixelSize { get; set; } = 4;
     public float MaxPixelSize { get; set; } = 200;
 
+    // The layout of the text as last drawn, kept while the text, style and measurer stay: a label is drawn every
+    // frame and its text rarely changes.
+    TextLayout? layout;
+    string? layoutText;
+    FontStyle layoutStyle;
+    ITextMeasurer? layoutMeasurer;
+    int[] codepoints = [];
+
+    /// <summary>The text laid out on one line at em 1, and its characters; made again only when something changed.</summary>
+    internal TextLayout Layout(out int[] characters)
+    {
+        var measurer = TextMeasurement.Current;
+        if (layout is null || !ReferenceEquals(layoutText, Text) || layoutStyle != FontStyle || !ReferenceEquals(layoutMeasurer, measurer))
+        {
+            layoutText = Text;
+            layoutStyle = FontStyle;
+            layoutMeasurer = measurer;
+            layout = TextLayout.Build([new TextRun(layoutText)], 1, layoutStyle, float.PositiveInfinity);
+            codepoints = [.. layoutText.EnumerateRunes().Select(r => r.Value)];
+        }
+        characters = codepoints;
+        return layout;
+    }
+
     /// <summary>Where the label lands: window pixels and the em in pixels; false when it is not visible.</summary>
     public bool TryProject(Camera camera, out Vector2 screen, out float emPixels, out float depth)
     {

@@ -203,8 +203,10 @@ public sealed class UiDrawContext
     /// <summary>Draws a layout with centred lines, its top left at <paramref name="topLeft"/> (window pixels), <paramref name="scale"/> pixels per unit.</summary>
     internal void DrawLayout(TextLayout layout, Vector2 topLeft, float scale, Color color, bool forceColor)
     {
-        foreach (var line in layout.Lines)
+        var lines = layout.Lines;
+        for (var li = 0; li < lines.Count; li++)
         {
+            var line = lines[li];
             var x0 = topLeft.X + (layout.Width - line.Width) * 0.5f * scale;
             var baseline = topLeft.Y + line.Baseline * scale;
             for (var g = line.Start; g < line.Start + line.Count; g++)

@@ -6,19 +6,28 @@ namespace Kiln;
 internal sealed class WorldLabels
 {
     readonly List<TextLabel3D> labels = [];
+    // The frame's visible labels, kept from frame to frame: drawing makes no garbage.
+    readonly List<(TextLabel3D label, Vector2 at, float em, float depth)> visible = [];
 
-    public static List<TextLabel3D> Of(World world) => world.Service(static _ => new WorldLabels()).labels;
+    static WorldLabels Service(World world) => world.Service(static _ => new WorldLabels());
+
+    public static List<TextLabel3D> Of(World world) => Service(world).labels;
 
     public static void Draw(World world, UiDrawContext ctx)
     {
-        var labels = Of(world);
+        var service = Service(world);
+        var labels = service.labels;
         if (labels.Count == 0 || Camera.Main is not { } camera) return;
-        var visible = new List<(TextLabel3D label, Vector2 at, float em, float depth)>();
+        var visible = service.visible;
+        visible.Clear();
         foreach (var l in labels)
             if (l.IsActiveAndEnabled && l.TryProject(camera, out var at, out var em, out var depth)) visible.Add((l, at, em, depth));
         visible.Sort(static (a, b) => b.depth.CompareTo(a.depth));
         foreach (var (label, _, em, _) in visible)
-            ctx.Backend.PrepareGlyphs(label.FontStyle, em, label.Text.EnumerateRunes().Select(r => r.Value));
+        {
+            label.Layout(out var characters);
+            ctx.Backend.PrepareGlyphs(label.FontStyle, em, characters);
+        }
         ctx.SetClip(null);
         ctx.Alpha = 1;
         foreach (var (label, at, em, _) in visible)
@@ -26,11 +35,13 @@ internal sealed class WorldLabels
             try { DrawOne(ctx, label, at, em); }
             catch (Exception e) { Log.Error($"TextLabel3D '{label.Name}': {e.GetType().Name}: {e.Message}"); }
         }
+        // No label stays reachable from here once its scene is gone.
+        visible.Clear();
     }
 
     static void DrawOne(UiDrawContext ctx, TextLabel3D label, Vector2 at, float em)
     {
-        var layout = TextLayout.Build([new TextRun(label.Text)], 1, label.FontStyle, float.PositiveInfinity);
+        var layout = label.Layout(out _);
         var size = new Vector2(layout.Width, layout.Height) * em;
         if (label.Background.A > 0)
         {

@@ -39,6 +39,27 @@ public class UiDrawTests
     }
 
     [Fact]
+    public void A_world_label_kept_laid_out_draws_its_new_text_once_it_changes()
+    {
+        using var s = new UiScene(1000, 800);
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var label = new SceneObject("Count").AddComponent<TextLabel3D>();
+        label.Text = "66";
+        label.OutlineWidth = 0;
+        s.Step();
+        var rec = new RecordingUiBackend();
+        Assert.Equal("66", rec.Draw(s.World).TextDrawn());
+        label.Text = "132";
+        Assert.Equal("132", rec.Draw(s.World).TextDrawn());
+        Assert.Contains(rec.Prepared, p => p.codepoint == '3');
+        label.FontStyle = FontStyle.Regular;
+        label.Text = "7";
+        Assert.Equal("7", rec.Draw(s.World).TextDrawn());
+        Assert.Contains(rec.Prepared, p => p.codepoint == '7' && p.style == FontStyle.Regular);
+    }
+
+    [Fact]
     public void A_label_draws_its_shadow_then_its_outline_then_its_glyphs_left_to_right_inside_its_rectangle()
     {
         using var s = new UiScene(1000, 800);
