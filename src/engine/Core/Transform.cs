@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace Kiln;
 
+/// <summary>Hears the moves of a transform (the physics grid's entry for a collider).</summary>
+internal interface IChangeListener
+{
+    void TransformChanged(Transform t);
+}
+
 /// <summary>
 /// Position, rotation and scale of a scene object within its parent, and the ordered children.
 /// Every change takes a fresh stamp from one rising counter; a node's version is the highest stamp on
@@ -22,14 +28,16 @@ public class Transform : Component
     long matrixStamp;
     // Listeners on this node, and on this node and all below it: a move walks only to the nodes that listen.
     int ownListeners, subtreeListeners;
-    Action<Transform>? changed;
+    // Listeners in the order they came: the first held directly (a runner's one collider), the rest in an array.
+    IChangeListener? firstListener;
+    IChangeListener?[]? moreListeners;
 
     static long NextStamp() => Interlocked.Increment(ref stampClock);
 
     static long hierarchyClock;
 
     /// <summary>Grows whenever any node anywhere changes parent: caches of what lies above a node look again then.</summary>
-    internal static long HierarchyVersion => Interlocked.Read(ref hierarchyClock);
+    internal static long HierarchyVersion => Volatile.Read(ref hierarchyClock);
 
     /// <summary>Grows on every change that moves this node in the world, its ancestors' included (used by caches such as the physics grid).</summary>
     public long Version
@@ -47,39 +55,63 @@ public class Transform : Component
     /// Hears every move of this node (its ancestors' included) and every change of the object's layer, so
     /// caches (the physics grid) need not poll.
     /// </summary>
-    internal void AddChangeListener(Action<Transform> listener)
+    internal void AddChangeListener(IChangeListener listener)
     {
-        changed += listener;
+        if (ownListeners == 0) firstListener = listener;
+        else
+        {
+            moreListeners ??= new IChangeListener?[2];
+            if (ownListeners - 1 == moreListeners.Length) Array.Resize(ref moreListeners, moreListeners.Length * 2);
+            moreListeners[ownListeners - 1] = listener;
+        }
         ownListeners++;
         for (var t = this; t is not null; t = t.parent) t.subtreeListeners++;
     }
 
-    internal void RemoveChangeListener(Action<Transform> listener)
+    internal void RemoveChangeListener(IChangeListener listener)
     {
-        var before = changed;
-        changed -= listener;
-        if (ReferenceEquals(before, changed)) return;
+        // The last one added that matches goes, and the others keep their order.
+        var at = -1;
+        for (var i = ownListeners - 1; i >= 0; i--)
+            if (ReferenceEquals(ListenerAt(i), listener)) { at = i; break; }
+        if (at < 0) return;
+        for (var i = at; i < ownListeners - 1; i++) SetListenerAt(i, ListenerAt(i + 1));
+        SetListenerAt(ownListeners - 1, null);
         ownListeners--;
         for (var t = this; t is not null; t = t.parent) t.subtreeListeners--;
+    }
+
+    IChangeListener? ListenerAt(int i) => i == 0 ? firstListener : moreListeners![i - 1];
+
+    void SetListenerAt(int i, IChangeListener? listener)
+    {
+        if (i == 0) firstListener = listener;
+        else moreListeners![i - 1] = listener;
     }
 
     /// <summary>A copy made by cloning starts with no hierarchy, listeners or cache of its original.</summary>
     internal void ResetForCopy()
     {
         parent = null;
-        changed = null;
+        firstListener = null;
+        moreListeners = null;
         ownListeners = subtreeListeners = 0;
         stamp = NextStamp();
         matrixStamp = 0;
         ResetEngineState();
     }
 
-    internal void NotifyChanged() => changed?.Invoke(this);
+    internal void NotifyChanged()
+    {
+        if (ownListeners == 0) return;
+        firstListener!.TransformChanged(this);
+        for (var i = 1; i < ownListeners; i++) moreListeners![i - 1]!.TransformChanged(this);
+    }
 
     /// <summary>Tells the listeners of this node and of every node below it that they moved.</summary>
     void NotifyMoved()
     {
-        changed?.Invoke(this);
+        NotifyChanged();
         if (subtreeListeners == ownListeners) return;
         for (var i = 0; i < children.Count; i++)
         {

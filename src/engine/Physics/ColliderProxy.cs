@@ -4,7 +4,7 @@ namespace Kiln;
 /// What the physics world keeps for one registered collider: its world shape, its cells and its caches.
 /// Owned by exactly one collider, so a shallow copy of a collider (cloning) can tell the state is not its own.
 /// </summary>
-internal sealed class ColliderProxy
+internal sealed class ColliderProxy : IChangeListener
 {
     /// <summary>Flags copied into every grid entry, so a query rejects an entry without reading the proxy.</summary>
     public const byte BlocksFlag = 1, TriggerFlag = 2, MultiCellFlag = 4;
@@ -12,7 +12,7 @@ internal sealed class ColliderProxy
     public readonly Collider Collider;
     public readonly SceneObject Owner;
     public readonly long Id;
-    public readonly Action<Transform> OnChanged;
+    readonly PhysicsWorld physics;
 
     public WorldShape Shape;
     public bool Registered;
@@ -53,7 +53,12 @@ internal sealed class ColliderProxy
         Collider = collider;
         Owner = collider.SceneObject;
         Id = id;
-        OnChanged = t => { if (ReferenceEquals(t, Watched)) physics.MarkDirty(this); };
+        this.physics = physics;
+    }
+
+    public void TransformChanged(Transform t)
+    {
+        if (ReferenceEquals(t, Watched)) physics.MarkDirty(this);
     }
 
     public bool Blocks => (Flags & BlocksFlag) != 0;

@@ -206,7 +206,7 @@ public sealed class PhysicsWorld
         if (p.Registered) return;
         p.Registered = true;
         p.Watched = c.Transform;
-        p.Watched.AddChangeListener(p.OnChanged);
+        p.Watched.AddChangeListener(p);
         p.Version = p.Watched.Version;
         p.ShapeDirty = false;
         p.Fresh = p.Unfiled = false;
@@ -222,7 +222,7 @@ public sealed class PhysicsWorld
         var p = c.OwnProxy;
         if (p is null || !p.Registered) return;
         p.Registered = false;
-        p.Watched?.RemoveChangeListener(p.OnChanged);
+        p.Watched?.RemoveChangeListener(p);
         p.Watched = null;
         grid.Remove(p);
         var last = registered[^1];

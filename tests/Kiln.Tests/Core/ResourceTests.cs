@@ -69,6 +69,12 @@ public class ResourceTests
         Assert.Same(h, h.Peers[0]); // the original is untouched
     }
 
+    sealed class Heard : IChangeListener
+    {
+        public readonly List<Transform> Moves = [];
+        public void TransformChanged(Transform t) => Moves.Add(t);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -79,8 +85,9 @@ public class ResourceTests
         original.Layer = 3;
         var collider = original.AddComponent<SphereCollider>();
         collider.Radius = 0.5f;
-        var heard = new List<Transform>();
-        original.Transform.AddChangeListener(heard.Add);
+        var listener = new Heard();
+        var heard = listener.Moves;
+        original.Transform.AddChangeListener(listener);
         t.Run(1);
 
         var copy = SceneObject.Clone(original);

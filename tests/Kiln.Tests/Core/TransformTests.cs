@@ -79,6 +79,11 @@ public class TransformTests
         Assert.Throws<InvalidOperationException>(() => root.Transform.SetParent(button.Transform));
     }
 
+    sealed class Names(List<string> into, string? tag = null) : IChangeListener
+    {
+        public void TransformChanged(Transform t) => into.Add(tag ?? t.Name);
+    }
+
     [Fact]
     public void A_move_reaches_the_version_matrix_and_listeners_of_every_node_below()
     {
@@ -88,7 +93,7 @@ public class TransformTests
         var leaf = new SceneObject("leaf", mid).Transform;
         var other = new SceneObject("other").Transform;
         var heard = new List<string>();
-        leaf.AddChangeListener(x => heard.Add(x.Name));
+        leaf.AddChangeListener(new Names(heard));
         Assert.Equal(Vector3.Zero, leaf.Position);
 
         var before = leaf.Version;
@@ -108,5 +113,32 @@ public class TransformTests
         other.Position = new Vector3(0, 5, 0);
         Assert.Equal(["leaf"], heard);
         Near(new Vector3(0, 5, 0), leaf.Position, 1e-5f);
+    }
+
+    [Fact]
+    public void Listeners_of_one_node_hear_in_the_order_they_came_and_leave_one_at_a_time()
+    {
+        using var t = new TestWorld();
+        var root = new SceneObject("root").Transform;
+        var node = new SceneObject("node", root).Transform;
+        var heard = new List<string>();
+        var listeners = new[] { "a", "b", "c", "d" }.Select(n => new Names(heard, n)).ToArray();
+        foreach (var l in listeners) node.AddChangeListener(l);
+        node.AddChangeListener(listeners[1]); // twice: it hears twice and leaves one place at a time
+        string[] Move() { heard.Clear(); root.Position += Vector3.UnitX; return [.. heard]; }
+
+        Assert.Equal(["a", "b", "c", "d", "b"], Move());
+        node.RemoveChangeListener(listeners[1]);
+        Assert.Equal(["a", "b", "c", "d"], Move());
+        node.RemoveChangeListener(listeners[0]);
+        node.RemoveChangeListener(new Names(heard, "x")); // never added: nothing changes
+        Assert.Equal(["b", "c", "d"], Move());
+        heard.Clear();
+        node.SceneObject.Layer = 4; // a layer change is heard too, without a move
+        Assert.Equal(["b", "c", "d"], heard);
+        foreach (var l in listeners) node.RemoveChangeListener(l);
+        Assert.Empty(Move());
+        node.AddChangeListener(listeners[3]);
+        Assert.Equal(["d"], Move());
     }
 }
