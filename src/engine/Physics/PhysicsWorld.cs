@@ -406,14 +406,23 @@ public sealed class PhysicsWorld
             modes = new byte[size];
             failures = new Exception?[size];
         }
-        // Read every start first: that brings the cached matrices up to date, so the workers only read them.
+        // Sort the bodies first, bringing every parent's cached matrix up to date on the way (siblings share
+        // theirs): the workers then read parents' matrices and write only their own bodies' caches.
+        Transform? lastParent = null;
+        var lastUnder = false;
         for (var i = 0; i < n; i++)
         {
             var b = bodies[i];
             if (b is null) { modes[i] = Skip; continue; }
             if (b.IsKinematic) { b.IsGrounded = false; modes[i] = Skip; continue; }
-            modes[i] = UnderMovingBody(b) ? InOrder : Alone;
-            if (modes[i] == Alone) starts[i] = b.Transform.Position;
+            var parent = b.Transform.Parent;
+            if (!ReferenceEquals(parent, lastParent) || parent is null)
+            {
+                lastParent = parent;
+                lastUnder = UnderMovingBody(b);
+                _ = parent?.LocalToWorld;
+            }
+            modes[i] = lastUnder ? InOrder : Alone;
         }
         var chunks = Math.Min(Environment.ProcessorCount, 8);
         if (workers.Length < chunks)
@@ -422,13 +431,21 @@ public sealed class PhysicsWorld
             for (var w = 0; w < chunks; w++) grown[w] = w < workers.Length ? workers[w] : new BodySolver(this);
             workers = grown;
         }
+        // A body that is another body's parent is solved in order; its matrix is only read here through the
+        // children, which are solved in order too.
         Parallel.For(0, chunks, c =>
         {
             var solver = workers[c];
             for (var i = c * n / chunks; i < (c + 1) * n / chunks; i++)
             {
                 if (modes[i] != Alone) continue;
-                try { solver.Solve(bodies[i]!, dt, starts[i], shared: true, out outcomes[i]); failures[i] = null; }
+                try
+                {
+                    var body = bodies[i]!;
+                    starts[i] = body.Transform.Position;
+                    solver.Solve(body, dt, starts[i], shared: true, out outcomes[i]);
+                    failures[i] = null;
+                }
                 catch (Exception e) { failures[i] = e; }
             }
         });
