@@ -26,6 +26,8 @@ public class Runner : Component
     public bool targeted;
     public int obstaclesLayer;
     public Vector3 targetPyramidLocalPosition;
+    /// <summary>Its squad's look at the obstacles near all of it (none for a runner outside a squad).</summary>
+    public ObstacleScreen? obstacleScreen;
 
     bool dead;
 
@@ -51,8 +53,13 @@ public class Runner : Component
         }
     }
 
-    bool DetectObstacles() =>
-        World.Physics.CheckSphere(Transform.Position, ObstacleDetectionRadius, obstaclesLayer);
+    bool DetectObstacles()
+    {
+        var position = Transform.Position;
+        var physics = World.Physics;
+        if (obstacleScreen is not null && obstacleScreen.Clears(physics, position, ObstacleDetectionRadius, obstaclesLayer)) return false;
+        return physics.CheckSphere(position, ObstacleDetectionRadius, obstaclesLayer);
+    }
 
     public void SetAsTarget() => targeted = true;
     public bool IsTargeted() => targeted;

@@ -30,6 +30,8 @@ public class SquadFormation : Component
     public float maxHalfWidth;
 
     int shownCount = -1;
+    /// <summary>Shared with the runners it makes; covers where they stood at the last placement.</summary>
+    public readonly ObstacleScreen obstacleScreen = new();
 
     protected override void Awake() => SquadDetection.OnFinishLineCrossed += EnableBonusParentScript;
     protected override void OnDestroy() => SquadDetection.OnFinishLineCrossed -= EnableBonusParentScript;
@@ -61,6 +63,8 @@ public class SquadFormation : Component
         EnsureCaches(count);
         var toWorld = Transform.LocalToWorld;
         var (across, along) = Squeeze(count);
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
         for (var i = 0; i < count; i++)
         {
             var child = Transform.GetChild(i);
@@ -75,11 +79,14 @@ public class SquadFormation : Component
             var target = Vector3.Transform(new Vector3(slot.X * across, 0, slot.Z * along), toWorld);
             var v = body.Velocity;
             var p = child.Position;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
             body.Velocity = new Vector3(
                 v.X + (target.X - p.X - v.X) * PlacementFactor,
                 v.Y,
                 v.Z + (target.Z - p.Z - v.Z) * PlacementFactor);
         }
+        obstacleScreen.Cover(min, max);
         ShowCount(count);
     }
 
@@ -187,6 +194,7 @@ public class SquadFormation : Component
             return null;
         }
         var runner = Instantiation.Copy(runnerTemplate, position, Transform);
+        runner.obstacleScreen = obstacleScreen;
         runner.Name = "Runner_" + runner.Transform.GetSiblingIndex().ToString(CultureInfo.InvariantCulture);
         return runner;
     }

@@ -21,6 +21,8 @@ public sealed class PhysicsWorld
     ColliderProxy[] candidates = new ColliderProxy[64];
     ColliderProxy[] hits = new ColliderProxy[64];
     long[] hitIds = new long[64];
+    // Per layer, grows whenever a collider on it is registered, removed, reshaped, moved or changes layer or flags.
+    readonly long[] layerChanges = new long[32];
 
     public PhysicsWorld(World world)
     {
@@ -113,6 +115,40 @@ public sealed class PhysicsWorld
         for (var i = 0; i < n; i++)
             if (ShapeMath.OverlapsSphere(candidates[i].Shape, center, radius)) return true;
         return false;
+    }
+
+    /// <summary>
+    /// A count that grows whenever a collider on <paramref name="layerMask"/> comes, goes, moves or changes (shape,
+    /// layer, trigger flag, body): an answer about those colliders holds while it stays the same. Allocates nothing.
+    /// </summary>
+    public long ColliderVersion(int layerMask)
+    {
+        Flush();
+        long sum = 0;
+        for (var bits = (uint)layerMask; bits != 0; bits &= bits - 1) sum += layerChanges[BitOperations.TrailingZeroCount(bits)];
+        return sum;
+    }
+
+    /// <summary>
+    /// True when a collider on <paramref name="layerMask"/> may reach into <paramref name="area"/>: its bounds touch
+    /// the box, or are not finite. Never false where a query inside the box could find one. Allocates nothing.
+    /// </summary>
+    public bool AnyColliderNear(Bounds area, int layerMask, bool includeTriggers = true)
+    {
+        if (!IsFinite(area.Center) || !IsFinite(area.Extents)) return true;
+        Flush();
+        var n = grid.Gather(area, QueryFilter(layerMask, includeTriggers), ref candidates);
+        for (var i = 0; i < n; i++)
+        {
+            var b = candidates[i].Shape.Bounds;
+            if (!IsFinite(b.Center) || !IsFinite(b.Extents) || b.Intersects(area)) return true;
+        }
+        return false;
+    }
+
+    void Touch(int layerBit)
+    {
+        if (layerBit != 0) layerChanges[BitOperations.TrailingZeroCount((uint)layerBit)]++;
     }
 
     /// <summary>
@@ -212,6 +248,7 @@ public sealed class PhysicsWorld
         p.Fresh = p.Unfiled = false;
         p.Shape = c.BuildShape(p.Watched.LocalToWorld);
         Classify(p);
+        Touch(p.LayerBit);
         p.RegisteredIndex = registered.Count;
         registered.Add(p);
         grid.Insert(p);
@@ -224,6 +261,7 @@ public sealed class PhysicsWorld
         p.Registered = false;
         p.Watched?.RemoveChangeListener(p);
         p.Watched = null;
+        Touch(p.LayerBit);
         grid.Remove(p);
         var last = registered[^1];
         registered[p.RegisteredIndex] = last;
@@ -274,6 +312,11 @@ public sealed class PhysicsWorld
         var flags = p.Flags;
         // A new parent (anywhere above) may bring another body, and a layer change comes without a move.
         if (p.ClassDirty || p.Hierarchy != Transform.HierarchyVersion || layerBit != 1 << p.Owner.Layer) Classify(p);
+        if (moved || layerBit != p.LayerBit || flags != p.Flags)
+        {
+            Touch(layerBit);
+            Touch(p.LayerBit);
+        }
         if (layerBit != p.LayerBit || flags != p.Flags)
         {
             // Every entry carries the layer and flags: file it afresh.
@@ -298,6 +341,7 @@ public sealed class PhysicsWorld
             p.Version = version;
             p.Shape = p.Collider.BuildShape(t.LocalToWorld);
             p.Unfiled = true;
+            Touch(p.LayerBit);
         }
         p.Fresh = true;
     }

@@ -393,4 +393,64 @@ public class OverlapSphereTests
         Assert.Empty(Found(V(0.5f, 0.5f, 0.5f), LayerMask.GetMask(0)));
         Assert.Equal(stay, Found(V(0.5f, 0.5f, 0.5f), LayerMask.Everything));
     }
+
+    [Fact]
+    public void Any_collider_near_a_box_is_never_denied_where_a_sphere_inside_it_finds_one()
+    {
+        using var t = new TestWorld();
+        var physics = t.World.Physics;
+        var random = new Random(5);
+        Vector3 Any(float spread) => V((random.NextSingle() - 0.5f) * spread, (random.NextSingle() - 0.5f) * spread, (random.NextSingle() - 0.5f) * spread);
+        for (var i = 0; i < 60; i++)
+        {
+            var shape = (Shape)random.Next(8);
+            var c = Build(shape);
+            c.Transform.Position += Any(12);
+            c.SceneObject.Layer = i % 3;
+        }
+        var near = 0;
+        for (var k = 0; k < 3000; k++)
+        {
+            var center = Any(14);
+            var radius = random.NextSingle() * 1.2f;
+            var mask = LayerMask.GetMask(k % 3);
+            var box = new Bounds(center, new Vector3(radius));
+            if (physics.CheckSphere(center, radius, mask))
+            {
+                near++;
+                Assert.True(physics.AnyColliderNear(box, mask));
+            }
+        }
+        Assert.True(near > 200, $"only {near} spheres found a collider");
+        Assert.False(physics.AnyColliderNear(new Bounds(V(500, 0, 0), V(5, 5, 5)), LayerMask.Everything));
+        Assert.True(physics.AnyColliderNear(new Bounds(V(float.NaN, 0, 0), V(1, 1, 1)), LayerMask.Everything));
+    }
+
+    [Fact]
+    public void The_collider_version_of_a_layer_moves_with_its_colliders_only()
+    {
+        using var t = new TestWorld();
+        var physics = t.World.Physics;
+        var watched = Box(Vector3.Zero, Vector3.One, layer: 4);
+        var other = Box(V(5, 0, 0), Vector3.One, layer: 5);
+        var mask = LayerMask.GetMask(4);
+        var seen = new List<long> { physics.ColliderVersion(mask) };
+        void Same() => Assert.Equal(seen[^1], physics.ColliderVersion(mask));
+        void Grew() { var v = physics.ColliderVersion(mask); Assert.True(v > seen[^1]); seen.Add(v); }
+
+        other.Transform.Position = V(6, 0, 0);
+        other.Size = V(2, 2, 2);
+        other.Enabled = false;
+        Same();
+        watched.Transform.Position = V(0, 1, 0); Grew();
+        watched.Size = V(2, 1, 1); Grew();
+        watched.IsTrigger = true; Grew();
+        watched.Enabled = false; Grew();
+        watched.Enabled = true; Grew();
+        other.Enabled = true;
+        Same();
+        other.SceneObject.Layer = 4; Grew(); // a collider coming onto the layer
+        watched.SceneObject.Layer = 6; Grew(); // and one leaving it
+        Same();
+    }
 }

@@ -47,6 +47,7 @@ public static class MainSceneBuilder
 
         var firstRunner = Instantiation.Copy(runnerTemplate, formation.GetFermatPosition(0), squadObject.Transform);
         firstRunner.Name = "Runner_0";
+        firstRunner.obstacleScreen = formation.obstacleScreen;
 
         var detection = squadObject.AddComponent<SquadDetection>();
         detection.squadFormation = formation;
