@@ -98,6 +98,7 @@ public sealed class WindowHost : IDisposable
         var frames = 0;
         var firstFrame = 0.0;
         string? screenshot = null;
+        var shotRequested = false;
         var watch = Stopwatch.StartNew();
         try
         {
@@ -108,7 +109,11 @@ public sealed class WindowHost : IDisposable
                 focus.Update(world, Raylib.IsWindowFocused());
                 var last = options.MaxFrames is { } max && frames + 1 >= max
                     || options.MaxSeconds is { } limit && watch.Elapsed.TotalSeconds >= limit;
-                if (last && options.ScreenshotPath is { } path) Renderer!.RequestScreenshot(path);
+                if (last && options.ScreenshotPath is { } path)
+                {
+                    Renderer!.RequestScreenshot(path);
+                    shotRequested = true;
+                }
 
                 world.Step();
                 frames++;
@@ -116,7 +121,8 @@ public sealed class WindowHost : IDisposable
                 if (last) break;
             }
             // Ended without a planned last frame (window closed, world quit): read back what was drawn last.
-            if (options.ScreenshotPath is { } p && Renderer!.LastScreenshot != p && frames > 0) Renderer.CaptureScreen(p);
+            // A planned one that could not be written was reported once already.
+            if (options.ScreenshotPath is { } p && !shotRequested && frames > 0) Renderer!.CaptureScreen(p);
             screenshot = Renderer!.LastScreenshot;
         }
         catch (Exception e)

@@ -54,6 +54,27 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public void A_screenshot_that_cannot_be_written_is_reported_once()
+    {
+        using var display = VirtualDisplay.Ensure();
+        var dir = Directory.CreateTempSubdirectory("kiln-window-");
+        try
+        {
+            var blocker = Path.Combine(dir.FullName, "file");
+            File.WriteAllText(blocker, "");
+            using var world = new World(new RealClock());
+            new SceneObject("Camera").AddComponent<Camera>();
+            using var host = new WindowHost(new WindowOptions { Title = "shot", MaxFrames = 3, ScreenshotPath = Path.Combine(blocker, "x.png"), TargetFps = 0 });
+            using var logs = new LogCapture();
+            var result = host.Run(world);
+            Assert.True(result.Opened, result.Error);
+            Assert.Null(result.Screenshot);
+            Assert.Single(logs.Lines, l => l.level == LogLevel.Error && l.text.Contains("Screenshot"));
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [WindowFact]
     public void Resizing_the_window_updates_the_screen_size_the_game_sees()
     {
         using var display = VirtualDisplay.Ensure();
