@@ -10,6 +10,8 @@ using Kiln.Testing;
 // With --stairs: the largest squad any level can make crosses that level's finish line and climbs the stairs as a
 // pyramid; the figure is the frame rate from the crossing until the level is complete.
 // With --startup: process start to the first drawn frame of the built app (src/app in Release).
+// To try other detail: --lod D and --flat D set the camera's distances, --near-budget N, --far-budget N and
+// --flat-budget N its figure budgets; --one-core solves the bodies on one core, --no-ui leaves the interface out.
 var argList = args.ToList();
 string? Arg(string name) { var i = argList.IndexOf(name); return i >= 0 && i + 1 < argList.Count ? argList[i + 1] : null; }
 var inv = CultureInfo.InvariantCulture;
