@@ -475,8 +475,8 @@ public sealed class PhysicsWorld
             for (var w = 0; w < chunks; w++) grown[w] = w < workers.Length ? workers[w] : new BodySolver(this);
             workers = grown;
         }
-        // A body that is another body's parent is solved in order; its matrix is only read here through the
-        // children, which are solved in order too.
+        // A body carrying another is solved here like the rest (its matrix was brought up to date above, as its
+        // children's parent); the bodies it carries are solved in order afterwards, so no worker reads what another writes.
         Parallel.For(0, chunks, c =>
         {
             var solver = workers[c];

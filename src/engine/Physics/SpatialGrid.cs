@@ -147,7 +147,6 @@ internal sealed class SpatialGrid
         Insert(p);
     }
 
-
     void AddOversized(ColliderProxy p)
     {
         blockingVersion++;

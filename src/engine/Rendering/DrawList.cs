@@ -20,6 +20,7 @@ internal sealed class DrawList
     }
 
     public int InstanceCount { get; private set; }
+    public int TriangleCount { get; private set; }
     /// <summary>Character figures drawn with their full mesh, their far one and as cut-outs this frame.</summary>
     public int NearFigures, FarFigures, FlatFigures;
     InstanceBatch? lastBatch;
@@ -34,7 +35,6 @@ internal sealed class DrawList
         if (figureCount == figureDistances.Length) Array.Resize(ref figureDistances, figureCount * 2);
         figureDistances[figureCount++] = distance2;
     }
-    public int TriangleCount { get; private set; }
 
     public void Clear()
     {
