@@ -171,8 +171,22 @@ public class Transform : Component
         set => LocalRotation = MathX.FromEuler(value);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    /// <summary>Scale, then rotation, then translation (row vectors).</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            // The product of the three written out: each rotation row scaled, the translation as the last row.
+            // Thousands of runners rebuild this every step; three full matrix products were most of that cost.
+            var m = Matrix4x4.CreateFromQuaternion(localRotation);
+            var s = localScale;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
+            return m;
+        }
+    }
 
     /// <summary>Row-vector matrix (System.Numerics convention): world = local × parent's world.</summary>
     public Matrix4x4 LocalToWorld => WorldMatrix(out _);

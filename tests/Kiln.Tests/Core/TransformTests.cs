@@ -25,6 +25,24 @@ public class TransformTests
         Assert.Equal(["c3", "c0", "c2"], root.Transform.Children.Select(c => c.Name));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f, 1f, 1f)]
+    [InlineData(30f, -45f, 10f, 2f, 0.5f, 3f)]
+    [InlineData(180f, 90f, -90f, -1f, 1f, 0.001f)]
+    [InlineData(12.5f, 0f, 0f, 0f, 4f, 1f)]
+    public void Local_matrix_is_exactly_scale_then_rotation_then_translation(float ex, float ey, float ez, float sx, float sy, float sz)
+    {
+        using var t = new TestWorld();
+        var o = new SceneObject("o");
+        o.Transform.LocalPosition = new Vector3(1.5f, -2.25f, 1e4f);
+        o.Transform.LocalEulerAngles = new Vector3(ex, ey, ez);
+        o.Transform.LocalScale = new Vector3(sx, sy, sz);
+        var product = Matrix4x4.CreateScale(o.Transform.LocalScale) * Matrix4x4.CreateFromQuaternion(o.Transform.LocalRotation)
+            * Matrix4x4.CreateTranslation(o.Transform.LocalPosition);
+        // Not near: the same floats, so that moving to the shorter form changes no simulated outcome.
+        Assert.Equal(product, o.Transform.LocalMatrix);
+    }
+
     [Fact]
     public void World_pose_composes_parent_position_rotation_and_scale()
     {
