@@ -346,5 +346,20 @@ public class Transform : Component
         NotifyMoved();
     }
 
+    /// <summary>
+    /// Sets the local position without telling the listeners, for a worker thread that owns this node for the moment;
+    /// true when it changed, and then <see cref="NotifyMovedLater"/> must follow on the world's thread.
+    /// </summary>
+    internal bool SetLocalPositionQuietly(Vector3 value)
+    {
+        if (value == localPosition) return false;
+        localPosition = value;
+        stamp = NextStamp();
+        return true;
+    }
+
+    /// <summary>Tells the listeners of a move made by <see cref="SetLocalPositionQuietly"/>.</summary>
+    internal void NotifyMovedLater() => NotifyMoved();
+
     internal void RemoveDestroyedChild(Transform child) => children.Remove(child);
 }

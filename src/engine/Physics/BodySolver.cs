@@ -26,6 +26,8 @@ internal sealed class BodySolver(PhysicsWorld physics)
         public Vector3 Velocity;
         public bool Grounded;
         public bool BadVelocity;
+        /// <summary>Set by <see cref="PrepareMove"/> once the body stands at <see cref="Target"/>, its listeners not yet told.</summary>
+        public bool Prepared;
     }
 
     public void StepBody(Body body, float dt)
@@ -48,6 +50,42 @@ internal sealed class BodySolver(PhysicsWorld physics)
         }
         body.Velocity = o.Velocity;
         body.IsGrounded = o.Grounded;
+    }
+
+    /// <summary>
+    /// The share of <see cref="Apply"/> that a worker may do for a body no other body's solve reads: the move
+    /// itself, kept from the listeners, and the shapes of its colliders where it now stands. Returns whether it
+    /// moved; <see cref="ApplyPrepared"/> then finishes on the world's thread, in body order.
+    /// </summary>
+    public void PrepareMove(Body body, ref Outcome o)
+    {
+        if (!o.Moves) return;
+        var t = body.Transform;
+        var parent = t.Parent;
+        if (!t.SetLocalPositionQuietly(parent is null ? o.Target : Vector3.Transform(o.Target, ParentInverse(parent)))) return;
+        o.Prepared = true;
+        var colliders = body.OwnColliders();
+        for (var i = 0; i < colliders.Length; i++)
+            if (colliders[i].OwnProxy is { } p) physics.BuildMovedShape(p);
+    }
+
+    /// <summary>Finishes a body whose move <see cref="PrepareMove"/> made: tells the listeners, files the shapes, sets the rest.</summary>
+    public void ApplyPrepared(Body body, in Outcome o)
+    {
+        if (o.BadVelocity) Log.Warning($"PhysicsWorld.Step: {body} had velocity {body.Velocity}; stopped it");
+        FinishPreparedMove(body, o);
+        body.Velocity = o.Velocity;
+        body.IsGrounded = o.Grounded;
+    }
+
+    /// <summary>Tells the listeners of a prepared move and files the shapes built for it (also after a failure midway).</summary>
+    public void FinishPreparedMove(Body body, in Outcome o)
+    {
+        if (!o.Prepared) return;
+        body.Transform.NotifyMovedLater();
+        var colliders = body.OwnColliders();
+        for (var i = 0; i < colliders.Length; i++)
+            if (colliders[i].OwnProxy is { } p) physics.FinishMoved(p);
     }
 
     /// <summary>
@@ -138,13 +176,18 @@ internal sealed class BodySolver(PhysicsWorld physics)
     {
         var parent = t.Parent;
         if (parent is null) { t.Position = world; return; }
+        t.LocalPosition = Vector3.Transform(world, ParentInverse(parent));
+    }
+
+    Matrix4x4 ParentInverse(Transform parent)
+    {
         if (!ReferenceEquals(parent, lastParent) || parent.Version != lastParentVersion)
         {
             lastParentInverse = parent.WorldToLocal;
             lastParent = parent;
             lastParentVersion = parent.Version;
         }
-        t.LocalPosition = Vector3.Transform(world, lastParentInverse);
+        return lastParentInverse;
     }
 
     /// <summary>The non-trigger colliders on the body's own object give its shape.</summary>

@@ -28,6 +28,8 @@ internal sealed class ColliderProxy : IChangeListener
     /// the next refresh only files it (at its turn in the queue, as it would have been).
     /// </summary>
     public bool Fresh;
+    /// <summary>A worker rebuilt its shape after moving its body; the world's thread has yet to file it.</summary>
+    public bool Prebuilt;
     /// <summary>Its shape moved since it was last filed in the grid.</summary>
     public bool Unfiled;
     /// <summary>The hierarchy version its body was looked for at.</summary>

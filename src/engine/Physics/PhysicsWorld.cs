@@ -346,6 +346,33 @@ public sealed class PhysicsWorld
         p.Fresh = true;
     }
 
+    /// <summary>
+    /// The shape rebuild of <see cref="RebuildMoved"/>, done by the worker that just moved the collider's body; it
+    /// touches only this collider. <see cref="FinishMoved"/> does the rest on the world's thread.
+    /// </summary>
+    internal void BuildMovedShape(ColliderProxy p)
+    {
+        if (!p.Registered || p.ClassDirty || p.Hierarchy != Transform.HierarchyVersion || p.LayerBit != 1 << p.Owner.Layer) return;
+        var t = p.Collider.Transform;
+        var version = t.Version;
+        if (!p.ShapeDirty && p.Version == version) return;
+        p.ShapeDirty = false;
+        p.Version = version;
+        p.Shape = p.Collider.BuildShape(t.LocalToWorld);
+        p.Prebuilt = true;
+    }
+
+    /// <summary>What <see cref="RebuildMoved"/> does after the move was told, for a shape a worker may have built already.</summary>
+    internal void FinishMoved(ColliderProxy p)
+    {
+        if (!p.Prebuilt) { RebuildMoved(p); return; }
+        p.Prebuilt = false;
+        // Filed by the next flush whether or not it may skip the look at its class there.
+        p.Unfiled = true;
+        Touch(p.LayerBit);
+        if (p.Queued && p.Registered && !p.ClassDirty && p.Hierarchy == Transform.HierarchyVersion && p.LayerBit == 1 << p.Owner.Layer) p.Fresh = true;
+    }
+
     /// <summary>Finds the collider's body and sets what its grid entries carry.</summary>
     void Classify(ColliderProxy p)
     {
@@ -453,7 +480,7 @@ public sealed class PhysicsWorld
         // Sort the bodies first, bringing every parent's cached matrix up to date on the way (siblings share
         // theirs): the workers then read parents' matrices and write only their own bodies' caches.
         Transform? lastParent = null;
-        var lastUnder = false;
+        bool lastUnder = false, anyInOrder = false;
         for (var i = 0; i < n; i++)
         {
             var b = bodies[i];
@@ -467,7 +494,10 @@ public sealed class PhysicsWorld
                 _ = parent?.LocalToWorld;
             }
             modes[i] = lastUnder ? InOrder : Alone;
+            anyInOrder |= lastUnder;
         }
+        // A body carried by another sees its carrier where the one-by-one order leaves it: then every move waits for its turn.
+        var prepare = !anyInOrder;
         var chunks = Math.Min(Environment.ProcessorCount, 8);
         if (workers.Length < chunks)
         {
@@ -487,8 +517,10 @@ public sealed class PhysicsWorld
                 {
                     var body = bodies[i]!;
                     starts[i] = body.Transform.Position;
-                    solver.Solve(body, dt, starts[i], shared: true, out outcomes[i]);
                     failures[i] = null;
+                    solver.Solve(body, dt, starts[i], shared: true, out outcomes[i]);
+                    // No other body's solve reads this one: its move and new shape are made here too.
+                    if (prepare) solver.PrepareMove(body, ref outcomes[i]);
                 }
                 catch (Exception e) { failures[i] = e; }
             }
@@ -501,7 +533,12 @@ public sealed class PhysicsWorld
             try
             {
                 if (modes[i] == InOrder) solver.StepBody(b, dt);
-                else if (failures[i] is { } e) Log.Error($"PhysicsWorld.Step: {b}: {e.GetType().Name}: {e.Message}");
+                else if (failures[i] is { } e)
+                {
+                    Log.Error($"PhysicsWorld.Step: {b}: {e.GetType().Name}: {e.Message}");
+                    solver.FinishPreparedMove(b, outcomes[i]);
+                }
+                else if (prepare) solver.ApplyPrepared(b, outcomes[i]);
                 else solver.Apply(b, outcomes[i]);
             }
             catch (Exception e) { Log.Error($"PhysicsWorld.Step: {b}: {e.GetType().Name}: {e.Message}"); }

@@ -353,7 +353,7 @@ public class BodyTests
     }
 
     /// <summary>A crowd: bodies under a moving root on a ground with steps, some off its edge, a few under a moving body.</summary>
-    static List<Body> Crowd(bool onCores)
+    static List<Body> Crowd(bool onCores, bool carried = true)
     {
         World.Current.Physics.SpreadOverCores = onCores;
         World.Current.Physics.CoreThreshold = 64;
@@ -367,18 +367,20 @@ public class BodyTests
             b.Velocity = V(i % 7 - 3, 0, i % 5 - 2);
             bodies.Add(b);
             // Every tenth carries another body, which must see its carrier's move of the same step.
-            if (i % 10 == 0) bodies.Add(SphereBody(b.Transform.Position + V(0, 0.7f, 0), 0.2f, b.Transform));
+            if (carried && i % 10 == 0) bodies.Add(SphereBody(b.Transform.Position + V(0, 0.7f, 0), 0.2f, b.Transform));
         }
         return bodies;
     }
 
-    [Fact]
-    public void Bodies_solved_on_several_cores_end_exactly_where_one_by_one_puts_them()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // nothing carried: the workers move the bodies themselves
+    public void Bodies_solved_on_several_cores_end_exactly_where_one_by_one_puts_them(bool carried)
     {
         Vector3[] Run(bool onCores)
         {
             using var t = new TestWorld(0.02);
-            var bodies = Crowd(onCores);
+            var bodies = Crowd(onCores, carried);
             var root = bodies[0].Transform.Parent!;
             for (var f = 0; f < 90; f++)
             {
@@ -392,6 +394,26 @@ public class BodyTests
         Assert.Equal(alone, spread); // exact: the same sums in the same order
         Assert.Contains(alone, p => p.Y < -1); // some fell off the edge
         Assert.Contains(alone, p => MathF.Abs(p.Y - 0.3f) < 0.01f); // some stand on the ground
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Bodies_the_step_carries_across_cells_are_found_where_they_now_stand(bool onCores)
+    {
+        using var t = new TestWorld(0.02);
+        t.World.Physics.SpreadOverCores = onCores;
+        t.World.Physics.CoreThreshold = 16;
+        var squad = new SceneObject("squad").Transform;
+        var bodies = Enumerable.Range(0, 40).Select(i => SphereBody(V(i % 8 * 3, 10, i / 8 * 3), 0.25f, squad)).ToList();
+        foreach (var b in bodies) { b.UseGravity = false; b.Velocity = V(150, 0, 0); } // 3 units, more than a cell, every step
+        t.Run(4);
+        foreach (var b in bodies)
+        {
+            var at = b.Transform.Position;
+            Assert.Contains(b.GetComponent<Collider>()!, t.World.Physics.OverlapSphere(at, 0.05f));
+            Assert.DoesNotContain(b.GetComponent<Collider>()!, t.World.Physics.OverlapSphere(at - V(3, 0, 0), 0.05f));
+        }
     }
 
     public enum AfterStep { Nothing, Teleported, LayerChanged, MadeTrigger, ParentMoved, Switched }
@@ -424,16 +446,28 @@ public class BodyTests
         }
     }
 
+    public static TheoryData<AfterStep, bool, bool> AfterStepCases()
+    {
+        var cases = new TheoryData<AfterStep, bool, bool>();
+        foreach (var onCores in new[] { false, true })
+        {
+            cases.Add(AfterStep.Nothing, true, onCores);
+            cases.Add(AfterStep.Teleported, true, onCores);
+            cases.Add(AfterStep.LayerChanged, true, onCores);
+            cases.Add(AfterStep.MadeTrigger, false, onCores);
+            cases.Add(AfterStep.ParentMoved, true, onCores);
+            cases.Add(AfterStep.Switched, false, onCores);
+        }
+        return cases;
+    }
+
     [Theory]
-    [InlineData(AfterStep.Nothing, true)]
-    [InlineData(AfterStep.Teleported, true)]
-    [InlineData(AfterStep.LayerChanged, true)]
-    [InlineData(AfterStep.MadeTrigger, false)]
-    [InlineData(AfterStep.ParentMoved, true)]
-    [InlineData(AfterStep.Switched, false)]
-    public void A_query_after_the_step_finds_a_moved_body_as_it_is_now(AfterStep change, bool found)
+    [MemberData(nameof(AfterStepCases))]
+    public void A_query_after_the_step_finds_a_moved_body_as_it_is_now(AfterStep change, bool found, bool onCores)
     {
         using var t = new TestWorld(1.0 / 50);
+        t.World.Physics.SpreadOverCores = onCores;
+        t.World.Physics.CoreThreshold = 1;
         var parent = new SceneObject("squad");
         var body = SphereBody(V(1, 5, 0), 0.25f, parent.Transform);
         t.Run(3); // falling: every step moves it
