@@ -8,6 +8,8 @@ internal sealed class DrawList
     readonly Dictionary<Mesh, InstanceBatch> opaque = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Mesh, InstanceBatch> transparent = new(ReferenceEqualityComparer.Instance);
     readonly List<InstanceBatch> order = [];
+    // The batches this frame filled, in the order of their first instance.
+    readonly List<InstanceBatch> used = [];
 
     /// <summary>Batches with at least one instance, opaque ones first.</summary>
     public IEnumerable<InstanceBatch> Batches
@@ -39,9 +41,39 @@ internal sealed class DrawList
     public void Clear()
     {
         foreach (var b in order) b.Count = 0;
+        used.Clear();
         InstanceCount = TriangleCount = 0;
         NearFigures = FarFigures = FlatFigures = 0;
         figureCount = 0;
+    }
+
+    /// <summary>Adds another list's instances after this one's, as if they had been added here in their order.</summary>
+    public void Append(DrawList other)
+    {
+        foreach (var b in other.used)
+        {
+            var batch = BatchFor(b.Mesh, b.Transparent);
+            if (batch.Count == 0) used.Add(batch);
+            batch.AddRange(b.Instances.AsSpan(0, b.Count));
+        }
+        InstanceCount += other.InstanceCount;
+        TriangleCount += other.TriangleCount;
+        NearFigures += other.NearFigures;
+        FarFigures += other.FarFigures;
+        FlatFigures += other.FlatFigures;
+        foreach (var d in other.FigureDistances) AddFigure(d);
+    }
+
+    InstanceBatch BatchFor(Mesh mesh, bool see)
+    {
+        var map = see ? transparent : opaque;
+        if (!map.TryGetValue(mesh, out var batch))
+        {
+            batch = new InstanceBatch(mesh, see);
+            map[mesh] = batch;
+            order.Add(batch);
+        }
+        return batch;
     }
 
     public void Add(Mesh mesh, in Matrix4x4 world, Color color, float phase, float runBlend, bool unlit)
@@ -50,16 +82,8 @@ internal sealed class DrawList
         // Neighbouring figures of a crowd mostly share a mesh: the last batch saves the lookup.
         var batch = lastBatch;
         if (batch is null || !ReferenceEquals(batch.Mesh, mesh) || batch.Transparent != see)
-        {
-            var map = see ? transparent : opaque;
-            if (!map.TryGetValue(mesh, out batch))
-            {
-                batch = new InstanceBatch(mesh, see);
-                map[mesh] = batch;
-                order.Add(batch);
-            }
-            lastBatch = batch;
-        }
+            lastBatch = batch = BatchFor(mesh, see);
+        if (batch.Count == 0) used.Add(batch);
         batch.Add(InstanceData.Pack(world, color, phase, runBlend, unlit));
         InstanceCount++;
         TriangleCount += mesh.TriangleCount;

@@ -6,6 +6,7 @@ internal sealed class RenderRegistry
     public readonly IndexedSet<Renderer> Renderers = new();
     public readonly IndexedSet<ParticleEffect> Particles = new();
     public readonly List<Camera> Cameras = [];
+    public readonly SpreadCollection Spread = new();
 
     public static RenderRegistry Of(World world) => world.Service(static _ => new RenderRegistry());
 }
@@ -16,6 +17,8 @@ internal sealed class IndexedSet<T> where T : class, IIndexedItem
     readonly List<T> items = [];
 
     public int Count => items.Count;
+    /// <summary>Grows with every add and remove.</summary>
+    public int Version { get; private set; }
     public T this[int i] => items[i];
 
     public void Add(T item)
@@ -23,6 +26,7 @@ internal sealed class IndexedSet<T> where T : class, IIndexedItem
         if (item.Slot >= 0 && item.Slot < items.Count && ReferenceEquals(items[item.Slot], item)) return;
         item.Slot = items.Count;
         items.Add(item);
+        Version++;
     }
 
     public void Remove(T item)
@@ -34,6 +38,7 @@ internal sealed class IndexedSet<T> where T : class, IIndexedItem
         last.Slot = i;
         items.RemoveAt(items.Count - 1);
         item.Slot = -1;
+        Version++;
     }
 }
 

@@ -1,6 +1,10 @@
 namespace Kiln;
 
-/// <summary>Gathers what a camera sees into a draw list: every enabled renderer and particle effect, culled to the view.</summary>
+/// <summary>
+/// Gathers what a camera sees into a draw list: every enabled renderer and particle effect, culled to the view.
+/// A large crowd of renderers is gathered on several cores, each into a list of its own; the lists are joined
+/// in the registry's order, so the result is the same as one by one.
+/// </summary>
 internal static class SceneCollector
 {
     public static void Collect(World world, Camera camera, DrawList list)
@@ -8,16 +12,106 @@ internal static class SceneCollector
         list.Clear();
         var view = new ViewInfo(camera.ViewProjectionMatrix, camera.Transform.Position, camera.EffectiveLodDistance, camera.EffectiveFlatDistance, camera.EffectiveBlobDistance);
         var reg = RenderRegistry.Of(world);
-        for (var i = 0; i < reg.Renderers.Count; i++)
+        if (reg.Renderers.Count + reg.Particles.Count >= reg.Spread.Threshold && Environment.ProcessorCount > 1) reg.Spread.Collect(reg, list, view);
+        else
         {
-            var r = reg.Renderers[i];
-            if (r.IsActiveAndEnabled) r.Collect(list, view);
-        }
-        for (var i = 0; i < reg.Particles.Count; i++)
-        {
-            var p = reg.Particles[i];
-            if (p.IsActiveAndEnabled) p.Collect(list, view);
+            CollectRenderers(reg.Renderers, 0, reg.Renderers.Count, list, view);
+            CollectParticles(reg.Particles, 0, reg.Particles.Count, list, view);
         }
         camera.AdaptDetail(list.FigureDistances);
+    }
+
+    internal static void CollectRenderers(IndexedSet<Renderer> renderers, int from, int to, DrawList list, in ViewInfo view)
+    {
+        for (var i = from; i < to; i++)
+        {
+            var r = renderers[i];
+            if (r.IsActiveAndEnabled) r.Collect(list, view);
+        }
+    }
+
+    internal static void CollectParticles(IndexedSet<ParticleEffect> effects, int from, int to, DrawList list, in ViewInfo view)
+    {
+        for (var i = from; i < to; i++)
+        {
+            var p = effects[i];
+            if (p.IsActiveAndEnabled) p.Collect(list, view);
+        }
+    }
+}
+
+/// <summary>
+/// The several-core gathering of one world's renderers. Transforms cache their world matrix when it is first
+/// read; the transforms above more than one renderer (the crowd's parents) are brought up to date here first,
+/// so the workers write only caches no other worker reads.
+/// </summary>
+internal sealed class SpreadCollection
+{
+    /// <summary>Fewest renderers and effects gathered on several cores; below it one core is as quick.</summary>
+    public int Threshold { get; set; } = 1024;
+
+    readonly List<Transform> shared = [];
+    readonly HashSet<Transform> seen = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<Transform> sharedSet = new(ReferenceEqualityComparer.Instance);
+    long hierarchyVersion = -1;
+    int registryVersion = -1;
+    DrawList[] parts = [];
+    ParallelOptions options = new();
+
+    public void Collect(RenderRegistry reg, DrawList into, ViewInfo view)
+    {
+        if (hierarchyVersion != Transform.HierarchyVersion || registryVersion != reg.Renderers.Version + reg.Particles.Version) FindShared(reg);
+        foreach (var t in shared) _ = t.LocalToWorld;
+        var workers = Math.Min(Environment.ProcessorCount, 8);
+        // More parts than workers: the workers wake one after another, and the first ones take more parts.
+        var count = workers * 4;
+        if (parts.Length != count)
+        {
+            parts = new DrawList[count];
+            for (var i = 0; i < count; i++) parts[i] = new DrawList();
+            options = new ParallelOptions { MaxDegreeOfParallelism = workers };
+        }
+        // Renderers first, then particle effects, as one by one: the parts are joined in that order.
+        Spread(reg.Renderers.Count, into, (list, from, to) => SceneCollector.CollectRenderers(reg.Renderers, from, to, list, view));
+        Spread(reg.Particles.Count, into, (list, from, to) => SceneCollector.CollectParticles(reg.Particles, from, to, list, view));
+    }
+
+    void Spread(int n, DrawList into, Action<DrawList, int, int> collect)
+    {
+        var lists = parts;
+        var count = lists.Length;
+        Parallel.For(0, count, options, k =>
+        {
+            var list = lists[k];
+            list.Clear();
+            collect(list, (int)((long)n * k / count), (int)((long)n * (k + 1) / count));
+        });
+        foreach (var list in lists) into.Append(list);
+    }
+
+    /// <summary>
+    /// Walks up from every renderer until a transform an earlier walk passed: that one lies above two renderers
+    /// (and so does everything above it, which reading its matrix updates too).
+    /// </summary>
+    void FindShared(RenderRegistry reg)
+    {
+        seen.Clear();
+        sharedSet.Clear();
+        shared.Clear();
+        for (var i = 0; i < reg.Renderers.Count; i++) WalkUp(reg.Renderers[i].Transform);
+        for (var i = 0; i < reg.Particles.Count; i++) WalkUp(reg.Particles[i].Transform);
+        seen.Clear();
+        hierarchyVersion = Transform.HierarchyVersion;
+        registryVersion = reg.Renderers.Version + reg.Particles.Version;
+    }
+
+    void WalkUp(Transform? t)
+    {
+        for (; t is not null; t = t.Parent)
+        {
+            if (seen.Add(t)) continue;
+            if (sharedSet.Add(t)) shared.Add(t);
+            return;
+        }
     }
 }

@@ -72,6 +72,72 @@ public class DrawListTests
         Assert.Equal(list.InstanceCount, list.NearFigures);
     }
 
+    [Fact]
+    public void A_crowd_gathered_on_several_cores_is_the_list_gathered_one_by_one()
+    {
+        using var t = new TestWorld(0.05);
+        var cam = LevelCamera();
+        cam.Transform.Position = new Vector3(0, 8, -14);
+        cam.Transform.LookAt(new Vector3(0, 0, 20));
+        cam.NearFigureBudget = 0; // the same distances for every gathering
+        var squads = new[] { new SceneObject("Squad"), new SceneObject("Other") };
+        var skin = new Material(Color.Blue);
+        var glass = new Material(new Color(1, 0, 0, 0.5f));
+        var runners = new List<SceneObject>();
+        for (var i = 0; i < 1500; i++)
+        {
+            // A runner's figure sits two levels below it, as the game's skins do.
+            var runner = new SceneObject("Runner", squads[0].Transform);
+            runner.Transform.LocalPosition = new Vector3((i % 30 - 15) * 0.5f, 0, i / 30 * 0.8f);
+            runners.Add(runner);
+            var figure = new SceneObject("Skin", new SceneObject("Skins", runner.Transform).Transform);
+            var animator = figure.AddComponent<Animator>();
+            animator.Phase = i * 0.01f;
+            animator.RunBlend = i % 2;
+            var model = figure.AddComponent<CharacterModel>();
+            model.Material = i % 7 == 0 ? glass : skin;
+            if (i % 13 == 0) model.Enabled = false;
+            if (i % 50 == 0)
+            {
+                var box = new SceneObject("Box", runner.Transform).AddComponent<MeshRenderer>();
+                box.Mesh = Meshes.Box;
+                box.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+            }
+            if (i % 100 == 0)
+            {
+                var burst = new SceneObject("Burst", runner.Transform).AddComponent<ParticleEffect>();
+                burst.Seed = i;
+                burst.Bursts = [new(0, 5)];
+                burst.SimulateInWorldSpace = i % 200 == 0;
+                burst.Play();
+            }
+        }
+        t.Run(2);
+        var spread = RenderRegistry.Of(t.World).Spread;
+        for (var frame = 0; frame < 4; frame++)
+        {
+            // Every cached matrix below the squads goes stale; the third frame moves runners to the other squad.
+            squads[0].Transform.Position = new Vector3(frame * 0.3f, 0, frame * 2f);
+            squads[1].Transform.Position = new Vector3(-frame * 0.5f, 0.1f, 3f);
+            if (frame == 2)
+                for (var i = 0; i < runners.Count; i += 3) runners[i].Transform.SetParent(squads[1].Transform, false);
+            spread.Threshold = 1;
+            var onCores = Collect(t, cam);
+            spread.Threshold = int.MaxValue;
+            var oneByOne = Collect(t, cam);
+
+            Assert.True(oneByOne.InstanceCount > 1000, $"{oneByOne.InstanceCount} drawn");
+            Assert.Equal(
+                oneByOne.Batches.Select(b => (b.Mesh, b.Transparent, b.Count)),
+                onCores.Batches.Select(b => (b.Mesh, b.Transparent, b.Count)));
+            foreach (var (a, b) in oneByOne.Batches.Zip(onCores.Batches))
+                Assert.True(a.Instances.AsSpan(0, a.Count).SequenceEqual(b.Instances.AsSpan(0, b.Count)), $"{a.Mesh} instances differ in frame {frame}");
+            Assert.Equal((oneByOne.InstanceCount, oneByOne.TriangleCount, oneByOne.NearFigures, oneByOne.FarFigures, oneByOne.FlatFigures),
+                (onCores.InstanceCount, onCores.TriangleCount, onCores.NearFigures, onCores.FarFigures, onCores.FlatFigures));
+            Assert.True(oneByOne.FigureDistances.SequenceEqual(onCores.FigureDistances));
+        }
+    }
+
     [Theory]
     [InlineData(new[] { 5f, 1f, 4f, 2f, 3f }, 1, 1f)]
     [InlineData(new[] { 5f, 1f, 4f, 2f, 3f }, 3, 3f)]

@@ -37,6 +37,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Fewest instances in a batch for the copied draw; below it one instanced call is as cheap.</summary>
     const int CopyBatchMin = 4;
+    /// <summary>
+    /// Most vertices of a mesh drawn as copies: each copied vertex reads its matrix from the uniform array, and
+    /// past this size that costs more than the instanced draw's start per instance (the full and far figures).
+    /// </summary>
+    const int CopyMeshMaxVertices = 64;
 
     readonly record struct ShaderLocations(int LightDir, int LightColor, int AmbientSky, int AmbientGround, int FogColor, int FogRange, int ViewPos)
     {
@@ -123,7 +128,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 Rlgl.EnableColorBlend();
                 blending = true;
             }
-            if (copying && batch.Count >= CopyBatchMin) calls += DrawCopies(batch);
+            if (copying && batch.Count >= CopyBatchMin && batch.Mesh.VertexCount <= CopyMeshMaxVertices) calls += DrawCopies(batch);
             else
             {
                 Raylib.DrawMeshInstanced(meshes.Get(batch.Mesh), material, batch.Instances, batch.Count);
