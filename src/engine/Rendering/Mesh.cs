@@ -39,6 +39,7 @@ public sealed class Mesh
         Colors = colors;
         LimbData = limbData;
         Indices = indices;
+        outline = new Lazy<Vector2[]?>(() => FindOutline(this));
 
         if (positions.Length == 0) return;
         var min = positions[0];
@@ -54,6 +55,37 @@ public sealed class Mesh
         var r2 = 0f;
         foreach (var p in positions) r2 = MathF.Max(r2, Vector3.DistanceSquared(p, BoundsCenter));
         BoundsRadius = MathF.Sqrt(r2);
+    }
+
+    /// <summary>
+    /// The corners, in order, when the mesh is one flat convex fan in its XY plane of at most
+    /// <see cref="MaxOutlineCorners"/> corners with one normal, one colour and no limbs (a figure's outline):
+    /// such a mesh can be drawn as a single point sprite. Null otherwise.
+    /// </summary>
+    internal Vector2[]? Outline => outline.Value;
+    internal const int MaxOutlineCorners = 8;
+    readonly Lazy<Vector2[]?> outline;
+
+    static Vector2[]? FindOutline(Mesh m)
+    {
+        var n = m.VertexCount;
+        if (n < 3 || n > MaxOutlineCorners || m.TriangleCount != n - 2) return null;
+        for (var k = 0; k < n - 2; k++)
+            if (m.Indices[3 * k] != 0 || m.Indices[3 * k + 1] != k + 1 || m.Indices[3 * k + 2] != k + 2) return null;
+        for (var i = 0; i < n; i++)
+            if (m.Positions[i].Z != 0 || m.Normals[i] != m.Normals[0] || m.Colors[i] != m.Colors[0] || m.LimbData[i] != Vector2.Zero) return null;
+        // Convex, every turn the same way.
+        var sign = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            Vector2 a = new(m.Positions[i].X, m.Positions[i].Y), b = new(m.Positions[(i + 1) % n].X, m.Positions[(i + 1) % n].Y);
+            Vector2 c = new(m.Positions[(i + 2) % n].X, m.Positions[(i + 2) % n].Y);
+            var cross = (b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X);
+            if (cross == 0) continue;
+            if (sign == 0) sign = MathF.Sign(cross);
+            else if (MathF.Sign(cross) != sign) return null;
+        }
+        return [.. m.Positions.Select(p => new Vector2(p.X, p.Y))];
     }
 
     public override string ToString() => $"{Name} ({TriangleCount} triangles)";

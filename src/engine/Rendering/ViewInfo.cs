@@ -43,6 +43,14 @@ internal readonly struct ViewInfo
             && Vector4.Dot(p3, v) >= -r && Vector4.Dot(p4, v) >= -r && Vector4.Dot(p5, v) >= -r;
     }
 
+    /// <summary>True when the whole sphere lies inside the view.</summary>
+    public bool SphereInside(Vector3 c, float r)
+    {
+        var v = new Vector4(c, 1);
+        return Vector4.Dot(p0, v) >= r && Vector4.Dot(p1, v) >= r && Vector4.Dot(p2, v) >= r
+            && Vector4.Dot(p3, v) >= r && Vector4.Dot(p4, v) >= r && Vector4.Dot(p5, v) >= r;
+    }
+
     public bool IsVisible(Mesh mesh, in Matrix4x4 world) =>
         SphereVisible(Vector3.Transform(mesh.BoundsCenter, world), mesh.BoundsRadius * MaxScale(world));
 

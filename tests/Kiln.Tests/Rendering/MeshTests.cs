@@ -89,4 +89,36 @@ public class MeshTests
         Assert.Throws<ArgumentException>(() => new Mesh("bad", p, n, c, l, [0, 1]));
         Assert.Throws<ArgumentException>(() => new Mesh("bad", p, n, c[..2], l, [0, 1, 2]));
     }
+
+    static Mesh Fan(Vector2[] corners, bool limb = false, float z = 0)
+    {
+        var b = new MeshBuilder { Tint = Color.White };
+        if (limb) b.Limb = Limb.LeftLeg;
+        var first = b.Vertex(new Vector3(corners[0], z), -Vector3.UnitZ);
+        for (var k = 1; k < corners.Length; k++) b.Vertex(new Vector3(corners[k], z), -Vector3.UnitZ);
+        for (var k = 1; k < corners.Length - 1; k++) b.Triangle(first, first + k, first + k + 1);
+        return b.Build("fan");
+    }
+
+    public static TheoryData<string, Mesh, int> Outlines => new()
+    {
+        { "the far figures' outline", PersonMesh.Blob, 6 },
+        { "a square", Fan([new(0, 0), new(1, 0), new(1, 1), new(0, 1)]), 4 },
+        { "a notched fan", Fan([new(0, 0), new(1, 0), new(0.5f, 0.2f), new(1, 1), new(0, 1)]), 0 },
+        { "a fan off its plane", Fan([new(0, 0), new(1, 0), new(1, 1)], z: 0.1f), 0 },
+        { "a swinging fan", Fan([new(0, 0), new(1, 0), new(1, 1)], limb: true), 0 },
+        { "nine corners", Fan([.. Enumerable.Range(0, 9).Select(k => new Vector2(MathF.Cos(k * 0.7f), MathF.Sin(k * 0.7f)))]), 0 },
+        { "the cut-out with its legs", PersonMesh.Flat, 0 },
+        { "a box", Meshes.Box, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outlines))]
+    public void Only_flat_convex_fans_of_few_corners_are_drawn_as_outlines(string what, Mesh mesh, int corners)
+    {
+        var outline = mesh.Outline;
+        Assert.True(corners == (outline?.Length ?? 0), $"{what}: {outline?.Length} corners");
+        if (outline is not null)
+            for (var i = 0; i < outline.Length; i++) Assert.Equal(new Vector2(mesh.Positions[i].X, mesh.Positions[i].Y), outline[i]);
+    }
 }

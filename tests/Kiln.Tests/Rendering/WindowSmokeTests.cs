@@ -94,27 +94,39 @@ public class WindowSmokeTests
         Assert.Equal(720f / 400f, cam.Aspect, 3);
     }
 
-    [WindowFact]
-    public unsafe void Batches_drawn_as_copies_of_their_mesh_look_as_they_do_drawn_instanced()
+    [WindowTheory]
+    [InlineData("copies of their mesh", false)]
+    [InlineData("outline sprites", true)]
+    public unsafe void Cheaper_ways_of_drawing_a_crowd_look_as_the_plain_draw_does(string way, bool outlines)
     {
         using var display = VirtualDisplay.Ensure();
         var dir = Directory.CreateTempSubdirectory("kiln-window-");
         try
         {
-            string Draw(bool copies)
+            string Draw(bool cheaper)
             {
-                var shot = Path.Combine(dir.FullName, copies ? "copies.png" : "instanced.png");
+                var shot = Path.Combine(dir.FullName, cheaper ? "cheaper.png" : "plain.png");
                 using var world = new World(new FixedStepClock(1.0 / 60));
                 BuildScene(animated: false); // poses would follow each run's own timing
-                using var host = new WindowHost(new WindowOptions { Title = "copies", MaxFrames = 20, ScreenshotPath = shot, TargetFps = 0 });
+                if (outlines)
+                {
+                    // Every figure as its outline, seen from afar: most of them small and wholly in view.
+                    var cam = world.FindComponent<Camera>()!;
+                    cam.LodDistance = cam.FlatDistance = cam.BlobDistance = 0;
+                    cam.GetComponent<FollowCameraRig>()!.Enabled = false;
+                    cam.Transform.Position = new Vector3(0, 14, -30);
+                    cam.Transform.LookAt(new Vector3(0, 0, 2));
+                }
+                using var host = new WindowHost(new WindowOptions { Title = "cheaper", MaxFrames = 20, ScreenshotPath = shot, TargetFps = 0 });
                 Assert.True(host.Open(), host.Error);
-                host.Renderer!.CopyBatches = copies;
+                if (outlines) host.Renderer!.OutlineSprites = cheaper;
+                else host.Renderer!.CopyBatches = cheaper;
                 Assert.True(host.Run(world).Opened);
                 return shot;
             }
 
-            var a = Raylib.LoadImage(Draw(copies: false));
-            var b = Raylib.LoadImage(Draw(copies: true));
+            var a = Raylib.LoadImage(Draw(cheaper: false));
+            var b = Raylib.LoadImage(Draw(cheaper: true));
             var ca = Raylib.LoadImageColors(a);
             var cb = Raylib.LoadImageColors(b);
             try
@@ -125,7 +137,7 @@ public class WindowSmokeTests
                 for (var i = 0; i < n; i++)
                     if (Math.Abs(ca[i].R - cb[i].R) + Math.Abs(ca[i].G - cb[i].G) + Math.Abs(ca[i].B - cb[i].B) > 12) differing++;
                 // The same 200 figures, road and confetti: at most a few edge pixels may round differently.
-                Assert.True(differing < n / 500, $"{differing} of {n} pixels differ");
+                Assert.True(differing < n / 500, $"drawn as {way}: {differing} of {n} pixels differ");
             }
             finally
             {

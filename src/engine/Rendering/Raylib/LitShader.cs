@@ -22,6 +22,132 @@ internal static class LitShader
             "int code = int(vertexTexCoord.x + 0.5);\n            int k = (code / 8) * 4;\n            mat4 m = transpose(mat4(instances[k], instances[k + 1], instances[k + 2], instances[k + 3]));")
         .Replace("int limb = int(vertexTexCoord.x + 0.5);", "int limb = code - (code / 8) * 8;");
 
+    /// <summary>
+    /// A flat outline mesh (see <see cref="Mesh.Outline"/>) drawn as one point per instance: the vertex stage
+    /// poses and projects the corners as <see cref="Vertex"/> would, and sizes the point to their box; the fragment
+    /// stage keeps the pixels inside the projected corners. Under software GL the setup of four triangles per
+    /// far figure cost more than all the rest of its drawing. Colour and depth are the outline's at its centre
+    /// (its normal is one; fog and depth change little across a figure a few pixels tall).
+    /// Corners past the outline's own repeat its last one.
+    /// </summary>
+    public static string OutlineVertex => $$"""
+        #version 330
+        uniform vec4 instances[{{4 * BatchSize}}];
+        uniform vec4 viewProj[4];
+        uniform vec2 viewport;
+        uniform vec2 outline[{{Mesh.MaxOutlineCorners}}];
+        uniform vec2 outlineCentre;
+        uniform vec3 outlineNormal;
+        uniform vec4 outlineColor;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+
+        flat out vec4 spriteColor;
+        flat out vec2 corner[{{Mesh.MaxOutlineCorners}}];
+        flat out float winding;
+
+        const float TAU = 6.2831853;
+        const int N = {{Mesh.MaxOutlineCorners}};
+
+        vec3 swing(vec3 p, float pivotY, vec2 cs)
+        {
+            float y = p.y - pivotY;
+            return vec3(p.x, pivotY + y * cs.x - p.z * cs.y, y * cs.y + p.z * cs.x);
+        }
+
+        vec2 cosSin(float a)
+        {
+            float a2 = a * a;
+            float c = 1.0 + a2 * (-0.5 + a2 * (1.0 / 24.0 + a2 * (-1.0 / 720.0 + a2 * (1.0 / 40320.0))));
+            float s = a * (1.0 + a2 * (-1.0 / 6.0 + a2 * (1.0 / 120.0 + a2 * (-1.0 / 5040.0))));
+            return vec2(c, s);
+        }
+
+        void main()
+        {
+            int k = gl_VertexID * 4;
+            mat4 m = transpose(mat4(instances[k], instances[k + 1], instances[k + 2], instances[k + 3]));
+            float rgb = m[0].w;
+            float phase = m[1].w * TAU;
+            float run = m[2].w;
+            float flags = m[3].w - 1.0;
+            m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
+
+            vec3 tint = vec3(floor(rgb / 65536.0), mod(floor(rgb / 256.0), 256.0), mod(rgb, 256.0)) / 255.0;
+            float unlit = step(255.5, flags);
+            float alpha = mod(flags, 256.0) / 255.0;
+
+            float sinPhase = sin(phase);
+            float bob = run * 0.04 * abs(cos(phase)) + (1.0 - run) * 0.006 * sinPhase;
+            vec2 lean = cosSin(run * 0.14);
+            mat4 vp = mat4(viewProj[0], viewProj[1], viewProj[2], viewProj[3]);
+
+            vec2 lo = vec2(1e30);
+            vec2 hi = vec2(-1e30);
+            for (int i = 0; i < N; i++)
+            {
+                vec3 p = vec3(outline[i], 0.0);
+                p.y += bob;
+                p = swing(p, 0.0, lean);
+                vec4 world = m * vec4(p, 1.0);
+                vec4 clip = vp * world;
+                corner[i] = (clip.xy / clip.w * 0.5 + 0.5) * viewport;
+                lo = min(lo, corner[i]);
+                hi = max(hi, corner[i]);
+            }
+            // The way round the corners go (the first three are never in a line).
+            vec2 d1 = corner[1] - corner[0];
+            vec2 d2 = corner[2] - corner[0];
+            winding = sign(d1.x * d2.y - d1.y * d2.x);
+
+            // One depth for the whole sprite, the outline's at its centre: a depth written per pixel
+            // would cost the rasterizer its early depth test.
+            vec4 middle = m * vec4(swing(vec3(outlineCentre.x, outlineCentre.y + bob, 0.0), 0.0, lean), 1.0);
+            vec4 middleClip = vp * middle;
+            vec2 centre = (lo + hi) * 0.5;
+            gl_PointSize = max(hi.x - lo.x, hi.y - lo.y) + 2.0;
+            gl_Position = vec4(centre / viewport * 2.0 - 1.0, middleClip.z / middleClip.w, 1.0);
+
+            vec4 col = vec4(mix(tint * outlineColor.rgb, outlineColor.rgb, outlineColor.a), alpha);
+            vec3 n = normalize(mat3(m) * swing(outlineNormal, 0.0, lean));
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 lit = col.rgb * (ambient + lightColor * diffuse);
+            vec3 c = mix(lit, col.rgb, unlit);
+            float d = distance(middle.xyz, viewPos);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            spriteColor = vec4(mix(c, fogColor, fog), col.a);
+        }
+        """;
+
+    public static string OutlineFragment => $$"""
+        #version 330
+        flat in vec4 spriteColor;
+        flat in vec2 corner[{{Mesh.MaxOutlineCorners}}];
+        flat in float winding;
+
+        out vec4 finalColor;
+
+        const int N = {{Mesh.MaxOutlineCorners}};
+
+        void main()
+        {
+            vec2 p = gl_FragCoord.xy;
+            for (int i = 0; i < N; i++)
+            {
+                vec2 e = corner[(i + 1) % N] - corner[i];
+                vec2 q = p - corner[i];
+                if ((e.x * q.y - e.y * q.x) * winding < 0.0) discard;
+            }
+            finalColor = spriteColor;
+        }
+        """;
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;

@@ -16,6 +16,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     Shader shader, batchedShader;
     ShaderLocations locs, batchedLocs;
     int locInstances = -1;
+    Shader outlineShader;
+    ShaderLocations outlineLocs;
+    OutlineLocations outlineUniforms;
+    uint outlineVao;
+    bool outlinesReady;
+    Matrix4x4[] sprites = new Matrix4x4[64];
     bool loaded, disposed;
     string? screenshotPath;
 
@@ -35,6 +41,16 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// </summary>
     public bool CopyBatches { get; set; } = true;
 
+    /// <summary>
+    /// Draws the far figures' flat outlines (<see cref="Mesh.Outline"/>) that lie wholly in view as one point
+    /// each (see <see cref="LitShader.OutlineVertex"/>) rather than as triangles; on by default. Those at the
+    /// edges of the view are drawn as triangles: a point is dropped whole once its centre leaves the view.
+    /// </summary>
+    public bool OutlineSprites { get; set; } = true;
+
+    /// <summary>Widest outline drawn as a point, in pixels (points have a size limit, and big ones gain nothing).</summary>
+    const float MaxSpritePixels = 96;
+
     /// <summary>Fewest instances in a batch for the copied draw; below it one instanced call is as cheap.</summary>
     const int CopyBatchMin = 4;
     /// <summary>
@@ -49,6 +65,16 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Raylib.GetShaderLocation(s, "lightDir"), Raylib.GetShaderLocation(s, "lightColor"),
             Raylib.GetShaderLocation(s, "ambientSky"), Raylib.GetShaderLocation(s, "ambientGround"),
             Raylib.GetShaderLocation(s, "fogColor"), Raylib.GetShaderLocation(s, "fogRange"), Raylib.GetShaderLocation(s, "viewPos"));
+    }
+
+    readonly record struct OutlineLocations(int Instances, int ViewProj, int Viewport, int Corners, int Centre, int Normal, int Color)
+    {
+        public static OutlineLocations Of(Shader s) => new(
+            Raylib.GetShaderLocation(s, "instances"), Raylib.GetShaderLocation(s, "viewProj"), Raylib.GetShaderLocation(s, "viewport"),
+            Raylib.GetShaderLocation(s, "outline"), Raylib.GetShaderLocation(s, "outlineCentre"), Raylib.GetShaderLocation(s, "outlineNormal"),
+            Raylib.GetShaderLocation(s, "outlineColor"));
+
+        public bool All => Instances >= 0 && ViewProj >= 0 && Viewport >= 0 && Corners >= 0 && Centre >= 0 && Normal >= 0 && Color >= 0;
     }
 
     void Load()
@@ -66,6 +92,17 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         batchedLocs = ShaderLocations.Of(batchedShader);
         batchedMaterial = Raylib.LoadMaterialDefault();
         batchedMaterial.Shader = batchedShader;
+
+        outlineShader = Raylib.LoadShaderFromMemory(LitShader.OutlineVertex, LitShader.OutlineFragment);
+        outlineLocs = ShaderLocations.Of(outlineShader);
+        outlineUniforms = OutlineLocations.Of(outlineShader);
+        outlinesReady = Raylib.IsShaderValid(outlineShader) && outlineUniforms.All && GlPoints.Available;
+        if (outlinesReady)
+        {
+            outlineVao = Rlgl.LoadVertexArray(); // the points read nothing but their number
+            GlPoints.EnableShaderSize();
+        }
+        else Log.Warning("RaylibRenderer: the outline sprites are not available; outlines are drawn as triangles");
         loaded = true;
     }
 
@@ -116,6 +153,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         SetLighting(shader, locs, settings, camera);
         var copying = CopyBatches && locInstances >= 0;
         if (copying) SetLighting(batchedShader, batchedLocs, settings, camera);
+        var spriting = OutlineSprites && outlinesReady;
+        if (spriting) SetLighting(outlineShader, outlineLocs, settings, camera);
+        var view = new ViewInfo(camera.ViewProjectionMatrix, camera.Transform.Position, 0);
 
         var calls = 0;
         // Blending costs a read of every covered pixel under software GL: only see-through batches get it.
@@ -128,10 +168,18 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 Rlgl.EnableColorBlend();
                 blending = true;
             }
-            if (copying && batch.Count >= CopyBatchMin && batch.Mesh.VertexCount <= CopyMeshMaxVertices) calls += DrawCopies(batch);
+            var count = batch.Count;
+            if (spriting && !batch.Transparent && batch.Mesh.Outline is { } outline)
+            {
+                var wholly = SplitSprites(batch, camera, view);
+                count = batch.Count - wholly;
+                if (wholly > 0) calls += DrawSprites(batch.Mesh, outline, camera, wholly);
+            }
+            if (count == 0) { }
+            else if (copying && count >= CopyBatchMin && batch.Mesh.VertexCount <= CopyMeshMaxVertices) calls += DrawCopies(batch.Mesh, batch.Instances, count);
             else
             {
-                Raylib.DrawMeshInstanced(meshes.Get(batch.Mesh), material, batch.Instances, batch.Count);
+                Raylib.DrawMeshInstanced(meshes.Get(batch.Mesh), material, batch.Instances, count);
                 calls++;
             }
             // Under software GL a flush lets the rasterizer threads fill the crowd while the rest is built.
@@ -143,17 +191,78 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         return new RenderStats(drawList.InstanceCount, drawList.TriangleCount, calls);
     }
 
-    /// <summary>A batch in draws of up to one copied mesh's worth of instances; returns the number of draws.</summary>
-    int DrawCopies(InstanceBatch batch)
+    /// <summary>
+    /// Moves the instances drawn as sprites (wholly in view and small enough) to <see cref="sprites"/> and the rest
+    /// to the front of the batch, both in their order; returns how many moved.
+    /// </summary>
+    int SplitSprites(InstanceBatch batch, Camera camera, in ViewInfo view)
     {
-        var gpu = meshes.GetCopies(batch.Mesh, out var copies);
-        var trianglesPerCopy = batch.Mesh.TriangleCount;
-        var draws = 0;
-        fixed (Matrix4x4* instances = batch.Instances)
+        var mesh = batch.Mesh;
+        // Around the instance's origin, with room for the pose's bob and lean.
+        var reach = mesh.BoundsCenter.Length() + mesh.BoundsRadius + 0.25f;
+        var vp = camera.ViewProjectionMatrix;
+        if (sprites.Length < batch.Count) sprites = new Matrix4x4[Math.Max(batch.Count, sprites.Length * 2)];
+        var cot = camera.ProjectionMatrix.M22;
+        int moved = 0, kept = 0;
+        var instances = batch.Instances;
+        for (var i = 0; i < batch.Count; i++)
         {
-            for (var first = 0; first < batch.Count; first += copies)
+            ref readonly var m = ref instances[i];
+            var scale = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M21 * m.M21 + m.M31 * m.M31,
+                MathF.Max(m.M12 * m.M12 + m.M22 * m.M22 + m.M32 * m.M32, m.M13 * m.M13 + m.M23 * m.M23 + m.M33 * m.M33)));
+            var at = new Vector3(m.M14, m.M24, m.M34);
+            var r = reach * scale;
+            var w = at.X * vp.M14 + at.Y * vp.M24 + at.Z * vp.M34 + vp.M44;
+            // 2r units across at depth w are 2r · cot · (height / 2) / w pixels.
+            if (view.SphereInside(at, r) && r * cot * camera.PixelHeight < MaxSpritePixels * w) sprites[moved++] = m;
+            else instances[kept++] = m;
+        }
+        return moved;
+    }
+
+    /// <summary>The first <paramref name="count"/> of <see cref="sprites"/> as points, in draws of up to a uniform array's worth.</summary>
+    int DrawSprites(Mesh mesh, Vector2[] outline, Camera camera, int count)
+    {
+        var u = outlineUniforms;
+        var corners = stackalloc Vector2[Mesh.MaxOutlineCorners];
+        for (var i = 0; i < Mesh.MaxOutlineCorners; i++) corners[i] = outline[Math.Min(i, outline.Length - 1)];
+        Raylib.SetShaderValueV(outlineShader, u.Corners, corners, ShaderUniformDataType.Vec2, Mesh.MaxOutlineCorners);
+        Raylib.SetShaderValue(outlineShader, u.Centre, new Vector2(mesh.BoundsCenter.X, mesh.BoundsCenter.Y), ShaderUniformDataType.Vec2);
+        SetVec3(outlineShader, u.Normal, mesh.Normals[0]);
+        var c = mesh.Colors[0];
+        Raylib.SetShaderValue(outlineShader, u.Color, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        // The row-vector matrix's rows read as a GLSL matrix's columns: its transpose, which takes column vectors.
+        var vp = camera.ViewProjectionMatrix;
+        Raylib.SetShaderValueV(outlineShader, u.ViewProj, &vp, ShaderUniformDataType.Vec4, 4);
+        Raylib.SetShaderValue(outlineShader, u.Viewport, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), ShaderUniformDataType.Vec2);
+        Rlgl.EnableVertexArray(outlineVao);
+        var draws = 0;
+        fixed (Matrix4x4* instances = sprites)
+        {
+            for (var first = 0; first < count; first += LitShader.BatchSize)
             {
-                var n = Math.Min(copies, batch.Count - first);
+                var n = Math.Min(LitShader.BatchSize, count - first);
+                Raylib.SetShaderValueV(outlineShader, u.Instances, instances + first, ShaderUniformDataType.Vec4, 4 * n);
+                GlPoints.Draw(n);
+                draws++;
+            }
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        return draws;
+    }
+
+    /// <summary>The first instances in draws of up to one copied mesh's worth; returns the number of draws.</summary>
+    int DrawCopies(Mesh mesh, Matrix4x4[] all, int count)
+    {
+        var gpu = meshes.GetCopies(mesh, out var copies);
+        var trianglesPerCopy = mesh.TriangleCount;
+        var draws = 0;
+        fixed (Matrix4x4* instances = all)
+        {
+            for (var first = 0; first < count; first += copies)
+            {
+                var n = Math.Min(copies, count - first);
                 // Each packed matrix is four vec4 columns, as the instanced attribute reads them.
                 Raylib.SetShaderValueV(batchedShader, locInstances, instances + first, ShaderUniformDataType.Vec4, 4 * n);
                 var part = gpu;
@@ -233,6 +342,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         {
             Raylib.UnloadMaterial(material);
             Raylib.UnloadMaterial(batchedMaterial);
+            Raylib.UnloadShader(outlineShader);
+            if (outlineVao != 0) Rlgl.UnloadVertexArray(outlineVao);
         }
         loaded = false;
     }
