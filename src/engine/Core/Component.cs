@@ -18,6 +18,7 @@ public abstract class Component
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1, pauseSlot = -1, quitSlot = -1;
 
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+    internal SceneObject? OwnerOrNull => owner;
     public Transform Transform => SceneObject.Transform;
     public World World => SceneObject.World;
     public string Name { get => SceneObject.Name; set => SceneObject.Name = value; }

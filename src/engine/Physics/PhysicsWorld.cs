@@ -283,6 +283,7 @@ public sealed class PhysicsWorld
     {
         for (var i = 0; i < dirty.Count; i++)
         {
+            if (i + 6 < dirty.Count) CacheHint.Load(dirty[i + 6], 3);
             var p = dirty[i];
             p.Queued = false;
             if (p.Registered) Refresh(p);
@@ -451,12 +452,29 @@ public sealed class PhysicsWorld
         }
         for (var i = 0; i < n; i++)
         {
+            LoadAhead(bodies, i, n);
             var b = bodies[i];
             if (b is null) continue;
             if (b.IsKinematic) { b.IsGrounded = false; continue; }
             try { solver.StepBody(b, dt); }
             catch (Exception e) { Log.Error($"PhysicsWorld.Step: {b}: {e.GetType().Name}: {e.Message}"); }
         }
+    }
+
+    /// <summary>Starts loading what the step of a body a few places on reads first.</summary>
+    static void LoadAhead(Body?[] bodies, int i, int n)
+    {
+        if (i + 8 < n) CacheHint.Load(bodies[i + 8], 2);
+        if (i + 4 >= n || bodies[i + 4] is not { } b) return;
+        var owner = b.OwnerOrNull;
+        CacheHint.Load(owner);
+        if (owner is null) return;
+        CacheHint.Load(owner.Transform, 3);
+        var colliders = b.ownColliders;
+        CacheHint.Load(colliders);
+        if (colliders.Length == 0) return;
+        CacheHint.Load(colliders[0]);
+        CacheHint.Load(colliders[0].proxy, 3);
     }
 
     // Per-step buffers of the spread solve, and one solver per worker (each has its own scratch arrays).
@@ -512,6 +530,7 @@ public sealed class PhysicsWorld
             var solver = workers[c];
             for (var i = c * n / chunks; i < (c + 1) * n / chunks; i++)
             {
+                LoadAhead(bodies, i, n);
                 if (modes[i] != Alone) continue;
                 try
                 {
