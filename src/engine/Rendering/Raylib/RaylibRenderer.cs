@@ -50,6 +50,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Widest outline drawn as a point, in pixels (points have a size limit, and big ones gain nothing).</summary>
     const float MaxSpritePixels = 96;
+    /// <summary>Narrowest point limit worth using: below it too few outlines would fit.</summary>
+    const float FewestSpritePixels = 16;
+    // The widest a point may be drawn here: the driver's limit less the shader's margin, at most MaxSpritePixels.
+    float spritePixels = MaxSpritePixels;
 
     /// <summary>Fewest instances in a batch for the copied draw; below it one instanced call is as cheap.</summary>
     const int CopyBatchMin = 4;
@@ -97,6 +101,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         outlineLocs = ShaderLocations.Of(outlineShader);
         outlineUniforms = OutlineLocations.Of(outlineShader);
         outlinesReady = Raylib.IsShaderValid(outlineShader) && outlineUniforms.All && GlPoints.Available;
+        // A driver draws points up to its own limit and clips bigger ones to it, which would shrink the outline.
+        if (outlinesReady) spritePixels = MathF.Min(MaxSpritePixels, GlPoints.LargestSize() - 2f);
+        outlinesReady &= spritePixels >= FewestSpritePixels;
         if (outlinesReady)
         {
             outlineVao = Rlgl.LoadVertexArray(); // the points read nothing but their number
@@ -214,7 +221,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             var r = reach * scale;
             var w = at.X * vp.M14 + at.Y * vp.M24 + at.Z * vp.M34 + vp.M44;
             // 2r units across at depth w are 2r · cot · (height / 2) / w pixels.
-            if (view.SphereInside(at, r) && r * cot * camera.PixelHeight < MaxSpritePixels * w) sprites[moved++] = m;
+            if (view.SphereInside(at, r) && r * cot * camera.PixelHeight < spritePixels * w) sprites[moved++] = m;
             else instances[kept++] = m;
         }
         return moved;
