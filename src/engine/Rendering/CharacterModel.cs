@@ -57,9 +57,10 @@ public sealed class CharacterModel : Renderer
         }
         else if (ReferenceEquals(mesh, near)) list.NearFigures++;
         else list.FarFigures++;
-        var a = Animator;
+        float phase = 0, blend = 0;
+        Animator?.Pose(out phase, out blend);
         var m = Material;
-        list.Add(mesh, world, m.BaseColor, a?.Phase ?? 0, a?.RunBlend ?? 0, m.Unlit);
+        list.Add(mesh, world, m.BaseColor, phase, blend, m.Unlit);
     }
 
     /// <summary>Same place and size, turned about the vertical so that local −Z points at the camera.</summary>

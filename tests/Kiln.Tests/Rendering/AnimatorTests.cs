@@ -48,10 +48,60 @@ public class AnimatorTests
         idle.Advance(0.1f);
         run.Advance(0.1f);
         frozen.Advance(0.1f);
-        float Moved(float from, float to) => (to - from + 1f) % 1f;
         Assert.Equal(idle.IdleCyclesPerSecond * 0.1f, Moved(p0i, idle.Phase), 4);
         Assert.Equal(run.RunCyclesPerSecond * 0.1f, Moved(p0r, run.Phase), 4);
         Assert.Equal(p0f, frozen.Phase);
+    }
+
+    static float Moved(float from, float to) => ((to - from) % 1f + 1f) % 1f;
+
+    [Fact]
+    public void The_clock_runs_with_world_time_and_stands_still_while_switched_off()
+    {
+        using var t = new TestWorld(1.0 / 60);
+        var a = new SceneObject("Skin").AddComponent<Animator>();
+        a.SetInteger(Animator.StateParameter, Animator.Running);
+        a.RunBlend = 1;
+        var p0 = a.Phase;
+        t.Run(30); // half a second
+        Assert.Equal(a.RunCyclesPerSecond * 0.5f % 1f, Moved(p0, a.Phase), 3);
+
+        a.Enabled = false;
+        var stopped = a.Phase;
+        t.Run(30);
+        Assert.Equal(stopped, a.Phase);
+        a.SceneObject.SetActive(false);
+        a.Enabled = true; // enabled on an inactive object: still off
+        t.Run(30);
+        Assert.Equal(stopped, a.Phase);
+        a.SceneObject.SetActive(true);
+        t.Run(15); // a quarter of a second from where it stopped, no jump for the time it was off
+        Assert.Equal(a.RunCyclesPerSecond * 0.25f % 1f, Moved(stopped, a.Phase), 3);
+    }
+
+    [Fact]
+    public void A_change_of_speed_or_state_counts_from_when_it_was_made()
+    {
+        using var t = new TestWorld(1.0 / 60);
+        var a = new SceneObject("Skin").AddComponent<Animator>();
+        a.BlendSeconds = 0.2f;
+        var p0 = a.Phase;
+        t.Run(30); // idle, half a second
+        var idleMoved = a.IdleCyclesPerSecond * 0.5f;
+        Assert.Equal(idleMoved, Moved(p0, a.Phase), 3);
+        a.Speed = 2;
+        t.Run(30); // idle at double speed
+        Assert.Equal((idleMoved * 3) % 1f, Moved(p0, a.Phase), 3);
+
+        // Running from here: the blend takes 0.1 s at speed 2, the phase speeding up over it.
+        var p1 = a.Phase;
+        a.SetInteger(Animator.StateParameter, Animator.Running);
+        t.Run(7);
+        Assert.Equal(1f, a.RunBlend);
+        t.Run(53);
+        var blendCycles = 2 * 0.1f * (a.IdleCyclesPerSecond + a.RunCyclesPerSecond) / 2;
+        var runCycles = 2 * 0.9f * a.RunCyclesPerSecond;
+        Assert.Equal((blendCycles + runCycles) % 1f, Moved(p1, a.Phase), 2);
     }
 
     [Fact]
