@@ -525,25 +525,9 @@ public sealed class PhysicsWorld
         }
         // A body carrying another is solved here like the rest (its matrix was brought up to date above, as its
         // children's parent); the bodies it carries are solved in order afterwards, so no worker reads what another writes.
-        Parallel.For(0, chunks, c =>
-        {
-            var solver = workers[c];
-            for (var i = c * n / chunks; i < (c + 1) * n / chunks; i++)
-            {
-                LoadAhead(bodies, i, n);
-                if (modes[i] != Alone) continue;
-                try
-                {
-                    var body = bodies[i]!;
-                    starts[i] = body.Transform.Position;
-                    failures[i] = null;
-                    solver.Solve(body, dt, starts[i], shared: true, out outcomes[i]);
-                    // No other body's solve reads this one: its move and new shape are made here too.
-                    if (prepare) solver.PrepareMove(body, ref outcomes[i]);
-                }
-                catch (Exception e) { failures[i] = e; }
-            }
-        });
+        coreSolve ??= new CoreSolve(this);
+        coreSolve.Set(dt, n, chunks, prepare);
+        WorkerGang.Shared.Run(coreSolve, chunks);
         // Applied in body order, as a one-by-one step would; bodies under another moving body are solved here.
         for (var i = 0; i < n; i++)
         {
@@ -562,6 +546,43 @@ public sealed class PhysicsWorld
             }
             catch (Exception e) { Log.Error($"PhysicsWorld.Step: {b}: {e.GetType().Name}: {e.Message}"); }
             failures[i] = null;
+        }
+    }
+
+    CoreSolve? coreSolve;
+
+    /// <summary>One worker's share of the bodies solved alone; kept, so a step allocates nothing.</summary>
+    sealed class CoreSolve(PhysicsWorld world) : IGangJob
+    {
+        float dt;
+        int n, chunks;
+        bool prepare;
+
+        public void Set(float dt, int n, int chunks, bool prepare) => (this.dt, this.n, this.chunks, this.prepare) = (dt, n, chunks, prepare);
+
+        public void Run(int c)
+        {
+            var solver = world.workers[c];
+            var bodies = world.bodies;
+            var modes = world.modes;
+            var starts = world.starts;
+            var outcomes = world.outcomes;
+            var failures = world.failures;
+            for (var i = c * n / chunks; i < (c + 1) * n / chunks; i++)
+            {
+                LoadAhead(bodies, i, n);
+                if (modes[i] != Alone) continue;
+                try
+                {
+                    var body = bodies[i]!;
+                    starts[i] = body.Transform.Position;
+                    failures[i] = null;
+                    solver.Solve(body, dt, starts[i], shared: true, out outcomes[i]);
+                    // No other body's solve reads this one: its move and new shape are made here too.
+                    if (prepare) solver.PrepareMove(body, ref outcomes[i]);
+                }
+                catch (Exception e) { failures[i] = e; }
+            }
         }
     }
 

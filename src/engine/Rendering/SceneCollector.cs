@@ -56,37 +56,53 @@ internal sealed class SpreadCollection
     long hierarchyVersion = -1;
     int registryVersion = -1;
     DrawList[] parts = [];
-    ParallelOptions options = new();
+    readonly SpreadJob job = new();
 
     public void Collect(RenderRegistry reg, DrawList into, ViewInfo view)
     {
         if (hierarchyVersion != Transform.HierarchyVersion || registryVersion != reg.Renderers.Version + reg.Particles.Version) FindShared(reg);
         foreach (var t in shared) _ = t.LocalToWorld;
-        var workers = Math.Min(Environment.ProcessorCount, 8);
         // More parts than workers: the workers wake one after another, and the first ones take more parts.
-        var count = workers * 4;
+        var count = WorkerGang.Shared.Width * 4;
         if (parts.Length != count)
         {
             parts = new DrawList[count];
             for (var i = 0; i < count; i++) parts[i] = new DrawList();
-            options = new ParallelOptions { MaxDegreeOfParallelism = workers };
         }
         // Renderers first, then particle effects, as one by one: the parts are joined in that order.
-        Spread(reg.Renderers.Count, into, (list, from, to) => SceneCollector.CollectRenderers(reg.Renderers, from, to, list, view));
-        Spread(reg.Particles.Count, into, (list, from, to) => SceneCollector.CollectParticles(reg.Particles, from, to, list, view));
+        job.Reg = reg;
+        job.View = view;
+        job.Lists = parts;
+        Spread(reg.Renderers.Count, particles: false, into);
+        Spread(reg.Particles.Count, particles: true, into);
     }
 
-    void Spread(int n, DrawList into, Action<DrawList, int, int> collect)
+    void Spread(int n, bool particles, DrawList into)
     {
-        var lists = parts;
-        var count = lists.Length;
-        Parallel.For(0, count, options, k =>
+        job.N = n;
+        job.Particles = particles;
+        WorkerGang.Shared.Run(job, parts.Length);
+        foreach (var list in parts) into.Append(list);
+    }
+
+    /// <summary>One slice of the renderers (or effects) gathered into the slice's own list.</summary>
+    sealed class SpreadJob : IGangJob
+    {
+        public RenderRegistry Reg = null!;
+        public ViewInfo View;
+        public DrawList[] Lists = [];
+        public int N;
+        public bool Particles;
+
+        public void Run(int k)
         {
-            var list = lists[k];
+            var list = Lists[k];
             list.Clear();
-            collect(list, (int)((long)n * k / count), (int)((long)n * (k + 1) / count));
-        });
-        foreach (var list in lists) into.Append(list);
+            var count = Lists.Length;
+            int from = (int)((long)N * k / count), to = (int)((long)N * (k + 1) / count);
+            if (Particles) SceneCollector.CollectParticles(Reg.Particles, from, to, list, View);
+            else SceneCollector.CollectRenderers(Reg.Renderers, from, to, list, View);
+        }
     }
 
     /// <summary>
