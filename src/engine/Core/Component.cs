@@ -7,6 +7,8 @@ namespace Kiln;
 public abstract class Component
 {
     SceneObject? owner;
+    // The owner's transform, kept here: a step over thousands of components then reads one object fewer each.
+    Transform? transform;
     bool enabled = true;
     internal bool awoken, started, enableCalled, destroyed;
     internal bool pendingStart;
@@ -19,7 +21,7 @@ public abstract class Component
 
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
     internal SceneObject? OwnerOrNull => owner;
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => transform ?? SceneObject.Transform;
     public World World => SceneObject.World;
     public string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
 
@@ -48,13 +50,23 @@ public abstract class Component
         if (owner is not null && !destroyed) owner.World.StepStateChanged(this);
     }
 
-    internal void Attach(SceneObject o) => owner = o;
-    internal void Detach() => owner = null;
+    internal void Attach(SceneObject o)
+    {
+        owner = o;
+        transform = o.Transform; // null while the object's own transform is being made: then asked each time
+    }
+
+    internal void Detach()
+    {
+        owner = null;
+        transform = null;
+    }
     internal Component ShallowCopy() => (Component)MemberwiseClone();
 
     internal void ResetEngineState()
     {
         owner = null;
+        transform = null;
         awoken = started = enableCalled = destroyed = pendingStart = stepsIdle = false;
         routines = null;
     }
