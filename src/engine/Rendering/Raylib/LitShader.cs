@@ -54,33 +54,12 @@ internal static class LitShader
         const float TAU = 6.2831853;
         const int N = {{Mesh.MaxOutlineCorners}};
 
-        vec3 swing(vec3 p, float pivotY, vec2 cs)
-        {
-            float y = p.y - pivotY;
-            return vec3(p.x, pivotY + y * cs.x - p.z * cs.y, y * cs.y + p.z * cs.x);
-        }
-
-        vec2 cosSin(float a)
-        {
-            float a2 = a * a;
-            float c = 1.0 + a2 * (-0.5 + a2 * (1.0 / 24.0 + a2 * (-1.0 / 720.0 + a2 * (1.0 / 40320.0))));
-            float s = a * (1.0 + a2 * (-1.0 / 6.0 + a2 * (1.0 / 120.0 + a2 * (-1.0 / 5040.0))));
-            return vec2(c, s);
-        }
-
+        {{PoseFunctions}}
         void main()
         {
             int k = gl_VertexID * 4;
             mat4 m = transpose(mat4(instances[k], instances[k + 1], instances[k + 2], instances[k + 3]));
-            float rgb = m[0].w;
-            float phase = m[1].w * TAU;
-            float run = m[2].w;
-            float flags = m[3].w - 1.0;
-            m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
-
-            vec3 tint = vec3(floor(rgb / 65536.0), mod(floor(rgb / 256.0), 256.0), mod(rgb, 256.0)) / 255.0;
-            float unlit = step(255.5, flags);
-            float alpha = mod(flags, 256.0) / 255.0;
+            {{UnpackInstance}}
 
             float sinPhase = sin(phase);
             float bob = run * 0.04 * abs(cos(phase)) + (1.0 - run) * 0.006 * sinPhase;
@@ -148,23 +127,8 @@ internal static class LitShader
         }
         """;
 
-    public const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
-
-        uniform mat4 mvp;
-
-        out vec3 fragNormal;
-        out vec3 fragWorld;
-        out vec4 fragColor;
-        out float fragUnlit;
-
-        const float TAU = 6.2831853;
-
+    /// <summary>The limb swing and its cheap cosine and sine, shared by the vertex stages.</summary>
+    const string PoseFunctions = """
         // Rotation about the X axis through height pivotY by cos/sin cs: a forward or backward swing.
         vec3 swing(vec3 p, float pivotY, vec2 cs)
         {
@@ -181,19 +145,43 @@ internal static class LitShader
             float s = a * (1.0 + a2 * (-1.0 / 6.0 + a2 * (1.0 / 120.0 + a2 * (-1.0 / 5040.0))));
             return vec2(c, s);
         }
+        """;
 
+    /// <summary>Colour, flags and opacity out of the packed matrix m, whose fourth column is then cleared.</summary>
+    const string UnpackInstance = """
+        float rgb = m[0].w;
+        float phase = m[1].w * TAU;
+        float run = m[2].w;
+        float flags = m[3].w - 1.0;
+        m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
+
+        vec3 tint = vec3(floor(rgb / 65536.0), mod(floor(rgb / 256.0), 256.0), mod(rgb, 256.0)) / 255.0;
+        float unlit = step(255.5, flags);
+        float alpha = mod(flags, 256.0) / 255.0;
+        """;
+
+    public const string Vertex = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+
+        uniform mat4 mvp;
+
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        out vec4 fragColor;
+        out float fragUnlit;
+
+        const float TAU = 6.2831853;
+
+        {{PoseFunctions}}
         void main()
         {
             mat4 m = instanceTransform;
-            float rgb = m[0].w;
-            float phase = m[1].w * TAU;
-            float run = m[2].w;
-            float flags = m[3].w - 1.0;
-            m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
-
-            vec3 tint = vec3(floor(rgb / 65536.0), mod(floor(rgb / 256.0), 256.0), mod(rgb, 256.0)) / 255.0;
-            float unlit = step(255.5, flags);
-            float alpha = mod(flags, 256.0) / 255.0;
+            {{UnpackInstance}}
 
             vec3 p = vertexPosition;
             vec3 n = vertexNormal;
