@@ -39,13 +39,7 @@ internal static class LitShader
         uniform vec2 outlineCentre;
         uniform vec3 outlineNormal;
         uniform vec4 outlineColor;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPos;
+        {{LightUniforms}}
 
         flat out vec4 spriteColor;
         flat out vec2 corner[{{Mesh.MaxOutlineCorners}}];
@@ -125,6 +119,17 @@ internal static class LitShader
             }
             finalColor = spriteColor;
         }
+        """;
+
+    /// <summary>The sun, the sky and ground ambient, the fog and the eye: what lighting reads, in every stage that lights.</summary>
+    const string LightUniforms = """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
         """;
 
     /// <summary>The limb swing and its cheap cosine and sine, shared by the vertex stages.</summary>
@@ -212,20 +217,14 @@ internal static class LitShader
         }
         """;
 
-    public const string Fragment = """
+    public const string Fragment = $$"""
         #version 330
         in vec3 fragNormal;
         in vec3 fragWorld;
         in vec4 fragColor;
         in float fragUnlit;
 
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPos;
+        {{LightUniforms}}
 
         out vec4 finalColor;
 
