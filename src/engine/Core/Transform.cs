@@ -109,7 +109,7 @@ public class Transform : Component
     }
 
     /// <summary>Tells the listeners of this node and of every node below it that they moved.</summary>
-    void NotifyMoved()
+    internal void NotifyMoved()
     {
         NotifyChanged();
         if (subtreeListeners == ownListeners) return;
@@ -136,9 +136,7 @@ public class Transform : Component
         get => localPosition;
         set
         {
-            if (value == localPosition) return;
-            localPosition = value;
-            MarkDirty();
+            if (SetLocalPositionQuietly(value)) NotifyMoved();
         }
     }
 
@@ -348,7 +346,7 @@ public class Transform : Component
 
     /// <summary>
     /// Sets the local position without telling the listeners, for a worker thread that owns this node for the moment;
-    /// true when it changed, and then <see cref="NotifyMovedLater"/> must follow on the world's thread.
+    /// true when it changed, and then <see cref="NotifyMoved"/> must follow on the world's thread.
     /// </summary>
     internal bool SetLocalPositionQuietly(Vector3 value)
     {
@@ -357,9 +355,6 @@ public class Transform : Component
         stamp = NextStamp();
         return true;
     }
-
-    /// <summary>Tells the listeners of a move made by <see cref="SetLocalPositionQuietly"/>.</summary>
-    internal void NotifyMovedLater() => NotifyMoved();
 
     internal void RemoveDestroyedChild(Transform child) => children.Remove(child);
 }

@@ -54,8 +54,8 @@ internal sealed class BodySolver(PhysicsWorld physics)
 
     /// <summary>
     /// The share of <see cref="Apply"/> that a worker may do for a body no other body's solve reads: the move
-    /// itself, kept from the listeners, and the shapes of its colliders where it now stands. Returns whether it
-    /// moved; <see cref="ApplyPrepared"/> then finishes on the world's thread, in body order.
+    /// itself, kept from the listeners, and the shapes of its colliders where it now stands (marked in
+    /// <see cref="Outcome.Prepared"/>); <see cref="ApplyPrepared"/> then finishes on the world's thread, in body order.
     /// </summary>
     public void PrepareMove(Body body, ref Outcome o)
     {
@@ -82,7 +82,7 @@ internal sealed class BodySolver(PhysicsWorld physics)
     public void FinishPreparedMove(Body body, in Outcome o)
     {
         if (!o.Prepared) return;
-        body.Transform.NotifyMovedLater();
+        body.Transform.NotifyMoved();
         var colliders = body.OwnColliders();
         for (var i = 0; i < colliders.Length; i++)
             if (colliders[i].OwnProxy is { } p) physics.FinishMoved(p);

@@ -333,7 +333,7 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void RebuildMoved(ColliderProxy p)
     {
-        if (!p.Queued || !p.Registered || p.ClassDirty || p.Hierarchy != Transform.HierarchyVersion || p.LayerBit != 1 << p.Owner.Layer) return;
+        if (!p.Queued || !ClassSettled(p)) return;
         var t = p.Collider.Transform;
         var version = t.Version;
         if (p.ShapeDirty || p.Version != version)
@@ -353,7 +353,7 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void BuildMovedShape(ColliderProxy p)
     {
-        if (!p.Registered || p.ClassDirty || p.Hierarchy != Transform.HierarchyVersion || p.LayerBit != 1 << p.Owner.Layer) return;
+        if (!ClassSettled(p)) return;
         var t = p.Collider.Transform;
         var version = t.Version;
         if (!p.ShapeDirty && p.Version == version) return;
@@ -371,8 +371,12 @@ public sealed class PhysicsWorld
         // Filed by the next flush whether or not it may skip the look at its class there.
         p.Unfiled = true;
         Touch(p.LayerBit);
-        if (p.Queued && p.Registered && !p.ClassDirty && p.Hierarchy == Transform.HierarchyVersion && p.LayerBit == 1 << p.Owner.Layer) p.Fresh = true;
+        if (p.Queued && ClassSettled(p)) p.Fresh = true;
     }
+
+    /// <summary>Registered, and its body, layer and flags as last classified: only its shape can have moved.</summary>
+    static bool ClassSettled(ColliderProxy p) =>
+        p.Registered && !p.ClassDirty && p.Hierarchy == Transform.HierarchyVersion && p.LayerBit == 1 << p.Owner.Layer;
 
     /// <summary>Finds the collider's body and sets what its grid entries carry.</summary>
     void Classify(ColliderProxy p)
