@@ -182,9 +182,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 count = batch.Count - wholly;
                 if (wholly > 0) calls += DrawSprites(batch.Mesh, outline, camera, wholly);
             }
-            if (count == 0) { }
-            else if (copying && count >= CopyBatchMin && batch.Mesh.VertexCount <= CopyMeshMaxVertices) calls += DrawCopies(batch.Mesh, batch.Instances, count);
-            else
+            // count is 0 when every instance went as a sprite.
+            if (copying && count >= CopyBatchMin && batch.Mesh.VertexCount <= CopyMeshMaxVertices) calls += DrawCopies(batch.Mesh, batch.Instances, count);
+            else if (count > 0)
             {
                 Raylib.DrawMeshInstanced(meshes.Get(batch.Mesh), material, batch.Instances, count);
                 calls++;
