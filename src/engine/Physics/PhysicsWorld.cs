@@ -437,7 +437,8 @@ public sealed class PhysicsWorld
     /// <summary>
     /// Solves bodies on several cores when there are at least <see cref="CoreThreshold"/> of them. The outcome is
     /// the same as one by one (a body is solved from where it stands, against static colliders only, and bodies
-    /// under another moving body are still solved in order); off by default, as it allocates a little per step.
+    /// under another moving body are still solved in order). Off by default: headless worlds and tests keep to one
+    /// core; the game's window turns it on.
     /// </summary>
     public bool SpreadOverCores { get; set; }
     internal int CoreThreshold { get; set; } = 512;
