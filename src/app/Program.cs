@@ -10,7 +10,7 @@ if (options is null)
 }
 if (options.Help)
 {
-    Console.WriteLine(AppOptions.Usage);
+    Console.Write(AppOptions.Usage);
     return 0;
 }
 // Every line goes to the profile's log file; the console shows warnings and errors unless asked for all.

@@ -6,19 +6,26 @@ namespace Crowdrun.Window;
 /// <summary>Opens the window with sound and the UI pass, runs a world in it, and reports a failed open or screenshot in one line.</summary>
 public static class AppWindow
 {
+    /// <summary>The window the options ask for: portrait 540x960 unless <c>--size</c> says otherwise.</summary>
+    public static WindowOptions WindowOptionsFor(AppOptions options)
+    {
+        var window = new WindowOptions
+        {
+            Title = "Crowdrun",
+            MaxFrames = options.Frames,
+            MaxSeconds = options.Seconds,
+            ScreenshotPath = options.ScreenshotPath,
+        };
+        return options.Size is { } size ? window with { Width = size.Width, Height = size.Height } : window;
+    }
+
     /// <summary>
     /// <paramref name="beforeRun"/> gets the open window (and may wrap its input) before the first frame.
     /// Returns 0, or 1 when no window could be opened or the screenshot was not written.
     /// </summary>
     public static int Run(AppOptions options, World world, Action<WindowHost>? beforeRun = null)
     {
-        using var host = new WindowHost(new WindowOptions
-        {
-            Title = "Crowdrun",
-            MaxFrames = options.Frames,
-            MaxSeconds = options.Seconds,
-            ScreenshotPath = options.ScreenshotPath,
-        });
+        using var host = new WindowHost(WindowOptionsFor(options));
         if (!host.Open())
         {
             Console.Error.WriteLine($"Crowdrun: {host.Error}; --headless runs without a window");
