@@ -16,7 +16,7 @@ public class LogFileBenchmarks
     public void Setup()
     {
         folder = Path.Combine(Path.GetTempPath(), "kiln-bench", Guid.NewGuid().ToString("N"));
-        file = LogFile.Open(folder, LogFile.DefaultMaxBytes, LogFile.DefaultBackups, out var problem)
+        file = LogFile.Open(folder, "bench.log", LogFile.DefaultMaxBytes, LogFile.DefaultBackups, out var problem)
             ?? throw new InvalidOperationException(problem);
     }
 

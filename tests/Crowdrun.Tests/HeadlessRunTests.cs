@@ -39,9 +39,15 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Matches(@"^frames=120 state=MENU level=3 runners=\d+ squad_z=-?\d+\.\d coins=0$", line);
         Assert.Equal("", notices.ToString());
         Assert.True(File.Exists(Path.Combine(profile, PreferenceStore.FileName)));
-        Assert.True(File.Exists(Path.Combine(profile, LogFile.FileName)));
+        Assert.True(File.Exists(Path.Combine(profile, "crowdrun.log"))); // the name players and scripts know
         Assert.Null(Log.File); // closed with the run
         Assert.False(Directory.Exists(folder.File("data-home")));
+    }
+
+    [Fact]
+    public void The_default_profile_is_the_games_folder_in_the_data_home()
+    {
+        Assert.Equal(Path.Combine(folder.File("data-home"), "Crowdrun", "default"), Product.DefaultProfileDir());
     }
 
     [Fact]
@@ -81,6 +87,6 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.StartsWith("level=1 outcome=won ", report);
         using var store = PreferenceStore.Open(profile);
         Assert.True(store.GetInt("COINS") > 0);
-        Assert.Contains(" [Info] ", File.ReadAllText(Path.Combine(profile, LogFile.FileName))); // lines the console leaves out
+        Assert.Contains(" [Info] ", File.ReadAllText(Path.Combine(profile, Product.LogFileName))); // lines the console leaves out
     }
 }

@@ -30,9 +30,9 @@ public sealed class Profile : IDisposable
             dir = Directory.CreateTempSubdirectory("crowdrun-headless-").FullName;
             (notices ?? Console.Error).WriteLine($"Crowdrun: --headless without --profile plays on a temporary profile ({dir}), removed at exit");
         }
-        else dir = Path.GetFullPath(options.ProfileDir ?? PreferenceStore.DefaultProfileDir());
+        else dir = Path.GetFullPath(options.ProfileDir ?? Product.DefaultProfileDir());
 
-        Log.OpenFile(dir);
+        Log.OpenFile(dir, Product.LogFileName);
         var store = PreferenceStore.Open(dir);
         if (options.Reset) store.DeleteAll();
         Prefs.Store = store;

@@ -15,7 +15,7 @@ public static class StartupJit
     {
         try
         {
-            var dir = Path.GetFullPath(options.ProfileDir ?? PreferenceStore.DefaultProfileDir());
+            var dir = Path.GetFullPath(options.ProfileDir ?? Product.DefaultProfileDir());
             Directory.CreateDirectory(dir);
             ProfileOptimization.SetProfileRoot(dir);
             ProfileOptimization.StartProfile(FileName);

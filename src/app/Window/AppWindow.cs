@@ -11,7 +11,7 @@ public static class AppWindow
     {
         var window = new WindowOptions
         {
-            Title = "Crowdrun",
+            Title = Product.Name,
             MaxFrames = options.Frames,
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,

@@ -28,12 +28,12 @@ public static class Log
     }
 
     /// <summary>
-    /// Opens (or creates) the rotated log file in <paramref name="folder"/> and sends every later line to it as well,
+    /// Opens (or creates) the rotated log file <paramref name="fileName"/> in <paramref name="folder"/> and sends every later line to it as well,
     /// closing the one open before. A folder that cannot take the file leaves the log on the console only, said once.
     /// </summary>
-    public static LogFile? OpenFile(string folder, long maxBytes = LogFile.DefaultMaxBytes, int backups = LogFile.DefaultBackups)
+    public static LogFile? OpenFile(string folder, string fileName, long maxBytes = LogFile.DefaultMaxBytes, int backups = LogFile.DefaultBackups)
     {
-        var opened = LogFile.Open(folder, maxBytes, backups, out var problem);
+        var opened = LogFile.Open(folder, fileName, maxBytes, backups, out var problem);
         LogFile? old;
         lock (gate)
         {

@@ -4,13 +4,13 @@ using System.Text;
 namespace Kiln;
 
 /// <summary>
-/// A text log in a folder, bounded in size: when the next line would take "crowdrun.log" past its limit, the file
-/// becomes "crowdrun.log.1" (older ones move up, the oldest beyond the kept number is deleted) and a fresh one starts.
+/// A text log in a folder, bounded in size: when the next line would take the file ("game.log", named by the
+/// application) past its limit, it becomes "game.log.1" (older ones move up, the oldest beyond the kept number is
+/// deleted) and a fresh one starts.
 /// Every line is written and flushed at once, stamped with the local time and its level. Safe from any thread.
 /// </summary>
 public sealed class LogFile : IDisposable
 {
-    public const string FileName = "crowdrun.log";
     public const long DefaultMaxBytes = 1024 * 1024;
     public const int DefaultBackups = 2;
     /// <summary>Longer messages are cut here (with a note of what was left out) so one line cannot fill the log.</summary>
@@ -34,15 +34,15 @@ public sealed class LogFile : IDisposable
     /// <summary>The current file.</summary>
     public string Path { get; }
 
-    /// <summary>Opens the log in <paramref name="folder"/>; null and a reason when the folder or file cannot be used.</summary>
-    public static LogFile? Open(string folder, long maxBytes, int backups, out string? problem)
+    /// <summary>Opens the log <paramref name="fileName"/> in <paramref name="folder"/>; null and a reason when the folder or file cannot be used.</summary>
+    public static LogFile? Open(string folder, string fileName, long maxBytes, int backups, out string? problem)
     {
         problem = null;
         try
         {
             var dir = System.IO.Path.GetFullPath(folder);
             Directory.CreateDirectory(dir);
-            var log = new LogFile(System.IO.Path.Combine(dir, FileName), Math.Max(1024, maxBytes), Math.Max(0, backups));
+            var log = new LogFile(System.IO.Path.Combine(dir, fileName), Math.Max(1024, maxBytes), Math.Max(0, backups));
             log.OpenStream();
             return log;
         }

@@ -118,15 +118,15 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    /// <summary>The user's data folder for the default profile: (XDG_DATA_HOME or local application data)/Crowdrun/default.</summary>
-    public static string DefaultProfileDir()
+    /// <summary>The user's data folder for the default profile: (XDG_DATA_HOME or local application data)/<paramref name="appFolder"/>/default.</summary>
+    public static string DefaultProfileDir(string appFolder)
     {
         var root = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
             root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
             root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "Crowdrun", "default");
+        return Path.Combine(root, appFolder, "default");
     }
 
     // ---- reads ------------------------------------------------------------------------------------

@@ -3,7 +3,8 @@ namespace Kiln;
 /// <summary>How the game window opens and when its frame loop stops.</summary>
 public sealed record WindowOptions
 {
-    public string Title { get; init; } = "Crowdrun";
+    /// <summary>The window's title; the application names itself (the process's name until then).</summary>
+    public string Title { get; init; } = AppDomain.CurrentDomain.FriendlyName;
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool Resizable { get; init; } = true;

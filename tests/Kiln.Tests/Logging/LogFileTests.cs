@@ -2,6 +2,7 @@ namespace Kiln.Tests.Logging;
 
 public sealed class LogFileTests : IDisposable
 {
+    const string Name = "app.log";
     readonly TempFolder folder = new();
 
     public void Dispose() => folder.Dispose();
@@ -12,19 +13,19 @@ public sealed class LogFileTests : IDisposable
     [Fact]
     public void Lines_go_to_the_file_in_full_with_their_level()
     {
-        var log = LogFile.Open(folder.Path, LogFile.DefaultMaxBytes, 2, out var problem)!;
+        var log = LogFile.Open(folder.Path, Name, LogFile.DefaultMaxBytes, 2, out var problem)!;
         Assert.Null(problem);
         log.Write(LogLevel.Info, "Haptic LightImpact");
         log.Write(LogLevel.Error, "音效[Music/None]未找到，请检测");
         log.Dispose();
 
-        var lines = File.ReadAllLines(folder.File(LogFile.FileName));
+        var lines = File.ReadAllLines(folder.File("app.log"));
         Assert.Equal(2, lines.Length);
         Assert.EndsWith(" [Info] Haptic LightImpact", lines[0]);
         Assert.EndsWith(" [Error] 音效[Music/None]未找到，请检测", lines[1]);
 
         // a second run appends
-        using var again = LogFile.Open(folder.Path, LogFile.DefaultMaxBytes, 2, out _)!;
+        using var again = LogFile.Open(folder.Path, Name, LogFile.DefaultMaxBytes, 2, out _)!;
         again.Write(LogLevel.Warning, "third");
         Assert.Equal(["Haptic LightImpact", "音效[Music/None]未找到，请检测", "third"], Messages(again.Path));
     }
@@ -36,16 +37,16 @@ public sealed class LogFileTests : IDisposable
     public void The_file_rotates_and_the_folder_stays_bounded(int backups)
     {
         const long max = 4096;
-        using (var log = LogFile.Open(folder.Path, max, backups, out _)!)
+        using (var log = LogFile.Open(folder.Path, Name, max, backups, out _)!)
             for (var i = 0; i < 2000; i++) log.Write(LogLevel.Info, $"line {i:0000} " + new string('x', 40));
 
         var files = Directory.GetFiles(folder.Path);
         Assert.Equal(1 + backups, files.Length);
         Assert.All(files, f => Assert.InRange(new FileInfo(f).Length, 1, max));
         // the newest lines are in the current file, the older ones in .1, .2 … in order, none cut
-        var current = Messages(folder.File(LogFile.FileName));
+        var current = Messages(folder.File(Name));
         Assert.EndsWith("line 1999 " + new string('x', 40), current[^1]);
-        var kept = Enumerable.Range(1, backups).Reverse().SelectMany(i => Messages(folder.File($"{LogFile.FileName}.{i}"))).Concat(current).ToArray();
+        var kept = Enumerable.Range(1, backups).Reverse().SelectMany(i => Messages(folder.File($"{Name}.{i}"))).Concat(current).ToArray();
         var numbers = kept.Select(m => int.Parse(m[5..9])).ToArray();
         Assert.Equal(Enumerable.Range(2000 - numbers.Length, numbers.Length), numbers);
     }
@@ -53,14 +54,14 @@ public sealed class LogFileTests : IDisposable
     [Fact]
     public void A_huge_message_is_cut_with_a_note_and_a_folder_that_cannot_be_used_gives_a_reason()
     {
-        using (var log = LogFile.Open(folder.Path, LogFile.DefaultMaxBytes, 2, out _)!)
+        using (var log = LogFile.Open(folder.Path, Name, LogFile.DefaultMaxBytes, 2, out _)!)
             log.Write(LogLevel.Warning, new string('r', LogFile.MaxMessageChars + 500));
-        var line = Messages(folder.File(LogFile.FileName)).Single();
+        var line = Messages(folder.File(Name)).Single();
         Assert.StartsWith(new string('r', LogFile.MaxMessageChars) + " … (500 more characters)", line);
 
         var occupied = folder.File("occupied");
         File.WriteAllText(occupied, "a file where the folder should be");
-        Assert.Null(LogFile.Open(occupied, LogFile.DefaultMaxBytes, 2, out var problem));
+        Assert.Null(LogFile.Open(occupied, Name, LogFile.DefaultMaxBytes, 2, out var problem));
         Assert.False(string.IsNullOrEmpty(problem));
     }
 }
@@ -83,7 +84,7 @@ public sealed class StandardLogTests : IDisposable
     public void The_console_shows_warnings_and_errors_unless_verbose_and_the_file_gets_every_line(bool verbose, string console, string problems)
     {
         Log.ConsoleLevel = verbose ? LogLevel.Info : LogLevel.Warning;
-        Assert.NotNull(Log.OpenFile(folder.Path));
+        Assert.NotNull(Log.OpenFile(folder.Path, "app.log"));
         var (o, e) = (new StringWriter { NewLine = "\n" }, new StringWriter { NewLine = "\n" });
         Log.WriteStandard(LogLevel.Info, "Shaking", o, e);
         Log.WriteStandard(LogLevel.Warning, "saw", o, e);
@@ -93,7 +94,7 @@ public sealed class StandardLogTests : IDisposable
 
         Assert.Equal(console + (verbose ? "after close\n" : ""), o.ToString());
         Assert.Equal(problems, e.ToString());
-        var file = File.ReadAllLines(folder.File(LogFile.FileName));
+        var file = File.ReadAllLines(folder.File("app.log"));
         Assert.Equal(["[Info] Shaking", "[Warning] saw", "[Error] broke"], file.Select(l => l[24..]));
     }
 }

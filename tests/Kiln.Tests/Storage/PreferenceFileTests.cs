@@ -130,11 +130,11 @@ public sealed class PreferenceFileTests : IDisposable
         try
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", folder.Path);
-            Assert.Equal(Path.Combine(folder.Path, "Crowdrun", "default"), PreferenceStore.DefaultProfileDir());
+            Assert.Equal(Path.Combine(folder.Path, "SomeGame", "default"), PreferenceStore.DefaultProfileDir("SomeGame"));
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
-            var dir = PreferenceStore.DefaultProfileDir();
+            var dir = PreferenceStore.DefaultProfileDir("SomeGame");
             Assert.True(Path.IsPathRooted(dir));
-            Assert.EndsWith(Path.Combine("Crowdrun", "default"), dir);
+            Assert.EndsWith(Path.Combine("SomeGame", "default"), dir);
         }
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
     }

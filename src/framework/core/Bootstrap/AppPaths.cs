@@ -28,6 +28,6 @@ public static class AppPaths
     static string DefaultPersistent()
     {
         var file = Prefs.Store.FilePath;
-        return file is not null ? Path.GetDirectoryName(file)! : PreferenceStore.DefaultProfileDir();
+        return file is not null ? Path.GetDirectoryName(file)! : PreferenceStore.DefaultProfileDir(AppDomain.CurrentDomain.FriendlyName);
     }
 }
