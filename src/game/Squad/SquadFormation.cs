@@ -143,18 +143,15 @@ public class SquadFormation : Component
             : count.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// Where a runner joining at a gate appears: across from its slot towards the squad's own centre line
-    /// (<paramref name="centreX"/>), 3 units at most and never more than half way to that line, on the ground.
-    /// Measured from the road's centre and crossing it, as the runners once did, a squad of a few runners split
-    /// into two clumps beside itself (and a squad steered to one side grew a clump beside it) before they
-    /// streamed back across; this way the crowd fills in from within.
+    /// Where a runner joining at a gate appears: 3 units across from its slot towards the other side of the road's
+    /// centre line, on the squad's ground (<paramref name="groundY"/>); a slot on the centre line is kept. The new
+    /// runners cross the road and pour into the disc through the placement step.
     /// </summary>
-    public static Vector3 GetGateSpawnPoint(Vector3 slot, float centreX = 0f)
+    public static Vector3 GetGateSpawnPoint(Vector3 slot, float groundY = 0f)
     {
-        var dx = slot.X - centreX;
-        if (dx == 0) return slot;
-        var shift = MathF.Min(SpawnSideOffset, MathF.Abs(dx) * 0.5f);
-        return new Vector3(slot.X - MathF.Sign(dx) * shift, 0, slot.Z);
+        if (slot.X > 0) return new Vector3(slot.X - SpawnSideOffset, groundY, slot.Z);
+        if (slot.X < 0) return new Vector3(slot.X + SpawnSideOffset, groundY, slot.Z);
+        return slot;
     }
 
     /// <summary>How many of <paramref name="amount"/> more runners the squad has room for.</summary>
@@ -165,7 +162,7 @@ public class SquadFormation : Component
         amount = Room(amount);
         for (var i = 0; i < amount; i++)
         {
-            var spawn = GetGateSpawnPoint(GetFermatPosition(Transform.ChildCount), Transform.Position.X);
+            var spawn = GetGateSpawnPoint(GetFermatPosition(Transform.ChildCount), Transform.Position.Y);
             var runner = CreateRunner(spawn);
             if (runner is null) return;
             var first = Transform.GetChild(0).SceneObject.GetComponent<Runner>();

@@ -33,22 +33,21 @@ public sealed class FormationTests
     }
 
     [Theory]
-    [InlineData(0.5f, 0f, 0.25f)]
-    [InlineData(-0.5f, 0f, -0.25f)]
-    [InlineData(4f, 0f, 2f)]
+    [InlineData(0.5f, 0f, -2.5f)]
+    [InlineData(-0.5f, 0f, 2.5f)]
+    [InlineData(4f, 0f, 1f)]
     [InlineData(10f, 0f, 7f)]
     [InlineData(-8f, 0f, -5f)]
     [InlineData(0f, 0f, 0f)]
-    // a squad steered to the left: its own centre line counts, not the road's
-    [InlineData(-3.5f, -4f, -3.75f)]
-    [InlineData(-4.5f, -4f, -4.25f)]
-    [InlineData(-4f, -4f, -4f)]
-    public void Runners_joining_at_a_gate_appear_up_to_three_units_towards_the_squads_middle_never_past_it(float slotX, float centreX, float spawnX)
+    // a squad steered to the left still measures from the road's centre line, and stands on its own ground
+    [InlineData(-3.5f, 0.4f, -0.5f)]
+    [InlineData(-4.5f, 0.4f, -1.5f)]
+    public void Runners_joining_at_a_gate_appear_three_units_across_towards_the_other_side_of_the_road(float slotX, float groundY, float spawnX)
     {
-        var spawn = SquadFormation.GetGateSpawnPoint(new Vector3(slotX, 1.2f, 40f), centreX);
+        var spawn = SquadFormation.GetGateSpawnPoint(new Vector3(slotX, 1.2f, 40f), groundY);
         Assert.Equal(spawnX, spawn.X, 5);
         Assert.Equal(40f, spawn.Z, 5);
-        Assert.Equal(slotX == centreX ? 1.2f : 0f, spawn.Y, 5);
+        Assert.Equal(slotX == 0 ? 1.2f : groundY, spawn.Y, 5);
     }
 
     [Fact]
@@ -64,7 +63,7 @@ public sealed class FormationTests
         {
             var child = f.Transform.GetChild(i);
             Assert.Equal("Runner_" + i, child.Name);
-            Assert.Equal(SquadFormation.GetGateSpawnPoint(slots[i - 5], f.Transform.Position.X).X, child.Position.X, 3);
+            Assert.Equal(SquadFormation.GetGateSpawnPoint(slots[i - 5], f.Transform.Position.Y).X, child.Position.X, 3);
         }
     }
 
