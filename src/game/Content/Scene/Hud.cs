@@ -36,8 +36,69 @@ public sealed class Hud
         var canvas = UiFactory.CreateCanvas("Canvas", 0);
         var root = canvas.Transform;
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
+        var menu = BuildMenu(root, manager);
+        var game = BuildGame(root);
+        // Level complete and game over: the world is dimmed and the cards are opaque, so nothing of the level reads through.
+        var complete = ResultScreens.BuildLevelComplete(root, manager, Dim, Card);
+        var completeCoins = CoinCounter("Coins", complete.Panel.Transform, out var coinImage);
+        var over = ResultScreens.BuildGameOver(root, manager, Dim, Card);
+        var settings = BuildSettings(root, manager, audio);
+        var shop = ShopWindow.Build(root, manager, t => CoinCounter("Coins", t, out _), Card);
+        var flight = BuildCoinLayer(root);
 
-        // Menu. The bottom 150 units stay free for the SDK's banner.
+        manager.MENU = menu.Panel;
+        manager.GAME = game.Panel;
+        manager.LEVELCOMPLETE = complete.Panel;
+        manager.GAMEOVER = over.Panel;
+        manager.SETTINGS = settings.Panel;
+        manager.shopManager = shop.Shop;
+        manager.menuCoinsText = menu.Coins;
+        manager.gameCoinsText = game.Coins;
+        manager.shopCoinsText = shop.CoinsText;
+        manager.levelCompleteCoinsText = completeCoins;
+        manager.progressBar = game.Progress;
+        manager.levelText = game.Level;
+        manager.UpdateCoins();
+
+        var cards = manager.SceneObject.AddComponent<ResultCards>();
+        cards.complete = complete;
+        cards.over = over;
+        cards.menuLevel = menu.Level;
+
+        return new Hud
+        {
+            Manager = manager,
+            Canvas = canvas,
+            StartButton = menu.Start,
+            SettingsButton = menu.Settings,
+            CloseSettingsButton = settings.Close,
+            ShopButton = menu.Shop,
+            UpgradeButton = menu.Upgrade,
+            UpgradeLevelText = menu.UpgradeLevel,
+            UpgradePriceText = menu.UpgradePrice,
+            CloseShopButton = shop.CloseButton,
+            NextLevelButton = complete.Next,
+            RetryButton = over.Retry,
+            LevelCompleteCoinImage = coinImage,
+            CoinFlight = flight,
+            Switches = settings.Switches,
+            Shop = shop,
+            Cards = cards,
+            LevelCompleteCard = complete,
+            GameOverCard = over,
+        };
+    }
+
+    sealed record MenuParts(PanelGroup Panel, Button Start, Button Settings, Button Shop, Button Upgrade, Text UpgradeLevel,
+        Text UpgradePrice, Text Coins, Text Level);
+
+    sealed record GameParts(PanelGroup Panel, Text Level, Slider Progress, Text Coins);
+
+    sealed record SettingsParts(PanelGroup Panel, Button Close, SettingsSwitches Switches);
+
+    /// <summary>The menu. The bottom 150 units stay free for the SDK's banner.</summary>
+    static MenuParts BuildMenu(Transform root, UIManager manager)
+    {
         var menu = UiFactory.Panel("MENU", root);
         UiFactory.OutlinedLabel("Title", menu.Transform, Top, new Vector2(0, -380), new Vector2(1000, 200), GameTexts.Title, 150,
             Palette.Title, Palette.TitleOutline, 10);
@@ -50,91 +111,46 @@ public sealed class Hud
         AgeBadge.Build(menu.Transform);
         var shop = UiFactory.Button("ShopButton", menu.Transform, Bottom, new Vector2(0, 230), new Vector2(360, 110), GameTexts.Shop,
             Palette.ButtonOrange, manager.SetShop, 56);
-        var menuCoins = CoinCounter("Coins", menu.Transform, out _);
+        var coins = CoinCounter("Coins", menu.Transform, out _);
         var (upgrade, upgradeLevel, upgradePrice) = BuildUpgradeButton(menu.Transform);
-        var menuLevel = UiFactory.Pill("Level", menu.Transform, Top, new Vector2(0, -540), new Vector2(340, 96), GameTexts.Level(1), 56,
+        var level = UiFactory.Pill("Level", menu.Transform, Top, new Vector2(0, -540), new Vector2(340, 96), GameTexts.Level(1), 56,
             Palette.HudPill);
+        return new MenuParts(menu, start, settings, shop, upgrade, upgradeLevel, upgradePrice, coins, level);
+    }
 
-        // In game: coins top left, the level caption centred with the progress bar under it.
+    /// <summary>In game: coins top left, the level caption centred with the progress bar under it.</summary>
+    static GameParts BuildGame(Transform root)
+    {
         var game = UiFactory.Panel("GAME", root);
-        var levelText = UiFactory.Pill("LevelText", game.Transform, Top, new Vector2(0, -36), new Vector2(270, 88), GameTexts.Level(1), 50, Palette.HudPill);
+        var level = UiFactory.Pill("LevelText", game.Transform, Top, new Vector2(0, -36), new Vector2(270, 88), GameTexts.Level(1), 50, Palette.HudPill);
         var progress = ProgressBar(game.Transform);
-        var gameCoins = CoinCounter("Coins", game.Transform, out _);
+        var coins = CoinCounter("Coins", game.Transform, out _);
+        return new GameParts(game, level, progress, coins);
+    }
 
-        // Level complete and game over: the world is dimmed and the cards are opaque, so nothing of the level reads through.
-        var completeCard = ResultScreens.BuildLevelComplete(root, manager, Dim, Card);
-        var complete = completeCard.Panel;
-        var completeCoins = CoinCounter("Coins", complete.Transform, out var coinImage);
-        var next = completeCard.Next;
-        var overCard = ResultScreens.BuildGameOver(root, manager, Dim, Card);
-        var over = overCard.Panel;
-        var retry = overCard.Retry;
-
-        // Settings
-        var settingsPanel = UiFactory.Panel("SETTINGS", root);
-        Dim(settingsPanel.Transform);
-        Card(settingsPanel.Transform, new Vector2(900, 800));
-        UiFactory.OutlinedLabel("Title", settingsPanel.Transform, Centre, new Vector2(0, 280), new Vector2(900, 150), GameTexts.SettingsTitle, 96,
+    static SettingsParts BuildSettings(Transform root, UIManager manager, Audio_Manager audio)
+    {
+        var panel = UiFactory.Panel("SETTINGS", root);
+        Dim(panel.Transform);
+        Card(panel.Transform, new Vector2(900, 800));
+        UiFactory.OutlinedLabel("Title", panel.Transform, Centre, new Vector2(0, 280), new Vector2(900, 150), GameTexts.SettingsTitle, 96,
             Palette.Title, Palette.TitleOutline, 8);
-        var closeSettings = UiFactory.Button("CloseButton", settingsPanel.Transform, Centre, new Vector2(0, -280), new Vector2(460, 150), GameTexts.Close,
+        var close = UiFactory.Button("CloseButton", panel.Transform, Centre, new Vector2(0, -280), new Vector2(460, 150), GameTexts.Close,
             Palette.ButtonBlue, manager.CloseSettings, 64);
-        var switches = SettingsSwitches(settingsPanel.Transform, audio);
+        var switches = SettingsSwitches(panel.Transform, audio);
+        return new SettingsParts(panel, close, switches);
+    }
 
-        var shopWindow = ShopWindow.Build(root, manager, t => CoinCounter("Coins", t, out _), Card);
-        var shopManager = shopWindow.Shop;
-        var shopCoins = shopWindow.CoinsText;
-        var closeShop = shopWindow.CloseButton;
-
-        // Coins flying from the screen centre to the level-complete counter
+    /// <summary>Coins flying from the screen centre to the level-complete counter, drawn over every panel: they cross the whole screen.</summary>
+    static ParticleControl BuildCoinLayer(Transform root)
+    {
         var flight = BuildCoinFlight();
-        // Drawn over every panel: the coins fly across the whole screen.
         var coinLayer = UiFactory.Element("CoinLayer", root);
         coinLayer.Rect().Stretch();
         var coinParticles = coinLayer.AddComponent<UIParticleLayer>();
         coinParticles.Source = flight.particles;
         coinParticles.DrawParticle = CoinLook.Draw;
-
-        manager.MENU = menu;
-        manager.GAME = game;
-        manager.LEVELCOMPLETE = complete;
-        manager.GAMEOVER = over;
-        manager.SETTINGS = settingsPanel;
-        manager.shopManager = shopManager;
-        manager.menuCoinsText = menuCoins;
-        manager.gameCoinsText = gameCoins;
-        manager.shopCoinsText = shopCoins;
-        manager.levelCompleteCoinsText = completeCoins;
-        manager.progressBar = progress;
-        manager.levelText = levelText;
-        manager.UpdateCoins();
-
-        var cards = manager.SceneObject.AddComponent<ResultCards>();
-        cards.complete = completeCard;
-        cards.over = overCard;
-        cards.menuLevel = menuLevel;
-
-        return new Hud
-        {
-            Manager = manager,
-            Canvas = canvas,
-            StartButton = start,
-            SettingsButton = settings,
-            CloseSettingsButton = closeSettings,
-            ShopButton = shop,
-            UpgradeButton = upgrade,
-            UpgradeLevelText = upgradeLevel,
-            UpgradePriceText = upgradePrice,
-            CloseShopButton = closeShop,
-            NextLevelButton = next,
-            RetryButton = retry,
-            LevelCompleteCoinImage = coinImage,
-            CoinFlight = flight,
-            Switches = switches,
-            Shop = shopWindow,
-            Cards = cards,
-            LevelCompleteCard = completeCard,
-            GameOverCard = overCard,
-        };
+        return flight;
     }
 
     /// <summary>The music, sound and haptics switches: a caption on the left, the on/off button on the right.</summary>

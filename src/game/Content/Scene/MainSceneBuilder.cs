@@ -16,100 +16,28 @@ public static class MainSceneBuilder
         var templates = new SceneObject("Templates");
         templates.SetActive(false);
         var runnerTemplate = RunnerFactory.BuildTemplate(templates.Transform);
-
         var enemyTemplate = EnemyFactory.BuildTemplate(templates.Transform);
         var road = BuildRoad(templates.Transform, enemyTemplate, options);
         var audio = GameAudio.Build();
         var hud = Hud.Build(audio);
         PauseOverlay.Ensure(world);
 
-        // Squad root with the one runner placed in the scene.
-        var squadObject = new SceneObject("Squad");
-        squadObject.Transform.Position = new Vector3(0, 0, SceneSettings.SquadStartZ);
-        var formation = squadObject.AddComponent<SquadFormation>();
-        formation.radiusFactor = SceneSettings.RadiusFactor;
-        formation.angleFactor = SceneSettings.AngleFactor;
-        formation.maxHalfWidth = SceneSettings.PlatformWidth * 0.5f - RunnerFactory.ColliderRadius - 0.08f;
-        formation.runnerTemplate = runnerTemplate;
-        var pyramid = new BonusRunnersParent { Enabled = false };
-        squadObject.AddComponent(pyramid);
-        pyramid.xSpacing = SceneSettings.XSpacing;
-        pyramid.levelCompleteParticleControl = hud.CoinFlight;
-        pyramid.levelCompleteCoinImage = hud.LevelCompleteCoinImage;
-        formation.bonusRunnersParent = pyramid;
-        hud.Cards.pyramid = pyramid;
-
-        var controller = squadObject.AddComponent<SquadController>();
-        controller.squadFormation = formation;
-        controller.moveSpeed = SceneSettings.MoveSpeed;
-        controller.moveCoefficient = SceneSettings.MoveCoefficient;
-        controller.platformWidth = SceneSettings.PlatformWidth;
-
-        var firstRunner = Instantiation.Copy(runnerTemplate, formation.GetFermatPosition(0), squadObject.Transform);
-        firstRunner.Name = "Runner_0";
-        firstRunner.obstacleScreen = formation.obstacleScreen;
-
-        var detection = squadObject.AddComponent<SquadDetection>();
-        detection.squadFormation = formation;
-        detection.runner = firstRunner;
-        detection.doorLayer = LayerMask.GetMask(SceneSettings.DoorLayer);
-        detection.finishLayer = LayerMask.GetMask(SceneSettings.FinishLayer);
-        detection.obstacleLayer = LayerMask.GetMask(SceneSettings.ObstacleLayer);
-        detection.enemiesLayer = LayerMask.GetMask(SceneSettings.EnemyLayer);
-        detection.enemiesDetectionRadius = SceneSettings.EnemiesDetectionRadius;
-
-        // The count bubble floats over the squad but is not one of its children (they are the runners).
-        var bubble = new SceneObject("CountBubble");
-        var follow = bubble.AddComponent<FollowTarget>();
-        follow.target = squadObject.Transform;
-        follow.offset = new Vector3(0, 2.6f, 0);
-        var count = new SceneObject("Count", bubble.Transform);
-        var countText = count.AddComponent<TextLabel3D>();
-        // The label draws its own rounded bubble, always facing the camera.
-        countText.Size = 0.75f;
-        countText.Color = Color.White;
-        countText.Background = Palette.CountBubble;
-        countText.Padding = new Vector2(0.5f, 0.12f);
-        countText.OutlineColor = UiFactory.Darker(Palette.CountBubble, 0.5f);
-        countText.OutlineWidth = 0.05f;
-        formation.groupAmountBubble = bubble;
-        formation.squadAmountText = countText;
-
-        var slide = new SceneObject("SlideInput").AddComponent<SlideInput>();
-        slide.slideCoefficient = new Vector2(SceneSettings.SlideCoefficientX, SceneSettings.SlideCoefficientY);
-        slide.onMouseDown += controller.StoreClickedPosition;
-        slide.onMouseDrag += controller.GetSlideValue;
-
+        var (squad, formation, pyramid, controller) = BuildSquad(runnerTemplate, hud);
+        var firstRunner = PlaceFirstRunner(runnerTemplate, formation);
+        var detection = BuildDetection(squad, formation, firstRunner);
+        var bubble = BuildCountBubble(squad.Transform, formation);
+        var slide = BuildSlideInput(controller);
         if (options.WorstDraws) new SceneObject("WorstDrawRig").AddComponent<WorstDrawRig>();
+        var upgrader = BuildUpgrader(hud, formation);
 
-        var upgrader = hud.UpgradeButton.SceneObject.AddComponent<SquadUpgrader>();
-        upgrader.squadFormation = formation;
-        upgrader.squadLevelText = hud.UpgradeLevelText;
-        upgrader.squadPriceText = hud.UpgradePriceText;
-        upgrader.squadButton = hud.UpgradeButton;
-        upgrader.squadPrices = [.. SceneSettings.SquadPrices];
-        hud.UpgradeButton.OnClick.AddListener(upgrader.PurchaseSquadUpgrade);
-
-        var (camera, cameras) = BuildCameras(squadObject.Transform);
+        var (camera, cameras) = BuildCameras(squad.Transform);
         ShopWindow.BuildPreview(camera.Transform, hud.Manager.shopManager!);
         new SceneObject("Scenery").AddComponent<Scenery>();
-        var gateFlash = UiFactory.Box("GateFlash", hud.Canvas.Transform, new Vector2(0.5f), Vector2.Zero, Vector2.Zero, Color.Clear);
-        gateFlash.RectTransform.Stretch();
-        var feedback = new SceneObject("RunFeedback").AddComponent<RunFeedback>();
-        feedback.flash = gateFlash;
-        feedback.squad = squadObject.Transform;
+        BuildRunFeedback(hud, squad.Transform);
         if (options.StartScreen is { } screen) new SceneObject("StartScreen").AddComponent<StartScreen>().screen = screen;
-
         // After the upgrader, so that its start adds the bought runners first.
-        if (options.Crowd is { } crowd)
-        {
-            var fill = new SceneObject("CrowdStart").AddComponent<CrowdStart>();
-            fill.formation = formation;
-            fill.runners = crowd;
-        }
-
-        var animator = new SceneObject("SquadAnimator").AddComponent<SquadAnimator>();
-        animator.runnersParent = squadObject.Transform;
+        if (options.Crowd is { } crowd) BuildCrowdStart(formation, crowd);
+        new SceneObject("SquadAnimator").AddComponent<SquadAnimator>().runnersParent = squad.Transform;
         BuildEffects();
 
         var scene = new MainScene
@@ -129,8 +57,122 @@ public static class MainSceneBuilder
             Upgrader = upgrader,
         };
         MainScene.Current = scene;
-        _ = world;
         return scene;
+    }
+
+    /// <summary>The squad root with its formation, bonus pyramid and steering; its runners are its children.</summary>
+    static (SceneObject squad, SquadFormation formation, BonusRunnersParent pyramid, SquadController controller) BuildSquad(Runner runnerTemplate, Hud hud)
+    {
+        var squad = new SceneObject("Squad");
+        squad.Transform.Position = new Vector3(0, 0, SceneSettings.SquadStartZ);
+        var formation = squad.AddComponent<SquadFormation>();
+        formation.radiusFactor = SceneSettings.RadiusFactor;
+        formation.angleFactor = SceneSettings.AngleFactor;
+        formation.maxHalfWidth = SceneSettings.PlatformWidth * 0.5f - RunnerFactory.ColliderRadius - 0.08f;
+        formation.runnerTemplate = runnerTemplate;
+        var pyramid = BuildPyramid(squad, formation, hud);
+
+        var controller = squad.AddComponent<SquadController>();
+        controller.squadFormation = formation;
+        controller.moveSpeed = SceneSettings.MoveSpeed;
+        controller.moveCoefficient = SceneSettings.MoveCoefficient;
+        controller.platformWidth = SceneSettings.PlatformWidth;
+        return (squad, formation, pyramid, controller);
+    }
+
+    /// <summary>The bonus pyramid of the finish, off until the squad reaches the stairs.</summary>
+    static BonusRunnersParent BuildPyramid(SceneObject squad, SquadFormation formation, Hud hud)
+    {
+        var pyramid = new BonusRunnersParent { Enabled = false };
+        squad.AddComponent(pyramid);
+        pyramid.xSpacing = SceneSettings.XSpacing;
+        pyramid.levelCompleteParticleControl = hud.CoinFlight;
+        pyramid.levelCompleteCoinImage = hud.LevelCompleteCoinImage;
+        formation.bonusRunnersParent = pyramid;
+        hud.Cards.pyramid = pyramid;
+        return pyramid;
+    }
+
+    /// <summary>The one runner placed in the scene.</summary>
+    static Runner PlaceFirstRunner(Runner runnerTemplate, SquadFormation formation)
+    {
+        var runner = Instantiation.Copy(runnerTemplate, formation.GetFermatPosition(0), formation.Transform);
+        runner.Name = "Runner_0";
+        runner.obstacleScreen = formation.obstacleScreen;
+        return runner;
+    }
+
+    static SquadDetection BuildDetection(SceneObject squad, SquadFormation formation, Runner firstRunner)
+    {
+        var detection = squad.AddComponent<SquadDetection>();
+        detection.squadFormation = formation;
+        detection.runner = firstRunner;
+        detection.doorLayer = LayerMask.GetMask(SceneSettings.DoorLayer);
+        detection.finishLayer = LayerMask.GetMask(SceneSettings.FinishLayer);
+        detection.obstacleLayer = LayerMask.GetMask(SceneSettings.ObstacleLayer);
+        detection.enemiesLayer = LayerMask.GetMask(SceneSettings.EnemyLayer);
+        detection.enemiesDetectionRadius = SceneSettings.EnemiesDetectionRadius;
+        return detection;
+    }
+
+    /// <summary>The count bubble floats over the squad but is not one of its children (they are the runners).</summary>
+    static SceneObject BuildCountBubble(Transform squad, SquadFormation formation)
+    {
+        var bubble = new SceneObject("CountBubble");
+        var follow = bubble.AddComponent<FollowTarget>();
+        follow.target = squad;
+        follow.offset = new Vector3(0, 2.6f, 0);
+        var count = new SceneObject("Count", bubble.Transform);
+        var countText = count.AddComponent<TextLabel3D>();
+        // The label draws its own rounded bubble, always facing the camera.
+        countText.Size = 0.75f;
+        countText.Color = Color.White;
+        countText.Background = Palette.CountBubble;
+        countText.Padding = new Vector2(0.5f, 0.12f);
+        countText.OutlineColor = UiFactory.Darker(Palette.CountBubble, 0.5f);
+        countText.OutlineWidth = 0.05f;
+        formation.groupAmountBubble = bubble;
+        formation.squadAmountText = countText;
+        return bubble;
+    }
+
+    static SlideInput BuildSlideInput(SquadController controller)
+    {
+        var slide = new SceneObject("SlideInput").AddComponent<SlideInput>();
+        slide.slideCoefficient = new Vector2(SceneSettings.SlideCoefficientX, SceneSettings.SlideCoefficientY);
+        slide.onMouseDown += controller.StoreClickedPosition;
+        slide.onMouseDrag += controller.GetSlideValue;
+        return slide;
+    }
+
+    /// <summary>The menu's upgrade button buys starting runners for the squad.</summary>
+    static SquadUpgrader BuildUpgrader(Hud hud, SquadFormation formation)
+    {
+        var upgrader = hud.UpgradeButton.SceneObject.AddComponent<SquadUpgrader>();
+        upgrader.squadFormation = formation;
+        upgrader.squadLevelText = hud.UpgradeLevelText;
+        upgrader.squadPriceText = hud.UpgradePriceText;
+        upgrader.squadButton = hud.UpgradeButton;
+        upgrader.squadPrices = [.. SceneSettings.SquadPrices];
+        hud.UpgradeButton.OnClick.AddListener(upgrader.PurchaseSquadUpgrade);
+        return upgrader;
+    }
+
+    /// <summary>The gate flash over the whole interface and what triggers it.</summary>
+    static void BuildRunFeedback(Hud hud, Transform squad)
+    {
+        var gateFlash = UiFactory.Box("GateFlash", hud.Canvas.Transform, new Vector2(0.5f), Vector2.Zero, Vector2.Zero, Color.Clear);
+        gateFlash.RectTransform.Stretch();
+        var feedback = new SceneObject("RunFeedback").AddComponent<RunFeedback>();
+        feedback.flash = gateFlash;
+        feedback.squad = squad;
+    }
+
+    static void BuildCrowdStart(SquadFormation formation, int runners)
+    {
+        var fill = new SceneObject("CrowdStart").AddComponent<CrowdStart>();
+        fill.formation = formation;
+        fill.runners = runners;
     }
 
     static RoadManager BuildRoad(Transform templates, Enemy enemyTemplate, MainSceneOptions options)
