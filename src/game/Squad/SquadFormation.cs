@@ -137,7 +137,8 @@ public class SquadFormation : Component
     // The count changes at every death: each figure's text is made once and kept (up to a bound on memory).
     static readonly string?[] countTexts = new string?[20_001];
 
-    static string CountText(int count) =>
+    /// <summary>A count as text; shared by every count bubble.</summary>
+    public static string CountText(int count) =>
         (uint)count < (uint)countTexts.Length
             ? countTexts[count] ??= count.ToString(CultureInfo.InvariantCulture)
             : count.ToString(CultureInfo.InvariantCulture);

@@ -84,4 +84,14 @@ public sealed class LookTests
         Assert.True(shapes.Count >= 6);
         Assert.All(SkinIcons.Sprites, s => Assert.Equal((SkinIcons.Width, SkinIcons.Height), (s.Width, s.Height)));
     }
+
+    [Fact]
+    public void No_runner_wears_the_enemies_red()
+    {
+        static float Distance(Color a, Color b) => new Vector3(a.R - b.R, a.G - b.G, a.B - b.B).Length();
+        // The old red king (235, 87, 87) lay 0.22 from it: a crowd of kings read as an enemy group.
+        foreach (var skin in SkinLooks.All)
+            Assert.True(Distance(skin.Body, Palette.Enemy) > 0.35f, $"{skin.Name} {skin.Body}");
+        Assert.All(Palette.Skins, c => Assert.True(Distance(c, Palette.Enemy) > 0.35f, c.ToString()));
+    }
 }

@@ -147,4 +147,22 @@ public sealed class EnemyTests
         Assert.Equal(3, members.ChildCount);
         Assert.All(game.World.FindComponents<Runner>(), r => Assert.False(r.IsTargeted()));
     }
+
+    [Fact]
+    public void A_group_shows_how_many_enemies_still_stand_in_it()
+    {
+        var (game, spawner, _) = Meeting(5, 3, ahead: 8f);
+        using var _game = game;
+        var label = spawner.SceneObject.GetComponentInChildren<EnemyGroupCount>()!.countText!;
+        Assert.Equal("5", label.Text);
+        Assert.True(label.Transform.Position.Y + label.Offset.Y > 1.5f, "the count floats over the heads");
+
+        game.Squad.moveSpeed = SceneSettings.MoveSpeed;
+        game.PressStart();
+        Assert.True(game.World.RunUntil(() => label.Text != "5", 200));
+        // Three set off at the three runners; two are left standing.
+        game.RunSeconds(1);
+        Assert.Equal("2", label.Text);
+        Assert.True(label.IsActiveAndEnabled);
+    }
 }

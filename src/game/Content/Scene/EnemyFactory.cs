@@ -6,6 +6,9 @@ namespace Crowdrun.Content;
 /// <summary>The enemy template: a red figure with a body on the road and a collider the squad's enemy query finds.</summary>
 public static class EnemyFactory
 {
+    /// <summary>How high a group's count floats over the road: over the heads, below the squad's own bubble.</summary>
+    public const float GroupBubbleHeight = 2.1f;
+
     public static Enemy BuildTemplate(Transform templates)
     {
         var o = new SceneObject("Enemy", templates) { Layer = SceneSettings.EnemyLayer };
@@ -41,6 +44,15 @@ public static class EnemyFactory
         spawner.amount = amount;
         spawner.parent = members.Transform;
         spawner.radiusFactor = SceneSettings.EnemyRadiusFactor;
+
+        // Its count floats over the group as the squad's does over the squad, in the enemies' red.
+        var bubble = new SceneObject("CountBubble", o.Transform);
+        var label = CountBubble.Add(bubble, Palette.EnemyBubble);
+        label.Offset = new Vector3(0, GroupBubbleHeight, 0);
+        label.Text = SquadFormation.CountText(amount);
+        var count = bubble.AddComponent<EnemyGroupCount>();
+        count.members = members.Transform;
+        count.countText = label;
         return spawner;
     }
 }

@@ -123,14 +123,7 @@ public static class MainSceneBuilder
         follow.target = squad;
         follow.offset = new Vector3(0, 2.6f, 0);
         var count = new SceneObject("Count", bubble.Transform);
-        var countText = count.AddComponent<TextLabel3D>();
-        // The label draws its own rounded bubble, always facing the camera.
-        countText.Size = 0.75f;
-        countText.Color = Color.White;
-        countText.Background = Palette.CountBubble;
-        countText.Padding = new Vector2(0.5f, 0.12f);
-        countText.OutlineColor = UiFactory.Darker(Palette.CountBubble, 0.5f);
-        countText.OutlineWidth = 0.05f;
+        var countText = CountBubble.Add(count, Palette.CountBubble);
         formation.groupAmountBubble = bubble;
         formation.squadAmountText = countText;
         return bubble;

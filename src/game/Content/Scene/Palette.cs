@@ -19,7 +19,9 @@ public static class Palette
     public static readonly Color SpikePlate = Color.FromBytes(220, 60, 60);
     public static readonly Color Saw = Color.FromBytes(200, 205, 215);
     public static readonly Color SawHub = Color.FromBytes(220, 60, 60);
+    /// <summary>The enemies' red: no skin wears it, so the crowd and an enemy group never look alike.</summary>
     public static readonly Color Enemy = Color.FromBytes(220, 40, 60);
+    public static readonly Color EnemyBubble = Color.FromBytes(214, 36, 56);
     public static readonly Color Finish = Color.White;
     public static readonly Color FinishDark = Color.FromBytes(40, 40, 50);
 
@@ -28,7 +30,7 @@ public static class Palette
         Color.FromBytes(38, 132, 255),
         Color.FromBytes(255, 196, 0),
         Color.FromBytes(46, 204, 113),
-        Color.FromBytes(235, 87, 87),
+        Color.FromBytes(248, 244, 232),
         Color.FromBytes(155, 89, 182),
     ];
 

@@ -19,7 +19,7 @@ public static class SkinLooks
         new("Sprinter", Color.FromBytes(38, 132, 255), Accessory.Cap, Color.FromBytes(255, 200, 40)),
         new("Gentleman", Color.FromBytes(255, 196, 0), Accessory.TopHat, Color.FromBytes(35, 35, 45)),
         new("Party", Color.FromBytes(46, 204, 113), Accessory.PartyHat, Color.FromBytes(255, 120, 30)),
-        new("King", Color.FromBytes(235, 87, 87), Accessory.Crown, Color.FromBytes(255, 205, 40)),
+        new("King", Color.FromBytes(248, 244, 232), Accessory.Crown, Color.FromBytes(255, 205, 40)),
         new("Wizard", Color.FromBytes(155, 89, 182), Accessory.WizardHat, Color.FromBytes(40, 50, 140)),
         new("Hiker", Color.FromBytes(255, 140, 40), Accessory.Backpack, Color.FromBytes(120, 75, 40)),
         new("Bunny", Color.FromBytes(255, 130, 190), Accessory.BunnyEars, Color.FromBytes(255, 250, 250)),
