@@ -16,6 +16,7 @@ if (options.Help)
 // Every line goes to the profile's log file; the console shows warnings and errors unless asked for all.
 Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
 if (options.ReplayPath is not null) return Crowdrun.Replay.ReplayCommand.Run(options, Console.Out);
+if (options.CheckLevelsDir is not null) return Crowdrun.Levels.CheckLevelsCommand.Run(options, Console.Out);
 if (options.BalancePath is not null) return Crowdrun.Balance.BalanceCommand.Run(options, Console.Out);
 if (options.Headless && options.Autoplay) return Crowdrun.Autoplay.AutoplayCommand.Run(options, Console.Out);
 if (options.Headless) return HeadlessRunner.Run(options, Console.Out);

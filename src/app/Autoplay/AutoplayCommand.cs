@@ -17,6 +17,7 @@ public static class AutoplayCommand
         var settings = new HeadlessAutoplay.Settings
         {
             LevelIndex = options.Level - 1,
+            Level = options.LevelFile,
             MaxFrames = frames,
             Crowd = options.Crowd,
             // With --server the bot plays with the publisher's side too (sign-in, advertisements closing after their wait).

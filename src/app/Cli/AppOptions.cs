@@ -14,6 +14,10 @@ public sealed record AppOptions
     public bool Autoplay { get; init; }
     /// <summary>Designed level to play, 1 = the first.</summary>
     public int? Level { get; init; }
+    /// <summary>A level read from a level file, played instead of the designed ones.</summary>
+    public Crowdrun.Content.LevelDesign? LevelFile { get; init; }
+    /// <summary>Check the level files of this folder and let the bot play each.</summary>
+    public string? CheckLevelsDir { get; init; }
     /// <summary>Runners the squad starts with, for a look at a large crowd.</summary>
     public int? Crowd { get; init; }
     public bool Reset { get; init; }
@@ -45,7 +49,7 @@ public sealed record AppOptions
 
     /// <summary>How the game scene is built for these options, the same in a window and headless.</summary>
     public Crowdrun.Content.MainSceneOptions SceneOptions() =>
-        new() { LevelIndex = Level - 1, StartScreen = Screen, Crowd = Crowd };
+        new() { LevelIndex = Level - 1, Level = LevelFile, StartScreen = Screen, Crowd = Crowd };
 
     /// <summary>Parses the arguments; on a bad one returns null and a one-line error.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error) => OptionTable.Parse(args, out error);

@@ -41,6 +41,10 @@ public static class OptionTable
             o => o with { Autoplay = true }),
         Valued("--level", "N", "play designed level N (1 = the first)",
             (o, v) => o with { Level = Whole(v, 1, LevelCatalog.Levels.Length, $"--level needs a designed level from 1 to {LevelCatalog.Levels.Length}") }),
+        Valued("--level-file", "FILE", "play the level in FILE (a level file, see Levels as data below) instead of the designed ones; a file that is not a sound level is a bad option, named with its field and problem",
+            (o, v) => o with { LevelFile = LevelFromFile(v) }),
+        Valued("--check-levels", "DIR", "check every level file in DIR, then let the bot play each one, steering and not steering; one line per file, exit 1 when a file is broken, the bot cannot win it, or a bot that never steers wins it",
+            (o, v) => o with { CheckLevelsDir = FileName(v, "--check-levels") }),
         Valued("--crowd", "N", $"start every run with a squad of N runners (1 to {Spaced(CrowdStart.MaxRunners)}), to see a large crowd",
             (o, v) => o with { Crowd = Whole(v, 1, CrowdStart.MaxRunners, $"--crowd needs a number of runners from 1 to {CrowdStart.MaxRunners}") }),
         Switch("--reset", "forget the stored progress of the profile first",
@@ -84,6 +88,9 @@ public static class OptionTable
         (o => o.Headless && o.Demo, "--demo opens a window (leave out --headless)"),
         (o => o.Headless && o.UiGallery, "--ui-gallery opens a window (leave out --headless)"),
         (o => new[] { o.ReplayPath, o.BalancePath, o.RecordPath }.Count(p => p is not null) > 1, "--record, --replay and --balance go one at a time"),
+        (o => o.Level is not null && o.LevelFile is not null, "--level and --level-file go one at a time"),
+        (o => o.LevelFile is not null && (o.RecordPath ?? o.ReplayPath ?? o.BalancePath) is not null, "--level-file plays one file: it does not go with --record, --replay or --balance"),
+        (o => o.CheckLevelsDir is not null && (o.RecordPath ?? o.ReplayPath ?? o.BalancePath ?? o.ScreenshotPath) is not null, "--check-levels goes alone"),
         (o => o.Headless && o.RecordPath is not null && !o.Autoplay, "--record without a window records the bot: add --autoplay"),
     ];
 
@@ -174,6 +181,12 @@ public static class OptionTable
 
     static string FileName(string? value, string option) =>
         string.IsNullOrWhiteSpace(value) ? throw new OptionException($"{option} needs a file name") : value;
+
+    static Crowdrun.Content.LevelDesign LevelFromFile(string? path)
+    {
+        try { return Crowdrun.Content.LevelFile.Load(FileName(path, "--level-file")); }
+        catch (Crowdrun.Content.LevelFileException e) { throw new OptionException("--level-file: " + e.Message); }
+    }
 
     static string OneOf(string? value, IReadOnlyCollection<string> choices, string option) =>
         value is not null && choices.Contains(value)

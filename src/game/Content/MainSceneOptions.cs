@@ -5,6 +5,8 @@ public sealed record MainSceneOptions
 {
     /// <summary>Play this designed level (0-based) every run instead of the stored one.</summary>
     public int? LevelIndex { get; init; }
+    /// <summary>Play this level (from a level file) every run instead of the designed ones.</summary>
+    public LevelDesign? Level { get; init; }
     /// <summary>Seed of the gate draws and random levels; null draws from the clock.</summary>
     public int? Seed { get; init; }
     /// <summary>Every random gate pair shows the worst draw for the squad that meets it.</summary>

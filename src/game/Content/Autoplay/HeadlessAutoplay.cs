@@ -16,6 +16,8 @@ public static class HeadlessAutoplay
     public sealed record Settings
     {
         public int? LevelIndex { get; init; }
+        /// <summary>A level from a level file, played instead of the designed ones (once unless <see cref="Runs"/> says).</summary>
+        public LevelDesign? Level { get; init; }
         public int? MaxFrames { get; init; }
         public int? Seed { get; init; } = 1;
         /// <summary>Runners every run starts with (<c>--crowd</c>); null: the level's own start.</summary>
@@ -50,7 +52,7 @@ public static class HeadlessAutoplay
         using var inputs = record ? new InputRecorder(new FixedStepClock(FrameSeconds)) : null;
         using var world = new World(inputs is not null ? inputs : new FixedStepClock(FrameSeconds));
         using var publisher = settings.Connect?.Invoke(world);
-        var options = new MainSceneOptions { LevelIndex = settings.LevelIndex, Seed = settings.Seed, WorstDraws = settings.WorstDraws, Crowd = settings.Crowd };
+        var options = new MainSceneOptions { LevelIndex = settings.LevelIndex, Level = settings.Level, Seed = settings.Seed, WorstDraws = settings.WorstDraws, Crowd = settings.Crowd };
         GameScenes.Register(world, options);
         IInputSource bot = new SquadBot(world) { Steers = settings.Steer };
         inputs?.Attach(world, bot, options);
@@ -58,7 +60,7 @@ public static class HeadlessAutoplay
         using var recorder = new RunRecorder(world);
         if (onReport is not null) recorder.RunFinished += onReport;
 
-        var wanted = settings.Runs ?? (settings.LevelIndex is not null ? 1
+        var wanted = settings.Runs ?? (settings.LevelIndex is not null || settings.Level is not null ? 1
             : Math.Max(1, LevelCatalog.Levels.Length - PlayerPrefsManager.GetLevel()));
         world.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
 
@@ -73,7 +75,7 @@ public static class HeadlessAutoplay
             frames++;
             runFrames = recorder.InRun ? runFrames + 1 : 0;
             if (runFrames > limit) recorder.Flush();
-            if (recorder.Reports.Count > 0 && !recorder.Reports[^1].IsWon && settings.LevelIndex is null && settings.Runs is null) break;
+            if (recorder.Reports.Count > 0 && !recorder.Reports[^1].IsWon && settings.LevelIndex is null && settings.Level is null && settings.Runs is null) break;
         }
         recorder.Flush();
         var reports = recorder.Reports.ToList();

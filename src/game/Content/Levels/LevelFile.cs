@@ -42,7 +42,7 @@ public static class LevelFile
     /// <summary>Reads one level file; a file that is not a sound level throws with "FILE: FIELD: PROBLEM".</summary>
     public static LevelDesign Load(string path)
     {
-        var name = Path.GetFileName(path);
+        var name = Printable(Path.GetFileName(path), 80);
         byte[] bytes;
         try
         {
@@ -53,7 +53,7 @@ public static class LevelFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new LevelFileException($"{name}: cannot be read ({e.Message})");
+            throw new LevelFileException($"{name}: cannot be read ({Printable(e.Message, 120)})");
         }
         return Parse(bytes, name);
     }
@@ -63,12 +63,12 @@ public static class LevelFile
     {
         JsonDocument document;
         try { document = JsonDocument.Parse(json, ReadOptions); }
-        catch (JsonException e) { throw new LevelFileException($"{fileName}: not JSON ({FirstLine(e.Message)})"); }
+        catch (JsonException e) { throw new LevelFileException($"{fileName}: not JSON ({Printable(FirstLine(e.Message), 120)})"); }
         using (document)
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw Problem(fileName, "", "a level is a JSON object with \"name\" and \"chunks\"");
-            OnlyFields(fileName, "", root, ["name", "chunks"]);
+            OnlyFields(fileName, "", root, ["name", "tutorial", "chunks"]);
             var name = Text(fileName, "name", Required(fileName, "", root, "name"));
             if (name.Length == 0 || name.Length > MaxNameLength) throw Problem(fileName, "name", $"needs 1 to {MaxNameLength} characters");
             var chunksElement = Required(fileName, "", root, "chunks");
@@ -78,7 +78,10 @@ public static class LevelFile
             var chunks = new ChunkDesign[count];
             var i = 0;
             foreach (var c in chunksElement.EnumerateArray()) { chunks[i] = ReadChunk(fileName, $"chunks[{i}]", c); i++; }
-            var level = new LevelDesign(name, chunks);
+            var tutorial = false;
+            if (root.TryGetProperty("tutorial", out var t))
+                tutorial = t.ValueKind is JsonValueKind.True or JsonValueKind.False ? t.GetBoolean() : throw Problem(fileName, "tutorial", "must be true or false");
+            var level = new LevelDesign(name, chunks, tutorial);
             CheckPlacement(fileName, level);
             return level;
         }
@@ -164,7 +167,10 @@ public static class LevelFile
     {
         foreach (var p in e.EnumerateObject())
             if (Array.IndexOf(allowed, p.Name) < 0)
-                throw Problem(file, Join(at, p.Name), $"unknown field (this takes {(allowed.Length == 0 ? "no fields" : string.Join(", ", allowed))})");
+            {
+                var known = allowed.Where(a => a != "type").ToArray();
+                throw Problem(file, Join(at, p.Name), $"unknown field (this takes {(known.Length == 0 ? "no fields" : string.Join(", ", known))})");
+            }
     }
 
     static JsonElement Required(string file, string at, JsonElement e, string field) =>
@@ -195,17 +201,19 @@ public static class LevelFile
     static string FirstLine(string s) => s.Split('\n')[0].Trim();
 
     /// <summary>Outside text shown in an error: control characters dropped, cut short.</summary>
-    static string Printable(string s)
+    static string Printable(string s, int most = 40)
     {
-        var clean = new string([.. s.Where(c => !char.IsControl(c))]);
-        return clean.Length > 40 ? clean[..40] + "…" : clean;
+        var clean = new string([.. s.Where(c => !char.IsControl(c) && char.GetUnicodeCategory(c) != UnicodeCategory.Format)]);
+        return clean.Length > most ? clean[..most] + "…" : clean;
     }
 
     /// <summary>The level as the shipped files write it: one chunk a line.</summary>
     public static string Write(LevelDesign level)
     {
         var sb = new StringBuilder();
-        sb.Append("{\n  \"name\": ").Append(Quote(level.Name)).Append(",\n  \"chunks\": [\n");
+        sb.Append("{\n  \"name\": ").Append(Quote(level.Name)).Append(",\n");
+        if (level.Tutorial) sb.Append("  \"tutorial\": true,\n");
+        sb.Append("  \"chunks\": [\n");
         for (var i = 0; i < level.Chunks.Length; i++)
         {
             sb.Append("    { ").Append(ChunkFields(level.Chunks[i])).Append(" }");

@@ -178,10 +178,11 @@ public static class MainSceneBuilder
         }
 
         var road = new SceneObject("RoadManager").AddComponent<RoadManager>();
-        road.levelSequences = [.. LevelCatalog.Levels.Select(l => new LevelSequence([.. l.Chunks.Select(TemplateOf)]))];
+        LevelDesign[] levels = options.Level is { } single ? [single] : LevelCatalog.Levels;
+        road.levelSequences = [.. levels.Select(l => new LevelSequence([.. l.Chunks.Select(TemplateOf)]))];
         road.finishChunk = ChunkFactory.BuildFinish(templates);
         road.initialChunk = road.levelSequences.Length > 0 && road.levelSequences[0].chunks.Length > 0 ? road.levelSequences[0].chunks[0] : null;
-        if (options.LevelIndex is { } level)
+        if ((options.Level is not null ? 0 : options.LevelIndex) is { } level)
         {
             road.DEBUG = true;
             road.levelToPlay = level;
