@@ -26,15 +26,14 @@ public sealed class GameHarness : IDisposable
         test = new TestWorld(frameSeconds);
         test.World.Device.SystemLanguage = language;
         WorldAudio.Use(test.World, Audio);
-        Input = new ScriptedInput();
-        World.InputSource = Input;
         GameScenes.Register(World, new MainSceneOptions { LevelIndex = levelIndex, Seed = seed });
         if (load) LoadMain();
     }
 
+    public TestWorld Test => test;
     public World World => test.World;
     public PreferenceStore Store { get; }
-    public ScriptedInput Input { get; }
+    public ScriptedInput Input => test.Input;
     public IReadOnlyList<string> Lines => logs.Texts;
     /// <summary>The world's silent output: the names of the clips started, in order.</summary>
     public SilentAudioBackend Audio { get; } = SilentAudioBackend.Recording();
@@ -52,8 +51,7 @@ public sealed class GameHarness : IDisposable
 
     public void Run(int frames) => test.Run(frames);
     public void RunSeconds(double seconds) => test.RunSeconds(seconds);
-    public bool RunUntil(Func<bool> condition, double maxSeconds = 120) =>
-        World.RunUntil(condition, (int)(maxSeconds / test.Clock.FrameSeconds));
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 120) => test.TryStepUntil(condition, test.FramesIn(maxSeconds));
 
     public void PressStart()
     {
@@ -62,9 +60,9 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>Puts the pointer down at a window point (pixels, origin top left) on the next frame.</summary>
-    public void PointerDown(float x, float y) { Input.Next().Press(x, y); World.Step(); }
-    public void PointerMove(float x, float y) { Input.Next().MoveTo(x, y); World.Step(); }
-    public void PointerUp() { Input.Next().Release(); World.Step(); }
+    public void PointerDown(float x, float y) => test.Press(new Vector2(x, y));
+    public void PointerMove(float x, float y) => test.MoveTo(new Vector2(x, y));
+    public void PointerUp() => test.Release();
 
     public Vector2 ScreenCentre => new(World.Device.ScreenWidth / 2f, World.Device.ScreenHeight / 2f);
 

@@ -17,7 +17,7 @@ public sealed class AnalyticsTests : OnlineTest
     List<JsonObject> Records(string route) => [.. AnalyticsRoutes.Read(Server, route).Select(r => r.Body)];
 
     void UntilRecords(string route, int count) =>
-        StepUntilReal(() => Server.Requests.Read(route).Count >= count && Logs.Texts.Count(t => t.Contains("Post.done = " + Server.BaseUrl + route)) >= count, 10, route);
+        StepUntil(() => Server.Requests.Read(route).Count >= count && Logs.Texts.Count(t => t.Contains("Post.done = " + Server.BaseUrl + route)) >= count, route);
 
     [Fact]
     public void Level_records_carry_whole_seconds_and_the_type_as_text_and_a_second_win_is_dropped()

@@ -60,7 +60,7 @@ public sealed class ArchiveTests(ServerFixture fixture) : OnlineTest(fixture)
         ZV.Storager.SetString("skin", "red");
         ZV.Archives.Flash();
         ZV.Storager.SetInt("coins", 6); // written while the upload is in flight
-        UntilUploadEnds(12);
+        UntilUploadEnds();
         Assert.Equal(6, ZV.Archives.PendingPool["coins"]);
         Assert.Contains("\"skin\"", Prefs.GetString(ZV.Archives.CacheKey));
 
@@ -78,7 +78,7 @@ public sealed class ArchiveTests(ServerFixture fixture) : OnlineTest(fixture)
         Server.Faults.Set(ArchivesManager.MongoSavePath, FaultMode.Silent);
         ZV.Storager.SetInt("coins", 77);
         ZV.Archives.Flash();
-        StepUntilReal(() => Server.Requests.Read(ArchivesManager.MongoSavePath).Count > 0);
+        StepUntil(() => Server.Requests.Read(ArchivesManager.MongoSavePath).Count > 0);
         Kill();
         Server.Faults.Clear();
 

@@ -148,7 +148,7 @@ public sealed class BridgeTests(ServerFixture fixture) : SdkTest(fixture)
         new SceneObject(AndroidReceiver.ObjectName).AddComponent<AndroidReceiver>();
         LoginData? data = null;
         AndroidUtil.Instance.GetLoginData(d => data = d, _ => { });
-        StepUntilReal(() => data is not null);
+        StepUntil(() => data is not null);
         Assert.NotNull(data!.gameConfig);
         Assert.Null(AndroidUtil.Instance.LoginSuc);
     }

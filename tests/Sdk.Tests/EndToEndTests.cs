@@ -23,19 +23,18 @@ public sealed class EndToEndTests : SdkTest
 
     T WaitForDialog<T>(string path) where T : Dialog
     {
-        StepUntilReal(() => GI.DialogMgr.Dialogs.ContainsKey(path), 10, path);
+        StepUntil(() => GI.DialogMgr.Dialogs.ContainsKey(path), path);
         for (var i = 0; i < 40; i++) World.Step();
         return Assert.IsType<T>(GI.DialogMgr.Dialogs[path]);
     }
 
-    IDisposable? Launch(out Player player)
+    IDisposable? Launch()
     {
         var options = AppOptions.Parse(["--server", Server.BaseUrl], out var error)!;
         Assert.Null(error);
         // A loaded machine may take longer than a player's 1.5 s for the first sign-in; the flow is what is tested here.
         var publisher = Publisher.Connect(options, Store, World, loginWaitSeconds: 15);
         GameScenes.Register(World, new MainSceneOptions { LevelIndex = 0, Seed = 1 });
-        player = new Player(World);
         World.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
         return publisher;
     }
@@ -45,21 +44,21 @@ public sealed class EndToEndTests : SdkTest
     {
         var completes = 0;
         SDKEvent.InitComplete += () => completes++;
-        using (Launch(out var player))
+        using (Launch())
         {
             var licence = World.FindComponent<Loading>()!.messageText!;
             World.Step();
             Assert.Equal(Server.Config.GameConfig["isbn"]!.GetValue<string>(), licence.Value);
 
             var consent = WaitForDialog<PrivacyPanel>(SdkPanelPaths.PrivacyP);
-            player.Click(consent.GetCompoentWithPath<Button>("OKBtn")!);
+            Test.Click(consent.GetCompoentWithPath<Button>("OKBtn")!);
             var form = WaitForDialog<RealNamePanel>(SdkPanelPaths.RealNameP);
-            player.TypeInto(form.GetCompoentWithPath<InputField>("NameInput")!, "李四");
-            player.TypeInto(form.GetCompoentWithPath<InputField>("IDCardInput")!, "11010519491231002X");
-            player.Click(form.GetCompoentWithPath<Button>("ConfirmBtn")!);
-            StepUntilReal(() => completes == 1, 15, "the end of start-up");
+            Test.TypeInto(form.GetCompoentWithPath<InputField>("NameInput")!, "李四");
+            Test.TypeInto(form.GetCompoentWithPath<InputField>("IDCardInput")!, "11010519491231002X");
+            Test.Click(form.GetCompoentWithPath<Button>("ConfirmBtn")!);
+            StepUntil(() => completes == 1, "the end of start-up");
 
-            StepUntilReal(() => MainScene.Current is not null, 10, "the game scene");
+            StepUntil(() => MainScene.Current is not null, "the game scene");
             Assert.Equal(1, Prefs.GetInt(StoragerManager.zv_isPrivacy));
             Assert.Equal(1, Prefs.GetInt(StoragerManager.zv_isVerified));
             Assert.Equal(1, Prefs.GetInt(StoragerManager.zv_login_times));
@@ -70,7 +69,7 @@ public sealed class EndToEndTests : SdkTest
 
             for (var i = 0; i < 30; i++) World.Step();
             var scene = MainScene.Current!;
-            player.Click(scene.Hud.StartButton);
+            Test.Click(scene.Hud.StartButton);
             for (var i = 0; i < 180; i++) World.Step();
             Assert.Equal(GameState.GAME, UIManager.gameState);
             Assert.True(scene.Squad.Transform.Position.Z > 5, $"the squad did not run (z {scene.Squad.Transform.Position.Z})");
@@ -80,9 +79,9 @@ public sealed class EndToEndTests : SdkTest
         GameStatics.Reset();
         completes = 0;
         SDKEvent.InitComplete += () => completes++;
-        using (Launch(out _))
+        using (Launch())
         {
-            StepUntilReal(() => completes == 1, 15, "the end of the second start-up");
+            StepUntil(() => completes == 1, "the end of the second start-up");
             Assert.False(GI.DialogMgr.HasDialog());
             Assert.Equal(2, Prefs.GetInt(StoragerManager.zv_login_times));
         }

@@ -34,8 +34,8 @@ public sealed class GameOnlineTests : SdkTest
         SDKEvent.InitComplete += () => completes++;
         World.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
         // The game scene of this world, its manager listening (a previous run's statics must not count).
-        StepUntilReal(() => completes == 1 && UIManager.instance is { } m && m.World == World && UIManager.setGameoverDelegate is not null
-            && UIManager.setLevelCompleteDelegate is not null, 15, "the game scene");
+        StepUntil(() => completes == 1 && UIManager.instance is { } m && m.World == World && UIManager.setGameoverDelegate is not null
+            && UIManager.setLevelCompleteDelegate is not null, "the game scene");
         for (var i = 0; i < 10; i++) World.Step();
 
         var ui = UIManager.instance!;
@@ -44,9 +44,9 @@ public sealed class GameOnlineTests : SdkTest
         UIManager.setGameoverDelegate!();
         ui.SetGame();
         UIManager.setLevelCompleteDelegate!(3);
-        StepUntilReal(() => AnalyticsRoutes.Read(Server, DataAnalytics.LevelRecordPath).Count == 4, 10, "four level records");
-        StepUntilReal(() => TrackerRoutes.Read(Server).Sum(b => b.Body["$events"]!.AsArray().Count) >= 2, 10, "the tracker's install and login");
-        StepUntilReal(() => RankRoutes.Keys(Server).Count == 1, 10, "the level's score");
+        StepUntil(() => AnalyticsRoutes.Read(Server, DataAnalytics.LevelRecordPath).Count == 4, "four level records");
+        StepUntil(() => TrackerRoutes.Read(Server).Sum(b => b.Body["$events"]!.AsArray().Count) >= 2, "the tracker's install and login");
+        StepUntil(() => RankRoutes.Keys(Server).Count == 1, "the level's score");
 
         var records = AnalyticsRoutes.Read(Server, DataAnalytics.LevelRecordPath).Select(r => r.Body).OrderBy(r => r["type"]!.GetValue<string>()).ToList();
         Assert.Equal(["0", "0", "1", "2"], records.Select(r => r["type"]!.GetValue<string>()));
@@ -58,8 +58,8 @@ public sealed class GameOnlineTests : SdkTest
         // An interstitial closed and a rewarded video watched to its end.
         SDKEvent.Raise(SDKEvent.IntersClose, "test");
         SDKEvent.Raise(SDKEvent.RewardClose, true, "test");
-        StepUntilReal(() => AnalyticsRoutes.Read(Server, DataAnalytics.AdRecordPath).Count(r => r.Body["action"]!.GetValue<string>() == "playEnd") == 1, 10, "the rewarded video's record");
-        StepUntilReal(() => AnalyticsRoutes.Read(Server, DataAnalytics.AdRecordPath).Any(r => r.Body["action"]!.GetValue<string>() == "show"), 10, "an interstitial's record");
+        StepUntil(() => AnalyticsRoutes.Read(Server, DataAnalytics.AdRecordPath).Count(r => r.Body["action"]!.GetValue<string>() == "playEnd") == 1, "the rewarded video's record");
+        StepUntil(() => AnalyticsRoutes.Read(Server, DataAnalytics.AdRecordPath).Any(r => r.Body["action"]!.GetValue<string>() == "show"), "an interstitial's record");
         var shown = AnalyticsRoutes.Read(Server, DataAnalytics.AdRecordPath).First(r => r.Body["action"]!.GetValue<string>() == "show").Body;
         Assert.Equal(("spot", Server.Config.AdConfig["spoid"]![0]!.GetValue<string>()), (shown["type"]!.GetValue<string>(), shown["advertId"]!.GetValue<string>()));
     }
@@ -84,10 +84,10 @@ public sealed class GameOnlineTests : SdkTest
         var completes = 0;
         SDKEvent.InitComplete += () => completes++;
         LaunchGameOnEditorPlatform();
-        StepUntilReal(() => completes == 1 && MainScene.Current is not null, 15, "the first profile's game");
+        StepUntil(() => completes == 1 && MainScene.Current is not null, "the first profile's game");
         StoragerManager.Instance.SetInt("zv_best_level", 4);
         World.Quit();
-        StepUntilReal(() => !ZV.Archives.Uploading, 10, "the upload at quit");
+        StepUntil(() => !ZV.Archives.Uploading, "the upload at quit");
         Assert.Contains("zv_best_level", ArchiveRoutes.Read(Server, ZVEditorConfig.UMID, ZVEditorConfig.OpenId)!.Value.Document.Select(p => p.Key));
 
         using var second = PreferenceStore.InMemory();
@@ -101,7 +101,7 @@ public sealed class GameOnlineTests : SdkTest
             completes = 0;
             SDKEvent.InitComplete += () => completes++;
             LaunchGameOnEditorPlatform();
-            StepUntilReal(() => completes == 1 && MainScene.Current is not null, 15, "the second profile's game");
+            StepUntil(() => completes == 1 && MainScene.Current is not null, "the second profile's game");
             Assert.Equal(4, Prefs.GetInt("zv_best_level"));
             Assert.Equal(2, Prefs.GetInt(StoragerManager.zv_login_times));
             World.Dispose();

@@ -55,7 +55,7 @@ public sealed class IdentityAndHeaderTests(ServerFixture fixture) : SdkTest(fixt
 
         var done = false;
         sdk.GetOnLineData(() => done = true, _ => done = true);
-        StepUntilReal(() => done);
+        StepUntil(() => done);
         var seen = Server.Requests.Read("mini/login/login").Single();
         // On the wire the request headers keep their order; the HTTP stack writes Content-Type with the content, after them.
         var own = seen.Headers.Where(h => header.ContainsKey(h.Key)).Select(h => h.Key).ToArray();
@@ -72,7 +72,7 @@ public sealed class IdentityAndHeaderTests(ServerFixture fixture) : SdkTest(fixt
         var sdk = Sdk();
         string? failure = null;
         sdk.GetOnLineData(() => { }, f => failure = f);
-        StepUntilReal(() => failure is not null);
+        StepUntil(() => failure is not null);
         Assert.Empty(Server.Requests.Read("mini/login/login"));
     }
 

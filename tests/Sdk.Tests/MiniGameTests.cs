@@ -29,7 +29,7 @@ public sealed class MiniGameTests(ServerFixture fixture) : OnlineTest(fixture)
         StartSdk();
         SubscribeManager.GetInstance().Push("tpl-1", new Dictionary<string, object?> { ["a"] = 1 }, 3600);
         SubscribeManager.GetInstance().Cancel("tpl-1");
-        StepUntilReal(() => Logs.Texts.Any(t => t.StartsWith("ZVSDK.SubscribeManager.Push.suc:")) && Logs.Texts.Any(t => t.StartsWith("ZVSDK.SubscribeManager.Cancel.suc:")));
+        StepUntil(() => Logs.Texts.Any(t => t.StartsWith("ZVSDK.SubscribeManager.Push.suc:")) && Logs.Texts.Any(t => t.StartsWith("ZVSDK.SubscribeManager.Cancel.suc:")));
         Assert.Equal("""{"template_id":"tpl-1","data":"{\"a\":1}","expire":"3600","messageType":"1"}""", Server.Requests.Read(SubscribeManager.PushPath).Single().Body);
         Assert.Contains(Logs.Texts, t => t.StartsWith("ZVSDK.SubscribeManager.Push.suc:{\"code\":200"));
         Assert.Contains(Logs.Texts, t => t.StartsWith("ZVSDK.SubscribeManager.Cancel.suc:{\"code\":200"));

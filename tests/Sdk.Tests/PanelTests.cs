@@ -6,27 +6,25 @@ namespace Sdk.Tests;
 /// <summary>The compliance panels opened, clicked and answered in a headless world, against the local server.</summary>
 public sealed class PanelTests : SdkTest
 {
-    readonly Player player;
 
     public PanelTests(ServerFixture fixture) : base(fixture)
     {
         FrameworkConfig.ReferenceResolution = new System.Numerics.Vector2(1080, 1920);
-        player = new Player(World);
         World.Step();
     }
 
     T Open<T>(string path) where T : Dialog
     {
-        StepUntilReal(() => GI.DialogMgr.Dialogs.ContainsKey(path), 5, path);
+        StepUntil(() => GI.DialogMgr.Dialogs.ContainsKey(path), path);
         for (var i = 0; i < 40; i++) World.Step(); // the show animation
         return Assert.IsType<T>(GI.DialogMgr.Dialogs[path]);
     }
 
     Button ButtonOf(Dialog dialog, string path) => dialog.GetCompoentWithPath<Button>(path)!;
 
-    void Click(Dialog dialog, string path) => player.Click(ButtonOf(dialog, path));
+    void Click(Dialog dialog, string path) => Test.Click(ButtonOf(dialog, path));
 
-    void StepUntilClosed(Dialog dialog) => StepUntilReal(() => dialog.IsReleased, 5, "the dialog to close");
+    void StepUntilClosed(Dialog dialog) => StepUntil(() => dialog.IsReleased, "the dialog to close");
 
     string[] Toasts() => [.. World.FindComponents<Alert>().Select(a => a.GetCompoentWithPath<Text>("AlertBg/MessgaeText")!.Value)];
 
@@ -131,7 +129,7 @@ public sealed class PanelTests : SdkTest
     {
         var panel = (PrivacyDetailPPanel)SdkDialogsOpen(SdkPanelPaths.PrivacyDetailP);
         var text = panel.GetCompoentWithPath<Text>("ScrollView/Viewport/Content/ContentText")!;
-        StepUntilReal(() => text.Value.Length > 0);
+        StepUntil(() => text.Value.Length > 0);
         Assert.StartsWith("隐私政策", text.Value);
         for (var i = 0; i < 10; i++) World.Step();
         var content = panel.GetCompoentWithPath<ScrollRect>("ScrollView")!.Content!;
@@ -146,7 +144,7 @@ public sealed class PanelTests : SdkTest
         SDKConfig.CustomPrivacy = stub.Url() + "policy.txt";
         var panel = SdkDialogsOpen(SdkPanelPaths.PrivacyDetailP);
         var text = panel.GetCompoentWithPath<Text>("ScrollView/Viewport/Content/ContentText")!;
-        StepUntilReal(() => text.Value.Length > 0);
+        StepUntil(() => text.Value.Length > 0);
         Assert.Equal("custom policy", text.Value);
         Assert.Empty(Server.Requests.Read("data/comm/company/zelvo/app/src/main/assets/privacypolicy.txt"));
     }
@@ -156,7 +154,7 @@ public sealed class PanelTests : SdkTest
     {
         var panel = SdkDialogsOpen(SdkPanelPaths.TermsDetailP);
         var content = panel.GetCompoentWithPath<ScrollRect>("ScrollView")!.Content!;
-        StepUntilReal(() => Enumerable.Range(0, 3).All(i => content.GetChild(i).SceneObject.GetComponent<Image>()!.Sprite is not null));
+        StepUntil(() => Enumerable.Range(0, 3).All(i => content.GetChild(i).SceneObject.GetComponent<Image>()!.Sprite is not null));
         var pages = Enumerable.Range(0, 3).Select(i => (RectTransform)content.GetChild(i)).ToArray();
         var heights = pages.Select(p => p.SizeDelta.Y).ToArray();
         Assert.All(heights, h => Assert.True(h > 100));
@@ -173,7 +171,7 @@ public sealed class PanelTests : SdkTest
         var panel = SdkDialogsOpen(SdkPanelPaths.TermsDetailP);
         var content = panel.GetCompoentWithPath<ScrollRect>("ScrollView")!.Content!;
         Image Page(int i) => content.GetChild(i).SceneObject.GetComponent<Image>()!;
-        StepUntilReal(() => Page(0).Sprite is not null && Page(2).Sprite is not null);
+        StepUntil(() => Page(0).Sprite is not null && Page(2).Sprite is not null);
         Settle();
         Assert.Null(Page(1).Sprite);
         var first = ((RectTransform)content.GetChild(0)).SizeDelta.Y;
@@ -214,11 +212,11 @@ public sealed class PanelTests : SdkTest
         badge.SetData();
         Assert.False(badge._ageImage.SceneObject.ActiveSelf);
 
-        player.Click(badge._ageBtn!);
+        Test.Click(badge._ageBtn!);
         Assert.False(GI.DialogMgr.HasDialog(SdkPanelPaths.AgeP)); // hidden: nothing to press
         badge.SceneObject.SetActive(true);
         World.Step();
-        player.Click(badge._ageBtn!);
+        Test.Click(badge._ageBtn!);
         Assert.True(GI.DialogMgr.HasDialog(SdkPanelPaths.AgeP), string.Join("\n", Logs.Texts.TakeLast(10)));
     }
 }

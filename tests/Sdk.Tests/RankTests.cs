@@ -52,14 +52,14 @@ public sealed class RankTests : OnlineTest
         StartSdk();
         var done = 0;
         ZV.Rank.SetRank("3", 42, "skin=red", () => done++, f => Assert.Fail(f));
-        StepUntilReal(() => done == 1);
+        StepUntil(() => done == 1);
         var body = JsonNode.Parse(Server.Requests.Read(RankManager.SavePath).Single().Body)!.AsObject();
         Assert.Equal(["rankContents", "extendField"], body.Select(p => p.Key));
         Assert.Equal("{\"3\":42}", Encoding.UTF8.GetString(Convert.FromBase64String(body["rankContents"]!.GetValue<string>())));
 
         RankData? got = null;
         ZV.Rank.GetRank(3, -1, d => got = d, f => Assert.Fail(f));
-        StepUntilReal(() => got is not null);
+        StepUntil(() => got is not null);
         Assert.Equal("42", got!.rankList!.Single().value);
         Assert.Equal(1, got.userInfo!.rank);
         var query = Server.Requests.Read(RankManager.GetPath).Single().Query;
@@ -82,7 +82,7 @@ public sealed class RankTests : OnlineTest
         StartSdk();
         var done = 0;
         ZV.Rank.SetRankWithUserInfo("1", 7, () => done++, f => Assert.Fail(f));
-        StepUntilReal(() => done == 1);
+        StepUntil(() => done == 1);
         var requests = Server.Requests.Read().ToList();
         Assert.True(requests.FindIndex(r => r.Path == "/" + RankManager.ProvincePath) < requests.FindIndex(r => r.Path == "/" + RankManager.SavePath));
         var body = JsonNode.Parse(Server.Requests.Read(RankManager.SavePath).Single().Body)!.AsObject();
@@ -105,10 +105,10 @@ public sealed class RankTests : OnlineTest
             ZVEditorConfig.OpenId = "player-" + p;
             ZV.Rank.SetRankWithUserInfo("2", v, () => done++, f => Assert.Fail(f));
         }
-        StepUntilReal(() => done == 2);
+        StepUntil(() => done == 2);
         Dictionary<string, ProvinceRankData>? got = null;
         ZV.Rank.GetProvinceRankSortSum(RankRoutes.ProvinceOffset + 2, d => got = d, f => Assert.Fail(f));
-        StepUntilReal(() => got is not null);
+        StepUntil(() => got is not null);
         Assert.Equal(["浙江省", "江苏省"], got!.Keys);
         Assert.Equal(1, got["浙江省"].sortCount);
     }
@@ -120,7 +120,7 @@ public sealed class RankTests : OnlineTest
         Server.Faults.Set(RankManager.GetPath, FaultMode.Garbage);
         string? failed = null;
         ZV.Rank.GetRank(9, -1, _ => Assert.Fail("success"), f => failed = f);
-        StepUntilReal(() => failed is not null);
+        StepUntil(() => failed is not null);
         Assert.Contains(Logs.Texts, t => t.StartsWith("ZVSDK.RankManager.GetRank.error "));
         Assert.False(ZV.Rank.HasCache(9));
     }

@@ -7,13 +7,11 @@ public sealed class RealNameTests : SdkTest
 {
     const string Name = "张三丰";
     const string ValidId = "11010519491231002X";
-    readonly Player player;
     readonly ZVEditor sdk;
 
     public RealNameTests(ServerFixture fixture) : base(fixture)
     {
         FrameworkConfig.ReferenceResolution = new System.Numerics.Vector2(1080, 1920);
-        player = new Player(World);
         sdk = new SceneObject(ZVSDKManager.SdkObjectName).AddComponent<ZVEditor>();
         sdk.Init();
         ZVSDKManager.Instance._SDK = sdk;
@@ -34,9 +32,9 @@ public sealed class RealNameTests : SdkTest
 
     void Submit(RealNamePanel panel, string name, string id)
     {
-        if (name.Length > 0) player.TypeInto(panel.GetCompoentWithPath<InputField>("NameInput")!, name);
-        if (id.Length > 0) player.TypeInto(panel.GetCompoentWithPath<InputField>("IDCardInput")!, id);
-        player.Click(panel.GetCompoentWithPath<Button>("ConfirmBtn")!);
+        if (name.Length > 0) Test.TypeInto(panel.GetCompoentWithPath<InputField>("NameInput")!, name);
+        if (id.Length > 0) Test.TypeInto(panel.GetCompoentWithPath<InputField>("IDCardInput")!, id);
+        Test.Click(panel.GetCompoentWithPath<Button>("ConfirmBtn")!);
     }
 
     string[] Toasts() => [.. World.FindComponents<Alert>().Select(a => a.GetCompoentWithPath<Text>("AlertBg/MessgaeText")!.Value)];
@@ -60,7 +58,7 @@ public sealed class RealNameTests : SdkTest
     {
         var panel = Panel();
         Submit(panel, Name, ValidId);
-        StepUntilReal(() => panel.IsReleased, 10, "the panel to close");
+        StepUntil(() => panel.IsReleased, "the panel to close");
         Assert.True(closed);
         Assert.Equal(1, Prefs.GetInt(StoragerManager.zv_isVerified));
         Assert.Contains("实名认证成功", Toasts());
@@ -77,7 +75,7 @@ public sealed class RealNameTests : SdkTest
     {
         var panel = Panel();
         Submit(panel, Name, "110105491331002"); // month 13: the server refuses it
-        StepUntilReal(() => Toasts().Contains("身份证号码无效"), 10, "the refusal toast");
+        StepUntil(() => Toasts().Contains("身份证号码无效"), "the refusal toast");
         Assert.Single(Server.Requests.Read(RealNamePanel.CheckPath));
         Assert.False(panel.IsReleased);
         Assert.Equal(0, Prefs.GetInt(StoragerManager.zv_isVerified));
@@ -94,7 +92,7 @@ public sealed class RealNameTests : SdkTest
         FrameworkConfig.BaseUrl = stub.Url();
         var panel = Panel();
         Submit(panel, Name, ValidId);
-        StepUntilReal(() => Toasts().Length > 0 && Logs.Texts.Any(t => t.StartsWith("ZVSDK.RealNamePanel.AuthenticationRequest.error")), 10, "the failure");
+        StepUntil(() => Toasts().Length > 0 && Logs.Texts.Any(t => t.StartsWith("ZVSDK.RealNamePanel.AuthenticationRequest.error")), "the failure");
         if (toast.Length > 0) Assert.Contains(toast, Toasts());
         Assert.False(panel.IsReleased);
         Assert.Equal(0, Prefs.GetInt(StoragerManager.zv_isVerified));
@@ -106,7 +104,7 @@ public sealed class RealNameTests : SdkTest
         FrameworkConfig.BaseUrl = "http://127.0.0.1:" + LoopbackServer.FreePort() + "/";
         var panel = Panel();
         Submit(panel, Name, ValidId);
-        StepUntilReal(() => Toasts().Contains("未知错误，请稍后再试"), 10, "the failure toast");
+        StepUntil(() => Toasts().Contains("未知错误，请稍后再试"), "the failure toast");
         Assert.False(panel.IsReleased);
     }
 }

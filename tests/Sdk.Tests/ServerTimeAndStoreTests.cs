@@ -13,7 +13,7 @@ public sealed class ServerTimeAndStoreTests(ServerFixture fixture) : SdkTest(fix
         SdkClock.Use(() => device);
         new SceneObject(ZVSDKManager.GameLoaderName).AddComponent<ZelvoFramework.GameLoader>();
         ServerTime.Init();
-        StepUntilReal(() => Server.Requests.Read("tool/time").Count > 0 && ZelvoFramework.GI.Http is not null && Logs.Texts.Any(t => t.StartsWith("ZVFM.HttpManager.Get.done = " + Server.BaseUrl + "tool/time")));
+        StepUntil(() => Server.Requests.Read("tool/time").Count > 0 && ZelvoFramework.GI.Http is not null && Logs.Texts.Any(t => t.StartsWith("ZVFM.HttpManager.Get.done = " + Server.BaseUrl + "tool/time")));
         World.Step();
     }
 
@@ -58,7 +58,7 @@ public sealed class ServerTimeAndStoreTests(ServerFixture fixture) : SdkTest(fix
         StartClock();
         Assert.Single(Server.Requests.Read("tool/time"));
         for (var i = 0; i < 300 * 60 + 2; i++) World.Step();
-        StepUntilReal(() => Server.Requests.Read("tool/time").Count == 2);
+        StepUntil(() => Server.Requests.Read("tool/time").Count == 2);
     }
 
     [Fact]

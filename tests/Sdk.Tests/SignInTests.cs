@@ -19,7 +19,7 @@ public sealed class SignInTests(ServerFixture fixture) : SdkTest(fixture)
     void SignIn(ZVSDKBase sdk, Action? onSuccess = null)
     {
         sdk.GetOnLineData(() => { successes++; onSuccess?.Invoke(); }, failures.Add);
-        StepUntilReal(() => successes + failures.Count > 0, 15, "a sign-in callback");
+        StepUntil(() => successes + failures.Count > 0, "a sign-in callback");
         Settle();
     }
 

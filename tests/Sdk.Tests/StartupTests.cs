@@ -23,7 +23,7 @@ public sealed class StartupTests(ServerFixture fixture) : SdkTest(fixture)
     }
 
     // The day of a start is counted once the server clock has answered, which may come after the sign-in.
-    void StepUntilStarted() => StepUntilReal(() => completes > 0 && ServerTime.Instance.IsAnswered, 10, "the end of start-up and the server's time");
+    void StepUntilStarted() => StepUntil(() => completes > 0 && ServerTime.Instance.IsAnswered, "the end of start-up and the server's time");
 
     // The device agrees with the server, so a time reply that timed out on a stalled machine gives the same day.
     void ClocksAt(DateTimeOffset now)
@@ -108,7 +108,7 @@ public sealed class StartupTests(ServerFixture fixture) : SdkTest(fixture)
         var clock = new DateTime(2026, 1, 1, 8, 0, 0);
         SdkClock.Use(() => clock);
         Start();
-        StepUntilReal(() => completes > 0);
+        StepUntil(() => completes > 0);
         var sdk = ZV.SDK;
         clock = clock.AddMinutes(5);
         ZVSDKManager.Instance.Init();
@@ -150,7 +150,7 @@ public sealed class StartupTests(ServerFixture fixture) : SdkTest(fixture)
         string? failed = null;
         SDKEvent.GetOnlineDataFail += m => failed = m;
         Start();
-        StepUntilReal(() => failed is not null);
+        StepUntil(() => failed is not null);
         Settle();
         Assert.Equal(0, completes);
         Assert.Contains("ZVSDK.InitOnlineData.fail " + failed, Logs.Texts);
@@ -178,7 +178,7 @@ public sealed class StartupTests(ServerFixture fixture) : SdkTest(fixture)
         Prefs.SetString(ZVSDKBase.UuidKey, "returningplayer00000000000000000");
         SDKConfig.EnableInterAd = false;
         Start();
-        StepUntilReal(() => completes > 0);
+        StepUntil(() => completes > 0);
         Logs.Clear();
         for (var i = 0; i < 170; i++) World.Step();
         Assert.DoesNotContain("ZVSDK.ShowInters.scene", Logs.Texts);
@@ -192,7 +192,7 @@ public sealed class StartupTests(ServerFixture fixture) : SdkTest(fixture)
         NoPanels();
         Server.Config.SetField("gameStartSpot", new JsonObject { ["newOpen"] = 0, ["oldOpen"] = 1, ["newTime"] = 0, ["oldTime"] = 0 });
         Start();
-        StepUntilReal(() => completes > 0);
+        StepUntil(() => completes > 0);
         for (var i = 0; i < 30; i++) World.Step();
         Assert.DoesNotContain("ZVSDK.ShowInters.scene", Logs.Texts);
     }

@@ -19,7 +19,7 @@ public sealed class TrackerTests : OnlineTest
     List<JsonObject> Delivered() =>
         [.. TrackerRoutes.Read(Server).SelectMany(b => b.Body["$events"]!.AsArray().Select(e => e!.AsObject()))];
 
-    void UntilIdle() => StepUntilReal(() => !ZV.BI.InFlight, 15, "the batch in flight");
+    void UntilIdle() => StepUntil(() => !ZV.BI.InFlight, "the batch in flight");
 
     [Fact]
     public void Start_up_sends_install_and_login_signed_and_the_install_flag_is_kept_only_after_delivery()
@@ -145,7 +145,7 @@ public sealed class TrackerTests : OnlineTest
     {
         Server.Faults.Set(TrackPath, FaultMode.Silent);
         StartSdk();
-        StepUntilReal(() => Server.Requests.Read(TrackPath).Count > 0, 10, "the install batch");
+        StepUntil(() => Server.Requests.Read(TrackPath).Count > 0, "the install batch");
         Kill();
         Server.Faults.Clear();
         Assert.False(Prefs.HasKey(TidewellBI.InstallKey));

@@ -51,6 +51,7 @@ public sealed class LoopbackServer : IDisposable
     readonly ConcurrentBag<TcpClient> open = [];
     readonly CancellationTokenSource stop = new();
     readonly Func<SeenRequest, int, Reply> handler;
+    readonly object arrived = new();
     int count;
 
     /// <summary>A handler that returns null leaves the connection open and silent until the server is disposed.</summary>
@@ -82,6 +83,15 @@ public sealed class LoopbackServer : IDisposable
     public SeenRequest[] Requests => [.. seen];
     public int Count => Volatile.Read(ref count);
 
+    /// <summary>Blocks until <paramref name="n"/> requests have arrived; throws if they do not come within half a minute.</summary>
+    public void WaitForRequests(int n = 1)
+    {
+        lock (arrived)
+            while (Count < n)
+                if (!Monitor.Wait(arrived, TestWorld.OutsideWaitLimit))
+                    throw new TestWaitException($"{Count} of {n} request(s) reached the server within {TestWorld.OutsideWaitLimit.TotalSeconds:0} s");
+    }
+
     async Task AcceptLoop()
     {
         while (!stop.IsCancellationRequested)
@@ -101,8 +111,9 @@ public sealed class LoopbackServer : IDisposable
             var stream = client.GetStream();
             var request = await ReadRequest(stream);
             if (request is null) return;
-            var n = Interlocked.Increment(ref count) - 1;
             seen.Enqueue(request);
+            var n = Interlocked.Increment(ref count) - 1;
+            lock (arrived) Monitor.PulseAll(arrived);
             var reply = handler(request, n);
             if (reply.Silent)
             {

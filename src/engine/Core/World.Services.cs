@@ -10,6 +10,9 @@ public sealed partial class World
     readonly Dictionary<Type, object> services = [];
     readonly List<object> serviceOrder = [];
     readonly ConcurrentQueue<Action> posted = new();
+    readonly ManualResetEventSlim postedSignal = new(false);
+    readonly object outsideGate = new();
+    int outsideWork;
 
     public bool IsDisposed { get; private set; }
 
@@ -40,7 +43,54 @@ public sealed partial class World
     {
         ArgumentNullException.ThrowIfNull(action);
         // A disposed world has no frame left to run it (a transfer finishing after its test ended).
-        if (!IsDisposed) posted.Enqueue(action);
+        if (IsDisposed) return;
+        posted.Enqueue(action);
+        postedSignal.Set();
+    }
+
+    /// <summary>
+    /// Counts work begun for this world on another thread (a transfer, a decode) until it hands its result over
+    /// with <see cref="PostResult"/>; a host or a test can then wait for the result instead of running ahead.
+    /// </summary>
+    public void BeginOutsideWork() => Interlocked.Increment(ref outsideWork);
+
+    /// <summary>Posts the result of work counted by <see cref="BeginOutsideWork"/> and ends its count.</summary>
+    public void PostResult(Action action)
+    {
+        try { Post(action); }
+        finally
+        {
+            if (Interlocked.Decrement(ref outsideWork) == 0)
+                lock (outsideGate) Monitor.PulseAll(outsideGate);
+        }
+    }
+
+    /// <summary>Blocks until every piece of work begun by <see cref="BeginOutsideWork"/> has posted its result, or the time passes.</summary>
+    public bool WaitForOutsideWork(TimeSpan timeout)
+    {
+        var until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (outsideGate)
+        {
+            while (OutsideWorkCount > 0)
+            {
+                var left = until - Environment.TickCount64;
+                if (left <= 0 || !Monitor.Wait(outsideGate, TimeSpan.FromMilliseconds(left))) return OutsideWorkCount == 0;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Work begun by <see cref="BeginOutsideWork"/> whose result has not been posted yet.</summary>
+    public int OutsideWorkCount => Volatile.Read(ref outsideWork);
+
+    /// <summary>Blocks until something is posted and not yet run, or the time passes; true if something is.</summary>
+    public bool WaitForPosted(TimeSpan timeout)
+    {
+        if (!posted.IsEmpty) return true;
+        postedSignal.Reset();
+        // A post between the check and the reset set the signal before the reset cleared it; look again.
+        if (!posted.IsEmpty) return true;
+        return postedSignal.Wait(timeout) || !posted.IsEmpty;
     }
 
     /// <summary>Actions posted and not yet run.</summary>

@@ -43,6 +43,9 @@ public sealed partial class World : IDisposable
     public bool QuitRequested { get; private set; }
     public IClock Clock => clock;
 
+    /// <summary>Runs right after the posted work of every frame, paused or not: the web watchdog's time-outs.</summary>
+    internal event Action? AfterPosted;
+
     /// <summary>Raised right after input is polled, before any step: the UI routes the pointer here.</summary>
     public event Action? InputProcessed;
 
@@ -75,6 +78,7 @@ public sealed partial class World : IDisposable
         }
         Time.BeginFrame(frameSeconds, clock.RealSeconds);
         DrainPosted(); // work posted from other threads (web completions, decodes) runs here, on this thread
+        AfterPosted?.Invoke();
 
         // 1. input
         Input.BeginFrame();
@@ -135,6 +139,7 @@ public sealed partial class World : IDisposable
     {
         Time.BeginPausedFrame(clock.RealSeconds);
         DrainPosted();
+        AfterPosted?.Invoke();
         Renderer?.Render(this);
         FrameEnded?.Invoke();
         Time.EndFrame();

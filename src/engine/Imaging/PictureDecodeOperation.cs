@@ -13,6 +13,7 @@ public sealed class PictureDecodeOperation : IAsyncWait
     readonly object gate = new();
     readonly World? owner;
     Timer? watchdog;
+    bool counted;
     bool published;
     volatile bool done;
 
@@ -34,6 +35,8 @@ public sealed class PictureDecodeOperation : IAsyncWait
             op.Finish(null, "no data");
             return op;
         }
+        op.counted = op.owner is not null;
+        op.owner?.BeginOutsideWork();
         // The limit holds even if the decoder stopped reading: the caller hears at the deadline, whatever the worker does.
         op.watchdog = new Timer(static o => ((PictureDecodeOperation)o!).Finish(null, "decoding took longer than its time limit"),
             op, timeLimit, Timeout.InfiniteTimeSpan);
@@ -65,6 +68,7 @@ public sealed class PictureDecodeOperation : IAsyncWait
             done = true;
         }
         if (owner is null) Publish();
+        else if (counted) owner.PostResult(Publish);
         else owner.Post(Publish);
     }
 }

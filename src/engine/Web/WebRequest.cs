@@ -110,13 +110,19 @@ public sealed class WebRequest : IDisposable
             else
             {
                 var seconds = Timeout > 0 ? Timeout : DefaultTimeoutSeconds;
-                cancel = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+                // A world times its requests out on its own clock (its watchdog); without one, a timer does.
+                cancel = owner is null ? new CancellationTokenSource(TimeSpan.FromSeconds(seconds)) : new CancellationTokenSource();
                 transfer = new WebTransfer(Method, body, [.. headers], Decompress, Math.Min(Math.Max(0, MaxReplyBytes), Array.MaxLength));
                 var (t, token) = (transfer, cancel.Token);
-                _ = Task.Run(async () => Deliver(owner, await t.RunAsync(uri, IsAborted, token).ConfigureAwait(false)));
+                if (owner is not null)
+                {
+                    WebWatchdog.Of(owner).Watch(this, seconds);
+                    owner.BeginOutsideWork();
+                }
+                _ = Task.Run(async () => Deliver(owner, await t.RunAsync(uri, IsAborted, token).ConfigureAwait(false), counted: owner is not null));
             }
         }
-        if (immediate is not null) Deliver(owner, immediate);
+        if (immediate is not null) Deliver(owner, immediate, counted: false);
         return operation;
     }
 
@@ -125,7 +131,7 @@ public sealed class WebRequest : IDisposable
         lock (gate) return aborted;
     }
 
-    void Deliver(World? owner, WebOutcome result)
+    void Deliver(World? owner, WebOutcome result, bool counted)
     {
         lock (gate)
         {
@@ -133,7 +139,24 @@ public sealed class WebRequest : IDisposable
             cancel = null;
         }
         if (owner is null) Apply(result);
+        else if (counted) owner.PostResult(() => Apply(result));
         else owner.Post(() => Apply(result));
+    }
+
+    /// <summary>The watchdog's deadline passed (main thread): the transfer stops and the request fails with no body.</summary>
+    internal void TimeOut()
+    {
+        CancelTransfer();
+        Apply(WebOutcome.Failed(WebTransfer.TimeoutError));
+    }
+
+    internal void CancelTransfer()
+    {
+        lock (gate)
+        {
+            try { cancel?.Cancel(); }
+            catch (ObjectDisposedException) { }
+        }
     }
 
     /// <summary>Publishes the outcome (main thread); the first one wins, so an abort is never overturned.</summary>

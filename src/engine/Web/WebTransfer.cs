@@ -8,6 +8,8 @@ namespace Kiln;
 /// </summary>
 internal sealed class WebTransfer(string method, byte[]? body, IReadOnlyList<KeyValuePair<string, string>> headers, bool decompress, long maxBytes)
 {
+    public const string TimeoutError = "Request timeout";
+
     long received, expected = -1, sent;
     long status;
     ReplyBuffer? buffer;
@@ -32,7 +34,8 @@ internal sealed class WebTransfer(string method, byte[]? body, IReadOnlyList<Key
         }
         catch (OperationCanceledException)
         {
-            return Partial("Request timeout");
+            // What arrived before the time-out is no reply: the request fails with an empty body.
+            return WebOutcome.Failed(TimeoutError, status, [], responseHeaders);
         }
         catch (Exception e) when (IsDecodeFailure(e))
         {

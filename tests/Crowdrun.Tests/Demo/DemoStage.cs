@@ -7,8 +7,10 @@ namespace Crowdrun.Tests.DemoTests;
 /// <summary>The demo scene in a headless 540×960 world driven by scripted pointer input, one frame per call.</summary>
 sealed class DemoStage : IDisposable
 {
-    public World World { get; } = new(new FixedStepClock(1.0 / 60));
-    public ScriptedInput Input { get; } = new();
+    readonly TestWorld test = new();
+
+    public World World => test.World;
+    public ScriptedInput Input => test.Input;
     public DemoSceneParts Parts { get; }
     public DemoHud Hud => Parts.Hud;
 
@@ -16,17 +18,16 @@ sealed class DemoStage : IDisposable
     {
         World.Device.ScreenWidth = 540;
         World.Device.ScreenHeight = 960;
-        World.InputSource = Input;
         Parts = DemoScene.Build(World, runners);
         World.Step();
     }
 
-    public void Press(Vector2 at) { Input.Next().Press(at.X, at.Y); World.Step(); }
-    public void MoveTo(Vector2 at) { Input.Next().MoveTo(at.X, at.Y); World.Step(); }
-    public void Release() { Input.Next().Release(); World.Step(); }
-    public void RunSeconds(double seconds) => World.Run((int)Math.Round(seconds * 60));
+    public void Press(Vector2 at) => test.Press(at);
+    public void MoveTo(Vector2 at) => test.MoveTo(at);
+    public void Release() => test.Release();
+    public void RunSeconds(double seconds) => test.RunSeconds(seconds);
 
-    public static Vector2 CenterOf(Component element) => ((RectTransform)element.Transform).GetScreenRect().Center;
+    public static Vector2 CenterOf(Component element) => TestWorld.CenterOf(element);
 
-    public void Dispose() => World.Dispose();
+    public void Dispose() => test.Dispose();
 }

@@ -13,7 +13,7 @@ public sealed class AssetsManagerTests : FrameworkTest
         using var server = new LoopbackServer((_, _) => Reply.Bytes(body, "application/octet-stream"));
         LoadWebFileResult? done = null;
         GI.Assets.LoadWebFile(server.Url("pack.bin"), r => done = r);
-        StepUntilReal(() => done is not null, 10, "the transfer");
+        StepUntil(() => done is not null, "the transfer");
         Assert.True(done!.success);
         Assert.Equal(body, done.data);
         Assert.Equal(1f, done.progress);
@@ -31,7 +31,7 @@ public sealed class AssetsManagerTests : FrameworkTest
         record.onProgressChange = reports.Add;
         LoadWebFileResult? done = null;
         GI.GRoutine.StartRoutine(GI.Assets.LoadWebFile(server.Url("t.txt"), record, r => done = r));
-        StepUntilReal(() => done is not null, 10, "the transfer");
+        StepUntil(() => done is not null, "the transfer");
         Assert.Same(record, done);
         Assert.Equal("hello", done!.text);
         Assert.NotEmpty(reports);
@@ -45,7 +45,7 @@ public sealed class AssetsManagerTests : FrameworkTest
         using var server = new LoopbackServer((_, _) => Reply.Text(500, "server says no"));
         LoadWebFileResult? done = null;
         GI.Assets.LoadWebFile(server.Url("x"), r => done = r);
-        StepUntilReal(() => done is not null, 10, "the transfer");
+        StepUntil(() => done is not null, "the transfer");
         Assert.False(done!.success);
         Assert.Equal("server says no", done.text);
         Assert.Equal(1, server.Count);
@@ -58,7 +58,7 @@ public sealed class AssetsManagerTests : FrameworkTest
         var record = new LoadWebFileResult { timeout = 1 };
         LoadWebFileResult? done = null;
         GI.GRoutine.StartRoutine(GI.Assets.LoadWebFile(server.Url("x"), record, r => done = r));
-        StepUntilReal(() => done is not null, 10, "the time-out");
+        StepUntil(() => done is not null, "the time-out");
         Assert.False(done!.success);
         Assert.Equal("", done.text);
     }
@@ -73,7 +73,7 @@ public sealed class AssetsManagerTests : FrameworkTest
 
         LoadWebFileResult? done = null;
         GI.Assets.LoadWebFile("file://" + GI.Assets.GetStreamingAssetsPath("levels.csv"), r => done = r);
-        StepUntilReal(() => done is not null, 10, "the file");
+        StepUntil(() => done is not null, "the file");
         Assert.True(done!.success);
         Assert.Equal("id\n", done.text);
         AppPaths.StreamingAssetsPath = null!;
@@ -84,7 +84,7 @@ public sealed class AssetsManagerTests : FrameworkTest
         using var server = new LoopbackServer((_, _) => new Reply(200, "配置 ok"u8.ToArray(), "text/plain; charset=utf-7"));
         var calls = new List<LoadWebFileResult>();
         GI.Assets.LoadWebFile(server.Url("x"), calls.Add);
-        StepUntilReal(() => calls.Count > 0, 10, "the transfer");
+        StepUntil(() => calls.Count > 0, "the transfer");
         World.Run(10);
         var done = Assert.Single(calls);
         Assert.True(done.success);

@@ -38,7 +38,7 @@ public sealed class ImageLoderTests : FrameworkTest
     {
         var before = got.Count;
         Loader.GetTexture(url, Record, memory, local);
-        StepUntilReal(() => got.Count > before, 10, "the image " + url);
+        StepUntil(() => got.Count > before, "the image " + url);
         Loader.WaitForCacheFiles();
     }
 
@@ -167,7 +167,7 @@ public sealed class ImageLoderTests : FrameworkTest
     {
         var url = server.Url(name);
         Loader.GetTexture(url, Record, true, true);
-        StepUntilReal(() => Logs.Texts.Any(t => t.StartsWith("doload image fail url:" + url)), 10, "the warning");
+        StepUntil(() => Logs.Texts.Any(t => t.StartsWith("doload image fail url:" + url)), "the warning");
         World.Run(5);
         Assert.Empty(got);
         Assert.False(File.Exists(Loader.GetPath(url)));
@@ -192,7 +192,7 @@ public sealed class ImageLoderTests : FrameworkTest
     {
         var url = server.Url(name);
         Loader.GetTexture(url, Record, true, true);
-        StepUntilReal(() => Logs.Texts.Any(t => t.StartsWith("doload image fail url:" + url)), 10, "the warning");
+        StepUntil(() => Logs.Texts.Any(t => t.StartsWith("doload image fail url:" + url)), "the warning");
         World.Run(5);
         Assert.Empty(got);
         Assert.Contains(reason, Assert.Single(Logs.Texts, t => t.Contains(url)));
@@ -207,7 +207,7 @@ public sealed class ImageLoderTests : FrameworkTest
         foreach (var url in new[] { "file://" + secret, "FILE://" + secret, new Uri(secret).AbsoluteUri, secret })
         {
             Loader.GetTexture(url, Record, true, false);
-            StepUntilReal(() => Logs.Texts.Any(t => t.StartsWith("doload image fail url:" + url)), 10, "the refusal of " + url);
+            StepUntil(() => Logs.Texts.Any(t => t.StartsWith("doload image fail url:" + url)), "the refusal of " + url);
         }
         World.Run(5);
         Assert.Empty(got);
@@ -244,7 +244,7 @@ public sealed class ImageLoderTests : FrameworkTest
     public void Sixty_real_downloads_kept_in_memory_leave_the_last_fifty_one()
     {
         for (var i = 0; i < 60; i++) Loader.GetTexture(server.Url($"n{i}.png"), Record, true, false);
-        StepUntilReal(() => got.Count == 60, 20, "sixty images");
+        StepUntil(() => got.Count == 60, "sixty images");
         Assert.Equal(51, Loader.allLoadsTexture.Count);
         Assert.Equal(got.Skip(9).Select(g => g.address), Loader.allLoadsTexture.Select(c => c.url));
     }
@@ -255,7 +255,7 @@ public sealed class ImageLoderTests : FrameworkTest
         var url = server.Url("cb.png");
         var called = false;
         Loader.GetTexture(url, (Picture _) => { called = true; throw new InvalidOperationException("ui bug"); }, true, true);
-        StepUntilReal(() => called, 10, "the callback");
+        StepUntil(() => called, "the callback");
         Loader.WaitForCacheFiles();
         Assert.NotNull(Loader.GetTexture(url));
         Assert.True(File.Exists(Loader.GetPath(url)));

@@ -37,13 +37,8 @@ public sealed class HttpFaultFuzzTests : FrameworkTest
                     if (n % 3 == 0) GI.Http.Get(server.Url($"f/{n}"), (byte[] _) => successes[n]++, _ => failures[n]++, null, loop: 1 + n % 2, timeout: timeout);
                     else GI.Http.Get(server.Url($"f/{n}"), _ => successes[n]++, _ => failures[n]++, null, loop: 1 + n % 2, timeout: timeout);
                 }
-                // Two attempts of at most a second each for the faults, and a margin for a loaded machine.
-                StepUntilReal(() => Enumerable.Range(0, faults.Length).All(i => successes[i] + failures[i] > 0), 60, "every callback");
-                for (var f = 0; f < 30; f++)
-                {
-                    World.Step();
-                    Thread.Sleep(5);
-                }
+                StepUntil(() => Enumerable.Range(0, faults.Length).All(i => successes[i] + failures[i] > 0), "every callback");
+                Test.Settle(30);
 
                 for (var i = 0; i < faults.Length; i++)
                 {

@@ -24,16 +24,17 @@ public sealed class HttpManagerTests : FrameworkTest
 
     int Calls => ok.Count + failed.Count;
 
-    void WaitForCallback(double seconds = 10) => StepUntilReal(() => Calls > 0, seconds, "a callback");
+    void WaitForCallback() => StepUntil(() => Calls > 0, "a callback");
 
     /// <summary>Steps a little longer so a second callback, if there were one, would show up.</summary>
-    void Settle(int frames = 20)
+    void Settle(int frames = 20) => Test.Settle(frames);
+
+    /// <summary>Steps until a callback; the test-clock time it took.</summary>
+    double SecondsUntilCallback()
     {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step();
-            Thread.Sleep(2);
-        }
+        var start = Clock.RealSeconds;
+        Test.StepUntil(() => Calls > 0, "a callback");
+        return Clock.RealSeconds - start;
     }
 
     [Fact]
@@ -86,15 +87,14 @@ public sealed class HttpManagerTests : FrameworkTest
     }
 
     [Fact]
-    public void A_server_that_never_answers_fails_with_empty_text_after_the_time_out()
+    public void A_server_that_never_answers_fails_with_empty_text_after_the_time_out_of_each_attempt()
     {
         using var server = new LoopbackServer((_, _) => Reply.Never);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
         GI.Http.Get(server.Url("silent"), Ok, Fail, null, loop: 2, timeout: 1);
-        WaitForCallback(15);
+        Assert.InRange(SecondsUntilCallback(), 1.99, 2.1);
         Assert.Equal([""], failed);
+        server.WaitForRequests(2);
         Assert.Equal(2, server.Count);
-        Assert.InRange(watch.Elapsed.TotalSeconds, 1.8, 10);
     }
 
     [Theory]
@@ -104,11 +104,32 @@ public sealed class HttpManagerTests : FrameworkTest
     {
         FrameworkConfig.HttpTimeout = 1;
         using var server = new LoopbackServer((_, _) => Reply.Never);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
         GI.Http.Get(server.Url("silent"), Ok, Fail, null, 1, timeout);
-        WaitForCallback(15);
+        Assert.InRange(SecondsUntilCallback(), 0.99, 1.1);
         Assert.Equal([""], failed);
-        Assert.InRange(watch.Elapsed.TotalSeconds, 0.9, 10);
+    }
+
+    [Fact]
+    public void A_reply_still_dripping_at_the_time_out_gives_the_failure_callback_empty_text()
+    {
+        var dripped = new ManualResetEventSlim();
+        using var server = new LoopbackServer((_, _) => new Reply(0, [], Write: async (stream, ct) =>
+        {
+            await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 10\r\nConnection: close\r\n\r\n"u8.ToArray(), ct);
+            for (var i = 0; i < 10; i++)
+            {
+                await stream.WriteAsync("*"u8.ToArray(), ct);
+                await stream.FlushAsync(ct);
+                if (i == 2) dripped.Set();
+                await Task.Delay(1000, ct); // a byte a second: the reply would take ten
+            }
+        }));
+        GI.Http.Get(server.Url("drip"), Ok, Fail, null, 1, timeout: 3);
+        StepUntil(() => server.Count == 1, "the request");
+        Assert.True(dripped.Wait(TestWorld.OutsideWaitLimit)); // "***" has arrived; the test clock stood still meanwhile
+        Assert.InRange(SecondsUntilCallback(), 2.9, 3.1);
+        Assert.Equal([""], failed);
+        Assert.Empty(ok);
     }
 
     [Fact]
@@ -218,7 +239,7 @@ public sealed class HttpManagerTests : FrameworkTest
         GI.Http.Post3("three", "文本", Ok, Fail, header);
         GI.Http.Post4(server.Url("four"), "four", Ok, Fail, null, 5);
         GI.Http.Post5("five", [0, 1, 2, 255], Ok, Fail, header);
-        StepUntilReal(() => Calls == 3, 10, "three callbacks");
+        StepUntil(() => Calls == 3, "three callbacks");
 
         var byTarget = server.Requests.ToDictionary(r => r.Target);
         Assert.Equal(Encoding.UTF8.GetBytes("文本"), byTarget["/three"].Body);
@@ -252,7 +273,7 @@ public sealed class HttpManagerTests : FrameworkTest
         using var server = new LoopbackServer((_, _) => Reply.Bytes(body, "application/octet-stream"));
         byte[]? got = null;
         GI.Http.Get(server.Url("bin"), (byte[] b) => got = b, Fail);
-        StepUntilReal(() => got is not null, 10, "bytes");
+        StepUntil(() => got is not null, "bytes");
         Assert.Equal(body, got);
     }
 
@@ -266,7 +287,7 @@ public sealed class HttpManagerTests : FrameworkTest
         Assert.Equal(["{\"local\":true}"], ok);
 
         GI.Http.Get(new Uri(Temp.File("absent.json")).AbsoluteUri, Ok, Fail);
-        StepUntilReal(() => Calls == 2, 10, "the second callback");
+        StepUntil(() => Calls == 2, "the second callback");
         Assert.Equal([""], failed);
     }
 
@@ -275,14 +296,9 @@ public sealed class HttpManagerTests : FrameworkTest
     {
         using var server = new LoopbackServer((_, n) => n == 0 ? Reply.Text(500, "first fails") : Reply.Never);
         var handle = GI.Http.Get(server.Url("x"), Ok, Fail, null, loop: 3, timeout: 1);
-        StepUntilReal(() => server.Count == 2, 10, "the retry");
+        StepUntil(() => server.Count == 2, "the retry");
         GI.GRoutine.Stop(handle);
-        var until = DateTime.UtcNow.AddSeconds(2.5);
-        while (DateTime.UtcNow < until)
-        {
-            World.Step();
-            Thread.Sleep(5);
-        }
+        Test.RunSeconds(2.5); // past the retry's time-out
         Assert.Equal(0, Calls);
         Assert.Equal(2, server.Count);
     }
@@ -304,7 +320,7 @@ public sealed class HttpManagerTests : FrameworkTest
         using var server = new LoopbackServer((_, _) => Reply.Text(200, "fine"));
         var successes = 0;
         GI.Http.Get(server.Url("x"), (string _) => { successes++; throw new InvalidOperationException("caller bug"); }, Fail, null, loop: 3);
-        StepUntilReal(() => successes > 0, 10, "the success callback");
+        StepUntil(() => successes > 0, "the success callback");
         Settle();
         Assert.Equal(1, successes);
         Assert.Empty(failed);
@@ -318,7 +334,7 @@ public sealed class HttpManagerTests : FrameworkTest
         using var server = new LoopbackServer((_, _) => Reply.Text(500, "x"));
         var failures = 0;
         GI.Http.Get(server.Url("x"), Ok, _ => { failures++; throw new InvalidOperationException("fail bug"); }, null, loop: 2);
-        StepUntilReal(() => failures > 0, 10, "the failure callback");
+        StepUntil(() => failures > 0, "the failure callback");
         Settle();
         Assert.Equal(1, failures);
         Assert.Equal(2, server.Count);
@@ -347,7 +363,7 @@ public sealed class HttpManagerTests : FrameworkTest
     {
         GI.Http.Get("not a url", Ok, Fail);
         GI.Http.Get(null!, Ok, Fail);
-        StepUntilReal(() => Calls == 2, 5, "two failures");
+        StepUntil(() => Calls == 2, "two failures");
         Assert.Equal(["", ""], failed);
     }
 
@@ -356,7 +372,7 @@ public sealed class HttpManagerTests : FrameworkTest
     {
         using var server = new LoopbackServer((r, _) => Reply.Text(200, r.Target.TrimStart('/')));
         for (var i = 0; i < 20; i++) GI.Http.Get(server.Url("n" + i), Ok, Fail);
-        StepUntilReal(() => Calls == 20, 15, "twenty answers");
+        StepUntil(() => Calls == 20, "twenty answers");
         Assert.Equal(Enumerable.Range(0, 20).Select(i => "n" + i).Order(), ok.Order());
     }
 
@@ -397,7 +413,7 @@ public sealed class HttpManagerTests : FrameworkTest
         using var server = new LoopbackServer((_, _) => Reply.Text(200, "text"));
         string? got = null;
         GI.Http.Get(server.Url("x"), t => got = t, _ => { });
-        StepUntilReal(() => got is not null, 10, "the text");
+        StepUntil(() => got is not null, "the text");
         Assert.Equal("text", got);
     }
 

@@ -10,8 +10,9 @@ public abstract class FrameworkTest : IDisposable
 {
     protected readonly TempFolder Temp = new();
     protected readonly LogCapture Logs = new();
-    protected readonly FixedStepClock Clock;
-    protected readonly World World;
+    protected readonly TestWorld Test;
+    protected FixedStepClock Clock => Test.Clock;
+    protected World World => Test.World;
     readonly string baseUrl = FrameworkConfig.BaseUrl;
     readonly int httpTimeout = FrameworkConfig.HttpTimeout;
     readonly bool useCamera = FrameworkConfig.UseFMCamera;
@@ -23,31 +24,15 @@ public abstract class FrameworkTest : IDisposable
         GI.ResetForTests();
         Prefs.Store = null!;
         AppPaths.PersistentDataPath = Temp.Path;
-        Clock = new FixedStepClock(dt);
-        World = new World(Clock);
+        Test = new TestWorld(dt);
     }
 
-    /// <summary>Steps frames until the condition holds; fails the test after <paramref name="maxFrames"/>.</summary>
-    protected void StepUntil(Func<bool> condition, int maxFrames = 2000, string what = "condition")
-    {
-        Assert.True(World.RunUntil(condition, maxFrames), $"{what} did not happen within {maxFrames} frames");
-    }
-
-    /// <summary>Steps frames until the condition holds or the real time passes (for work done by sockets).</summary>
-    protected void StepUntilReal(Func<bool> condition, double seconds = 10, string what = "condition")
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed.TotalSeconds < seconds, $"{what} did not happen within {seconds} s");
-            World.Step();
-            Thread.Sleep(1);
-        }
-    }
+    /// <summary>Steps frames until the condition holds (see <see cref="TestWorld.StepUntil"/>); fails the test if it never does.</summary>
+    protected void StepUntil(Func<bool> condition, string what = "the condition") => Test.StepUntil(condition, what);
 
     public virtual void Dispose()
     {
-        World.Dispose();
+        Test.Dispose();
         GI.ResetForTests();
         FrameworkConfig.BaseUrl = baseUrl;
         FrameworkConfig.HttpTimeout = httpTimeout;

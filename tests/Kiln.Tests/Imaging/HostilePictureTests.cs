@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 
 namespace Kiln.Tests.Imaging;
 
@@ -109,21 +108,15 @@ public sealed class HostilePictureTests
     public void A_decode_off_the_main_thread_is_published_on_it_at_a_later_frame()
     {
         using var world = new TestWorld();
-        var mainThread = Environment.CurrentManagedThreadId;
         var op = Picture.DecodeAsync(Fixture("quadrants.png"));
         var bad = Picture.DecodeAsync([0xFF, 0xD8, 0xFF, 0xE0, 0xFF, 0xFF]);
         Assert.False(op.IsDone);
 
-        var seenOn = -1;
-        var watch = Stopwatch.StartNew();
-        while ((!op.IsDone || !bad.IsDone) && watch.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            world.World.Post(() => seenOn = Environment.CurrentManagedThreadId);
-            world.World.Step();
-            Thread.Sleep(1);
-        }
+        // Both results are handed over, yet neither shows before a frame publishes it on this thread.
+        Assert.True(world.World.WaitForOutsideWork(TestWorld.OutsideWaitLimit));
+        Assert.False(op.IsDone || bad.IsDone);
+        world.Step();
         Assert.True(op.IsDone && bad.IsDone);
-        Assert.Equal(mainThread, seenOn);
         Assert.Equal((4, 4), (op.Picture!.Width, op.Picture.Height));
         Assert.Null(op.Problem);
         Assert.Null(bad.Picture);
@@ -136,12 +129,7 @@ public sealed class HostilePictureTests
         using var world = new TestWorld();
         var big = new Picture(2048, 2048).EncodePng();
         var op = Picture.DecodeAsync(big, TimeSpan.Zero);
-        var watch = Stopwatch.StartNew();
-        while (!op.IsDone && watch.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            world.World.Step();
-            Thread.Sleep(1);
-        }
+        world.StepUntil(() => op.IsDone, "the decode's end");
         Assert.Null(op.Picture);
         Assert.Contains("time limit", op.Problem);
         world.Run(30);

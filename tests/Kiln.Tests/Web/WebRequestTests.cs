@@ -14,21 +14,11 @@ public sealed class WebRequestTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    /// <summary>Steps the headless world until the request is done, within a real-time bound.</summary>
-    void StepUntilDone(WebRequestOperation op, double maxSeconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!op.IsDone && clock.Elapsed.TotalSeconds < maxSeconds)
-        {
-            world.World.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(op.IsDone, $"{op.Request} was not done after {maxSeconds} s");
-    }
+    void StepUntilDone(WebRequestOperation op) => world.StepUntil(() => op.IsDone, op.Request + " to be done");
 
-    WebRequest Run(WebRequest request, double maxSeconds = 10)
+    WebRequest Run(WebRequest request)
     {
-        StepUntilDone(request.Send(), maxSeconds);
+        StepUntilDone(request.Send());
         return request;
     }
 
@@ -69,10 +59,8 @@ public sealed class WebRequestTests : IDisposable
         int? completedOn = null;
         op.Completed += _ => completedOn = Environment.CurrentManagedThreadId;
 
-        // Give the worker ample time to finish; nothing may show until the world steps.
-        var clock = Stopwatch.StartNew();
-        while (server.Count == 0 && clock.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
-        Thread.Sleep(300);
+        // The worker has finished and handed its result over; nothing may show until the world steps.
+        Assert.True(world.World.WaitForPosted(TestWorld.OutsideWaitLimit));
         Assert.False(op.IsDone);
         Assert.Equal(WebRequestResult.InProgress, request.Result);
         Assert.Equal("", request.Text);
@@ -98,8 +86,7 @@ public sealed class WebRequestTests : IDisposable
             got = request.Text;
         }
         world.World.Routines.Start(null, Body());
-        var clock = Stopwatch.StartNew();
-        while (got is null && clock.Elapsed.TotalSeconds < 10) { world.World.Step(); Thread.Sleep(1); }
+        world.StepUntil(() => got is not null, "the routine's text");
         Assert.Equal("from routine", got);
     }
 
@@ -127,17 +114,70 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void A_server_that_never_answers_times_out_as_a_connection_error()
+    public void A_server_that_never_answers_times_out_on_the_worlds_clock_as_a_connection_error()
     {
         using var server = new LoopbackServer(_ => null);
         using var request = WebRequest.Get(server.Url());
         request.Timeout = 1;
-        var clock = Stopwatch.StartNew();
-        Run(request, maxSeconds: 8);
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 8);
+        var op = request.Send();
+        server.WaitForRequests(1);
+
+        world.Run(world.FramesIn(1) - 1);
+        Assert.False(op.IsDone);
+        world.Step();
+        Assert.True(op.IsDone);
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
         Assert.Contains("timeout", request.Error, StringComparison.OrdinalIgnoreCase);
         Assert.Equal("", request.Text);
+    }
+
+    [Fact]
+    public void A_reply_still_dripping_at_the_time_out_fails_with_no_body()
+    {
+        var dripped = new ManualResetEventSlim();
+        using var server = new LoopbackServer(_ => new Reply(0, [], Write: async (stream, ct) =>
+        {
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 10\r\nConnection: close\r\n\r\n***"), ct);
+            await stream.FlushAsync(ct);
+            dripped.Set();
+            await Task.Delay(Timeout.Infinite, ct);
+        }));
+        using var request = WebRequest.Get(server.Url());
+        request.Timeout = 3;
+        var op = request.Send();
+        Assert.True(dripped.Wait(TestWorld.OutsideWaitLimit));
+
+        world.RunSeconds(3);
+        Assert.True(op.IsDone);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Empty(request.Bytes);
+    }
+
+    [Fact]
+    public void A_paused_world_still_times_its_requests_out()
+    {
+        using var server = new LoopbackServer(_ => null);
+        using var request = WebRequest.Get(server.Url());
+        request.Timeout = 1;
+        var op = request.Send();
+        world.World.SetPaused(true);
+        world.RunSeconds(1);
+        Assert.True(op.IsDone);
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+    }
+
+    [Fact]
+    public void Disposing_the_world_stops_its_transfers()
+    {
+        using var server = new LoopbackServer(_ => null);
+        using var other = new TestWorld();
+        using var request = WebRequest.Get(server.Url());
+        request.Send();
+        server.WaitForRequests(1);
+        Assert.Equal(1, other.World.OutsideWorkCount);
+        other.Dispose();
+        Assert.True(other.World.WaitForOutsideWork(TestWorld.OutsideWaitLimit));
+        Assert.False(request.IsDone); // nothing is published into a world that is gone
     }
 
     [Fact]
@@ -223,7 +263,7 @@ public sealed class WebRequestTests : IDisposable
         Run(request);
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
         Assert.False(string.IsNullOrEmpty(request.Error));
-        Thread.Sleep(50);
+        Assert.Equal(0, world.World.OutsideWorkCount); // no transfer was started
         Assert.Empty(server.Requests);
     }
 
@@ -303,9 +343,7 @@ public sealed class WebRequestTests : IDisposable
         using var server = new LoopbackServer(_ => Reply.Text(200, "too late"));
         using var request = WebRequest.Get(server.Url());
         var op = request.Send();
-        var clock = Stopwatch.StartNew();
-        while (server.Count == 0 && clock.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
-        Thread.Sleep(300); // the success is now queued for the next frame
+        Assert.True(world.World.WaitForPosted(TestWorld.OutsideWaitLimit)); // the success is now queued for the next frame
 
         request.Abort();
         world.Run(3);
@@ -376,7 +414,7 @@ public sealed class WebRequestTests : IDisposable
         var first = request.Send();
         Assert.Same(first, request.Send());
         StepUntilDone(first);
-        Thread.Sleep(50);
+        Assert.Equal(0, world.World.OutsideWorkCount);
         Assert.Single(server.Requests);
     }
     static byte[] Gzip(byte[] data)
@@ -444,7 +482,7 @@ public sealed class WebRequestTests : IDisposable
         var big = temp.File("big.bin");
         File.WriteAllBytes(big, new byte[200_000]);
 
-        var watch = Stopwatch.StartNew();
+        var start = world.Clock.RealSeconds;
         foreach (var (url, why) in new[]
         {
             ("file://" + fifo, "not a regular file"),
@@ -460,7 +498,7 @@ public sealed class WebRequestTests : IDisposable
             Assert.Equal(url.EndsWith("big.bin") ? WebRequestResult.DataProcessingError : WebRequestResult.ConnectionError, request.Result);
             Assert.Contains(why, request.Error);
         }
-        Assert.InRange(watch.Elapsed.TotalSeconds, 0, 6); // none of them waited for its time-out
+        Assert.True(world.Clock.RealSeconds - start < 2, "a refused file waited for its time-out");
     }
 
     [Theory]

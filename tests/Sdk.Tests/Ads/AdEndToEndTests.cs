@@ -83,19 +83,18 @@ public sealed class AdEndToEndTests : AdTest
         var options = Options("--headless", "--server", Server.BaseUrl);
         using var library = (DesktopNativeLibrary)Publisher.Connect(options, Store, World)!;
         GameScenes.Register(World, new MainSceneOptions { LevelIndex = 0, Seed = 1 });
-        var player = new Player(World);
         var closes = WatchRewardClose();
         World.Device.ScreenWidth = 540;
         World.Device.ScreenHeight = 960;
         World.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
-        StepUntilReal(() => MainScene.Current is not null && ZV.SDK?.GetGameConfig() is not null, 15, "the game scene and the online configuration");
+        StepUntil(() => MainScene.Current is not null && ZV.SDK?.GetGameConfig() is not null, "the game scene and the online configuration");
         World.Run(30);
         var hud = MainScene.Current!.Hud;
         var coins = UIManager.COINS;
 
-        player.Click(hud.ShopButton);
+        Test.Click(hud.ShopButton);
         World.Run(30);
-        player.Click(hud.Shop.FreeCoinsButton);
+        Test.Click(hud.Shop.FreeCoinsButton);
         Assert.Equal(DesktopAdScreen.Kind.Reward, library.Ads.Showing);
         World.Run((int)(DesktopAdScreen.RewardSeconds * 60) + 5);
         Assert.Equal(DesktopAdScreen.Kind.None, library.Ads.Showing);

@@ -215,14 +215,13 @@ public sealed class PlatformAdTests(ServerFixture fixture) : AdTest(fixture)
         var intersClosed = 0;
         SDKEvent.IntersClose += () => intersClosed++;
         var editor = Platform<ZVEditor>();
-        var player = new Player(World);
         World.Step();
 
         var answers = new List<bool>();
         editor.ShowIntersByFinish(1, answers.Add, "");
         var box = OpenBox();
         Assert.Equal(ZVEditor.IntersByFinishText, box.messageText!.Value);
-        player.Click(box.okBtn!);
+        Test.Click(box.okBtn!);
         World.Run(40);
         Assert.Equal([true], answers);
         Assert.Equal(1, intersClosed);
@@ -231,7 +230,7 @@ public sealed class PlatformAdTests(ServerFixture fixture) : AdTest(fixture)
         Api.ShowReward(null, _ => failed++);
         box = OpenBox();
         Assert.Equal(ZVEditor.RewardText, box.messageText!.Value);
-        player.Click(box.cancelBtn!);
+        Test.Click(box.cancelBtn!);
         World.Run(40);
         Assert.Equal(1, failed);
         Assert.Equal([false], closed);
@@ -239,7 +238,7 @@ public sealed class PlatformAdTests(ServerFixture fixture) : AdTest(fixture)
 
         var paid = 0;
         Api.ShowReward(() => paid++, null);
-        player.Click(OpenBox().okBtn1!);
+        Test.Click(OpenBox().okBtn1!);
         World.Run(40);
         Assert.Equal(1, paid);
         Assert.Equal([false, true], closed);

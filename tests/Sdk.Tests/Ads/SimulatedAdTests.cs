@@ -20,7 +20,6 @@ public sealed class SimulatedAdTests(ServerFixture fixture) : AdTest(fixture)
     {
         using var library = Library();
         var ads = library.Ads;
-        var player = new Player(World);
         var answers = new List<bool>();
         Api.ShowIntersByFinish(0, answers.Add, "");
         Assert.Equal([true], answers);
@@ -36,7 +35,7 @@ public sealed class SimulatedAdTests(ServerFixture fixture) : AdTest(fixture)
         Assert.True(ads.CanClose);
         Assert.Equal(0, ticker.Steps); // the game did not step under the advertisement
 
-        player.Click(ads.CloseButton!);
+        Test.Click(ads.CloseButton!);
         Assert.Equal(DesktopAdScreen.Kind.None, ads.Showing);
         Assert.False(World.IsPaused);
         World.Step();
@@ -95,7 +94,6 @@ public sealed class SimulatedAdTests(ServerFixture fixture) : AdTest(fixture)
     {
         using var library = Library(autoClose: how == "closed by itself");
         var ads = library.Ads;
-        var player = new Player(World);
         var closes = WatchRewardClose();
         var got = (paid: 0, failed: 0);
         Api.ShowReward(() => got.paid++, _ => got.failed++);
@@ -105,7 +103,7 @@ public sealed class SimulatedAdTests(ServerFixture fixture) : AdTest(fixture)
         Assert.True(ads.SkipButton!.SceneObject.ActiveInHierarchy);
         Assert.False(ads.CloseButton!.SceneObject.ActiveInHierarchy);
 
-        if (how == "skipped") player.Click(ads.SkipButton);
+        if (how == "skipped") Test.Click(ads.SkipButton);
         else
         {
             World.Run((int)(DesktopAdScreen.RewardSeconds * Fps));
@@ -113,7 +111,7 @@ public sealed class SimulatedAdTests(ServerFixture fixture) : AdTest(fixture)
             {
                 Assert.True(ads.CanClose);
                 Assert.False(ads.SkipButton.SceneObject.ActiveInHierarchy);
-                player.Click(ads.CloseButton);
+                Test.Click(ads.CloseButton);
             }
         }
         Assert.Equal(DesktopAdScreen.Kind.None, ads.Showing);

@@ -26,7 +26,7 @@ public abstract class OnlineTest : SdkTest
         SDKEvent.InitComplete += () => Completes++;
         ZVSDKManager.Instance.Init();
         // The day count lands in the archive pool once the server's clock answered; wait for it so uploads see it.
-        StepUntilReal(() => Completes > 0 && (ServerTime.Instance.IsAnswered || !SDKConfig.UseServerTime), 10, "the end of start-up and the server's time");
+        StepUntil(() => Completes > 0 && (ServerTime.Instance.IsAnswered || !SDKConfig.UseServerTime), "the end of start-up and the server's time");
     }
 
     /// <summary>A new start of the application on another device (a fresh store), same player.</summary>
@@ -49,8 +49,7 @@ public abstract class OnlineTest : SdkTest
     }
 
     /// <summary>Steps frames until no upload is in flight any more.</summary>
-    protected void UntilUploadEnds(double seconds = 10) =>
-        StepUntilReal(() => !ZV.Archives.Uploading, seconds, "the end of the upload");
+    protected void UntilUploadEnds() => StepUntil(() => !ZV.Archives.Uploading, "the end of the upload");
 
     /// <summary>The stored archive of the editor player, key to entry text.</summary>
     protected Dictionary<string, string> ServerArchive()

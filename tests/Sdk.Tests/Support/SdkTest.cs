@@ -21,8 +21,9 @@ public abstract class SdkTest : IDisposable
     readonly int httpTimeout = FrameworkConfig.HttpTimeout;
     readonly System.Numerics.Vector2 resolution = FrameworkConfig.ReferenceResolution;
 
-    protected FixedStepClock Clock { get; private set; }
-    protected World World { get; private set; }
+    protected TestWorld Test { get; private set; }
+    protected FixedStepClock Clock => Test.Clock;
+    protected World World => Test.World;
 
     protected SdkTest(ServerFixture fixture)
     {
@@ -32,8 +33,7 @@ public abstract class SdkTest : IDisposable
         FrameworkConfig.BaseUrl = Server.BaseUrl;
         FrameworkConfig.DataUrl = Server.DataUrl;
         AppPaths.PersistentDataPath = Temp.Path;
-        Clock = new FixedStepClock(1.0 / 60);
-        World = new World(Clock);
+        Test = new TestWorld();
         NativeBridge.Use(AbsentNativeBridge.Instance, World);
     }
 
@@ -52,38 +52,21 @@ public abstract class SdkTest : IDisposable
     /// <summary>Ends this run of the application and starts a new one on the same stored values.</summary>
     protected void Restart()
     {
-        World.Dispose();
+        Test.Dispose();
         SDKEvent.ResetForTests();
-        Clock = new FixedStepClock(1.0 / 60);
-        World = new World(Clock);
+        Test = new TestWorld();
         NativeBridge.Use(NativeBridge.Current, World);
     }
 
-    /// <summary>Steps frames (with a short real pause, for the sockets) until the condition holds.</summary>
-    protected void StepUntilReal(Func<bool> condition, double seconds = 10, string what = "condition")
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed.TotalSeconds < seconds, $"{what} did not happen within {seconds} s");
-            World.Step();
-            Thread.Sleep(1);
-        }
-    }
+    /// <summary>Steps frames until the condition holds (see <see cref="TestWorld.StepUntil"/>); fails the test if it never does.</summary>
+    protected void StepUntil(Func<bool> condition, string what = "the condition") => Test.StepUntil(condition, what);
 
     /// <summary>Steps a little longer so that a late second callback would show.</summary>
-    protected void Settle(int frames = 15)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step();
-            Thread.Sleep(2);
-        }
-    }
+    protected void Settle(int frames = 15) => Test.Settle(frames);
 
     public virtual void Dispose()
     {
-        World.Dispose();
+        Test.Dispose();
         ResetStatics();
         NativeBridge.Use(AbsentNativeBridge.Instance);
         FrameworkConfig.BaseUrl = baseUrl;
