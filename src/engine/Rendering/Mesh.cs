@@ -39,7 +39,7 @@ public sealed class Mesh
         Colors = colors;
         LimbData = limbData;
         Indices = indices;
-        outline = new Lazy<Vector2[]?>(() => FindOutline(this));
+        outline = new Lazy<(Vector2[]?, Vector2[]?)>(() => FindOutline(this));
 
         if (positions.Length == 0) return;
         var min = positions[0];
@@ -59,33 +59,61 @@ public sealed class Mesh
 
     /// <summary>
     /// The corners, in order, when the mesh is one flat convex fan in its XY plane of at most
-    /// <see cref="MaxOutlineCorners"/> corners with one normal, one colour and no limbs (a figure's outline):
-    /// such a mesh can be drawn as a single point sprite. Null otherwise.
+    /// <see cref="MaxOutlineCorners"/> corners with one normal, one colour and no limbs (a figure's outline),
+    /// optionally followed by a <see cref="OutlineBand"/>: such a mesh can be drawn as a single point sprite. Null otherwise.
     /// </summary>
-    internal Vector2[]? Outline => outline.Value;
+    internal Vector2[]? Outline => outline.Value.Corners;
+    /// <summary>
+    /// The four corners of a rectangle of another colour laid just in front of the <see cref="Outline"/> (a figure's
+    /// hat or backpack seen from afar), or null. Its last four vertices, with the outline's normal and no limbs.
+    /// </summary>
+    internal Vector2[]? OutlineBand => outline.Value.Band;
     internal const int MaxOutlineCorners = 8;
-    readonly Lazy<Vector2[]?> outline;
+    readonly Lazy<(Vector2[]? Corners, Vector2[]? Band)> outline;
 
-    static Vector2[]? FindOutline(Mesh m)
+    static (Vector2[]?, Vector2[]?) FindOutline(Mesh m)
     {
         var n = m.VertexCount;
-        if (n < 3 || n > MaxOutlineCorners || m.TriangleCount != n - 2) return null;
+        if (m.TriangleCount == n - 2 && IsFan(m, 0, n, 0)) return (Corners(m, 0, n), null);
+        // A band: one quad of its own colour after the fan, in front of it.
+        var fan = n - 4;
+        if (m.TriangleCount != fan || !IsFan(m, 0, fan, 0) || !IsFan(m, fan, 4, fan - 2, inPlane: false)) return (null, null);
+        var z = m.Positions[fan].Z;
+        if (!(z < 0) || m.Normals[fan] != m.Normals[0]) return (null, null);
+        for (var i = fan; i < m.VertexCount; i++)
+            if (m.Positions[i].Z != z) return (null, null);
+        return (Corners(m, 0, fan), Corners(m, fan, 4));
+    }
+
+    static Vector2[] Corners(Mesh m, int first, int count) =>
+        [.. m.Positions.Skip(first).Take(count).Select(p => new Vector2(p.X, p.Y))];
+
+    /// <summary>
+    /// Whether vertices first to first + n, drawn by the n − 2 triangles from <paramref name="triangle"/>, are a convex
+    /// fan of one normal and colour and no limb (in the plane z = 0 unless <paramref name="inPlane"/> is false).
+    /// </summary>
+    static bool IsFan(Mesh m, int first, int n, int triangle, bool inPlane = true)
+    {
+        if (n < 3 || n > MaxOutlineCorners) return false;
         for (var k = 0; k < n - 2; k++)
-            if (m.Indices[3 * k] != 0 || m.Indices[3 * k + 1] != k + 1 || m.Indices[3 * k + 2] != k + 2) return null;
-        for (var i = 0; i < n; i++)
-            if (m.Positions[i].Z != 0 || m.Normals[i] != m.Normals[0] || m.Colors[i] != m.Colors[0] || m.LimbData[i] != Vector2.Zero) return null;
+        {
+            var t = 3 * (triangle + k);
+            if (m.Indices[t] != first || m.Indices[t + 1] != first + k + 1 || m.Indices[t + 2] != first + k + 2) return false;
+        }
+        for (var i = first; i < first + n; i++)
+            if ((inPlane && m.Positions[i].Z != 0) || m.Normals[i] != m.Normals[first] || m.Colors[i] != m.Colors[first] || m.LimbData[i] != Vector2.Zero)
+                return false;
         // Convex, every turn the same way.
         var sign = 0f;
         for (var i = 0; i < n; i++)
         {
-            Vector2 a = new(m.Positions[i].X, m.Positions[i].Y), b = new(m.Positions[(i + 1) % n].X, m.Positions[(i + 1) % n].Y);
-            Vector2 c = new(m.Positions[(i + 2) % n].X, m.Positions[(i + 2) % n].Y);
-            var cross = (b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X);
+            Vector3 pa = m.Positions[first + i], pb = m.Positions[first + (i + 1) % n], pc = m.Positions[first + (i + 2) % n];
+            var cross = (pb.X - pa.X) * (pc.Y - pb.Y) - (pb.Y - pa.Y) * (pc.X - pb.X);
             if (cross == 0) continue;
             if (sign == 0) sign = MathF.Sign(cross);
-            else if (MathF.Sign(cross) != sign) return null;
+            else if (MathF.Sign(cross) != sign) return false;
         }
-        return [.. m.Positions.Select(p => new Vector2(p.X, p.Y))];
+        return true;
     }
 
     public override string ToString() => $"{Name} ({TriangleCount} triangles)";

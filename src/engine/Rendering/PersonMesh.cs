@@ -16,15 +16,42 @@ public static class PersonMesh
 
     static readonly Lazy<Mesh> near = new(() => Build(farDetail: false));
     static readonly Lazy<Mesh> far = new(() => Build(farDetail: true));
-    static readonly Lazy<Mesh> flat = new(BuildFlat);
-    static readonly Lazy<Mesh> blob = new(BuildBlob);
+    static readonly Lazy<Mesh> flat = new(() => BuildFlat("PersonFlat", null));
+    static readonly Lazy<Mesh> blob = new(() => BuildBlob("PersonBlob", null));
 
     public static Mesh Near => near.Value;
     public static Mesh Far => far.Value;
     public static Mesh Flat => flat.Value;
     public static Mesh Blob => blob.Value;
 
+    /// <summary>
+    /// The cut-out and the outline with a rectangle of <paramref name="band"/>'s colour in front (what a figure wears,
+    /// seen from afar): far crowds then keep the colours their near figures show.
+    /// </summary>
+    public static Mesh FlatWith(string name, FigureBand band) => BuildFlat(name, band);
+
+    /// <inheritdoc cref="FlatWith"/>
+    public static Mesh BlobWith(string name, FigureBand band) => BuildBlob(name, band);
+
     static readonly Color Body = new(1, 1, 1, 0);
+    // The band's lean: the cut-outs' normals lean up, so they take the light like the top of a solid figure would.
+    static readonly Vector3 FlatNormal = Vector3.Normalize(new Vector3(0, 0.8f, -1f));
+    // Just in front of the cut-out: drawn over it, and never through another figure.
+    const float BandDepth = -0.004f;
+
+    static void AddBand(MeshBuilder b, FigureBand band)
+    {
+        b.Tint = band.Color with { A = 1 };
+        b.Limb = Limb.None;
+        b.Pivot = 0;
+        // Clockwise as the camera sees them, as the cut-out's corners go.
+        var i = b.Vertex(new Vector3(band.HalfWidth, band.Bottom, BandDepth), FlatNormal);
+        b.Vertex(new Vector3(-band.HalfWidth, band.Bottom, BandDepth), FlatNormal);
+        b.Vertex(new Vector3(-band.HalfWidth, band.Top, BandDepth), FlatNormal);
+        b.Vertex(new Vector3(band.HalfWidth, band.Top, BandDepth), FlatNormal);
+        b.Triangle(i, i + 1, i + 2);
+        b.Triangle(i, i + 2, i + 3);
+    }
     static readonly Color Sleeves = new(0.9f, 0.9f, 0.9f, 0);
     static readonly Color Trousers = new(0.62f, 0.62f, 0.68f, 0);
 
@@ -69,11 +96,10 @@ public static class PersonMesh
     }
 
     /// <summary>The silhouette in the XY plane, facing −Z (towards a camera behind it).</summary>
-    static Mesh BuildFlat()
+    static Mesh BuildFlat(string name, FigureBand? band)
     {
         var b = new MeshBuilder();
-        // Normals lean up so the cut-out takes the light like the top of a solid figure would.
-        var n = Vector3.Normalize(new Vector3(0, 0.8f, -1f));
+        var n = FlatNormal;
         void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
         {
             // Corners go clockwise as the camera sees them (x to the right), which is outwards along −Z.
@@ -105,19 +131,27 @@ public static class PersonMesh
         }
         Quad(ring[0], ring[1], ring[2], ring[3]);
         Quad(ring[0], ring[3], ring[4], ring[5]);
-        return b.Build("PersonFlat");
+        if (band is { } worn) AddBand(b, worn);
+        return b.Build(name);
     }
 
     /// <summary>Feet, shoulders and head as one six-cornered outline in the XY plane, facing −Z; it does not move.</summary>
-    static Mesh BuildBlob()
+    static Mesh BuildBlob(string name, FigureBand? band)
     {
         var b = new MeshBuilder { Tint = Body };
-        var n = Vector3.Normalize(new Vector3(0, 0.8f, -1f));
+        var n = FlatNormal;
         // Clockwise as the camera sees them (x to the right), as the cut-out's corners go.
         Vector2[] corners = [new(0.145f, 0), new(-0.145f, 0), new(-0.25f, 0.72f), new(-0.1f, 1f), new(0.1f, 1f), new(0.25f, 0.72f)];
         var first = b.Vertex(new Vector3(corners[0], 0), n);
         for (var k = 1; k < corners.Length; k++) b.Vertex(new Vector3(corners[k], 0), n);
         for (var k = 1; k < corners.Length - 1; k++) b.Triangle(first, first + k, first + k + 1);
-        return b.Build("PersonBlob");
+        if (band is { } worn) AddBand(b, worn);
+        return b.Build(name);
     }
 }
+
+/// <summary>
+/// A rectangle across a far figure from <see cref="Bottom"/> to <see cref="Top"/> (heights on the 1-unit figure),
+/// <see cref="HalfWidth"/> either side of its middle, in a colour of its own.
+/// </summary>
+public readonly record struct FigureBand(float Bottom, float Top, float HalfWidth, Color Color);

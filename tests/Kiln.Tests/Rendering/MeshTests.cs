@@ -100,9 +100,13 @@ public class MeshTests
         return b.Build("fan");
     }
 
+    static readonly Mesh Banded = PersonMesh.BlobWith("banded", new FigureBand(0.85f, 1.1f, 0.16f, Color.Red));
+
     public static TheoryData<string, Mesh, int> Outlines => new()
     {
         { "the far figures' outline", PersonMesh.Blob, 6 },
+        { "the outline with a hat's band", Banded, 6 },
+        { "the cut-out with a hat's band", PersonMesh.FlatWith("banded cut-out", new FigureBand(0.85f, 1.1f, 0.16f, Color.Red)), 0 },
         { "a square", Fan([new(0, 0), new(1, 0), new(1, 1), new(0, 1)]), 4 },
         { "a notched fan", Fan([new(0, 0), new(1, 0), new(0.5f, 0.2f), new(1, 1), new(0, 1)]), 0 },
         { "a fan off its plane", Fan([new(0, 0), new(1, 0), new(1, 1)], z: 0.1f), 0 },
@@ -120,5 +124,16 @@ public class MeshTests
         Assert.True(corners == (outline?.Length ?? 0), $"{what}: {outline?.Length} corners");
         if (outline is not null)
             for (var i = 0; i < outline.Length; i++) Assert.Equal(new Vector2(mesh.Positions[i].X, mesh.Positions[i].Y), outline[i]);
+        Assert.Equal(ReferenceEquals(mesh, Banded), mesh.OutlineBand is not null);
+    }
+
+    [Fact]
+    public void A_band_is_its_rectangle_in_its_own_colour_in_front_of_the_outline()
+    {
+        var band = Banded.OutlineBand!;
+        Assert.Equal([new(0.16f, 0.85f), new(-0.16f, 0.85f), new(-0.16f, 1.1f), new(0.16f, 1.1f)], band);
+        Assert.Equal(Color.Red with { A = 1 }, Banded.Colors[^1]);
+        // In front: the outline faces −Z, towards the camera.
+        Assert.True(Banded.Positions[^1].Z < 0);
     }
 }

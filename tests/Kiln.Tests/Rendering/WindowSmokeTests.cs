@@ -150,6 +150,8 @@ public class WindowSmokeTests
         finally { dir.Delete(true); }
     }
 
+    static readonly Lazy<Mesh> HatBlob = new(() => PersonMesh.BlobWith("HatBlob", new FigureBand(0.8f, 1.15f, 0.18f, Color.FromBytes(255, 200, 40))));
+
     static void BuildScene(bool animated = true)
     {
         var road = new Material(Color.FromBytes(80, 84, 100));
@@ -169,7 +171,10 @@ public class WindowSmokeTests
             var r = new SceneObject("Runner", squad.Transform);
             r.Transform.LocalPosition = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.33f * MathF.Sqrt(n);
             if (animated) r.AddComponent<Animator>().SetInteger("State", 1);
-            r.AddComponent<CharacterModel>().Material = new Material(Color.FromHsv(i / 200f, 0.7f, 0.9f));
+            var model = r.AddComponent<CharacterModel>();
+            model.Material = new Material(Color.FromHsv(i / 200f, 0.7f, 0.9f));
+            // Every other one wears a hat, which its outline draws as a band.
+            if (i % 2 == 0) model.BlobMesh = HatBlob.Value;
         }
         var confetti = new SceneObject("Confetti").AddComponent<ParticleEffect>();
         confetti.Transform.Position = new Vector3(0, 1, 8);

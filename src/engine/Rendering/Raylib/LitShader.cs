@@ -28,7 +28,8 @@ internal static class LitShader
     /// stage keeps the pixels inside the projected corners. Under software GL the setup of four triangles per
     /// far figure cost more than all the rest of its drawing. Colour and depth are the outline's at its centre
     /// (its normal is one; fog and depth change little across a figure a few pixels tall).
-    /// Corners past the outline's own repeat its last one.
+    /// Corners past the outline's own repeat its last one. A band (see <see cref="Mesh.OutlineBand"/>) is drawn over
+    /// the outline in its own colour, as the triangles would draw it.
     /// </summary>
     public static string OutlineVertex => $$"""
         #version 330
@@ -39,16 +40,38 @@ internal static class LitShader
         uniform vec2 outlineCentre;
         uniform vec3 outlineNormal;
         uniform vec4 outlineColor;
+        uniform vec2 band[4];
+        uniform vec4 bandColor;
+        uniform float hasBand;
         {{LightUniforms}}
 
         flat out vec4 spriteColor;
+        flat out vec4 bandSpriteColor;
         flat out vec2 corner[{{Mesh.MaxOutlineCorners}}];
+        flat out vec2 bandCorner[4];
         flat out float winding;
+        flat out float bandWinding;
 
         const float TAU = 6.2831853;
         const int N = {{Mesh.MaxOutlineCorners}};
 
         {{PoseFunctions}}
+        vec2 toScreen(vec2 c, float bob, vec2 lean, mat4 m, mat4 vp)
+        {
+            vec3 p = vec3(c, 0.0);
+            p.y += bob;
+            p = swing(p, 0.0, lean);
+            vec4 clip = vp * (m * vec4(p, 1.0));
+            return (clip.xy / clip.w * 0.5 + 0.5) * viewport;
+        }
+
+        float turn(vec2 a, vec2 b, vec2 c)
+        {
+            vec2 d1 = b - a;
+            vec2 d2 = c - a;
+            return sign(d1.x * d2.y - d1.y * d2.x);
+        }
+
         void main()
         {
             int k = gl_VertexID * 4;
@@ -64,19 +87,22 @@ internal static class LitShader
             vec2 hi = vec2(-1e30);
             for (int i = 0; i < N; i++)
             {
-                vec3 p = vec3(outline[i], 0.0);
-                p.y += bob;
-                p = swing(p, 0.0, lean);
-                vec4 world = m * vec4(p, 1.0);
-                vec4 clip = vp * world;
-                corner[i] = (clip.xy / clip.w * 0.5 + 0.5) * viewport;
+                corner[i] = toScreen(outline[i], bob, lean, m, vp);
                 lo = min(lo, corner[i]);
                 hi = max(hi, corner[i]);
             }
             // The way round the corners go (the first three are never in a line).
-            vec2 d1 = corner[1] - corner[0];
-            vec2 d2 = corner[2] - corner[0];
-            winding = sign(d1.x * d2.y - d1.y * d2.x);
+            winding = turn(corner[0], corner[1], corner[2]);
+            for (int i = 0; i < 4; i++)
+            {
+                bandCorner[i] = toScreen(band[i], bob, lean, m, vp);
+                if (hasBand > 0.5)
+                {
+                    lo = min(lo, bandCorner[i]);
+                    hi = max(hi, bandCorner[i]);
+                }
+            }
+            bandWinding = hasBand > 0.5 ? turn(bandCorner[0], bandCorner[1], bandCorner[2]) : 0.0;
 
             // One depth for the whole sprite, the outline's at its centre: a depth written per pixel
             // would cost the rasterizer its early depth test.
@@ -86,23 +112,26 @@ internal static class LitShader
             gl_PointSize = max(hi.x - lo.x, hi.y - lo.y) + 2.0;
             gl_Position = vec4(centre / viewport * 2.0 - 1.0, middleClip.z / middleClip.w, 1.0);
 
-            vec4 col = vec4(mix(tint * outlineColor.rgb, outlineColor.rgb, outlineColor.a), alpha);
             vec3 n = normalize(mat3(m) * swing(outlineNormal, 0.0, lean));
             float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 lit = col.rgb * (ambient + lightColor * diffuse);
-            vec3 c = mix(lit, col.rgb, unlit);
+            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * diffuse;
             float d = distance(middle.xyz, viewPos);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            spriteColor = vec4(mix(c, fogColor, fog), col.a);
+            vec3 col = mix(tint * outlineColor.rgb, outlineColor.rgb, outlineColor.a);
+            spriteColor = vec4(mix(mix(col * light, col, unlit), fogColor, fog), alpha);
+            col = mix(tint * bandColor.rgb, bandColor.rgb, bandColor.a);
+            bandSpriteColor = vec4(mix(mix(col * light, col, unlit), fogColor, fog), alpha);
         }
         """;
 
     public static string OutlineFragment => $$"""
         #version 330
         flat in vec4 spriteColor;
+        flat in vec4 bandSpriteColor;
         flat in vec2 corner[{{Mesh.MaxOutlineCorners}}];
+        flat in vec2 bandCorner[4];
         flat in float winding;
+        flat in float bandWinding;
 
         out vec4 finalColor;
 
@@ -111,6 +140,19 @@ internal static class LitShader
         void main()
         {
             vec2 p = gl_FragCoord.xy;
+            // Without a band its winding is 0 and no pixel is inside it.
+            bool inBand = bandWinding != 0.0;
+            for (int i = 0; i < 4 && inBand; i++)
+            {
+                vec2 e = bandCorner[(i + 1) % 4] - bandCorner[i];
+                vec2 q = p - bandCorner[i];
+                if ((e.x * q.y - e.y * q.x) * bandWinding < 0.0) inBand = false;
+            }
+            if (inBand)
+            {
+                finalColor = bandSpriteColor;
+                return;
+            }
             for (int i = 0; i < N; i++)
             {
                 vec2 e = corner[(i + 1) % N] - corner[i];

@@ -71,14 +71,17 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Raylib.GetShaderLocation(s, "fogColor"), Raylib.GetShaderLocation(s, "fogRange"), Raylib.GetShaderLocation(s, "viewPos"));
     }
 
-    readonly record struct OutlineLocations(int Instances, int ViewProj, int Viewport, int Corners, int Centre, int Normal, int Color)
+    readonly record struct OutlineLocations(int Instances, int ViewProj, int Viewport, int Corners, int Centre, int Normal, int Color,
+        int Band, int BandColor, int HasBand)
     {
         public static OutlineLocations Of(Shader s) => new(
             Raylib.GetShaderLocation(s, "instances"), Raylib.GetShaderLocation(s, "viewProj"), Raylib.GetShaderLocation(s, "viewport"),
             Raylib.GetShaderLocation(s, "outline"), Raylib.GetShaderLocation(s, "outlineCentre"), Raylib.GetShaderLocation(s, "outlineNormal"),
-            Raylib.GetShaderLocation(s, "outlineColor"));
+            Raylib.GetShaderLocation(s, "outlineColor"), Raylib.GetShaderLocation(s, "band"), Raylib.GetShaderLocation(s, "bandColor"),
+            Raylib.GetShaderLocation(s, "hasBand"));
 
-        public bool All => Instances >= 0 && ViewProj >= 0 && Viewport >= 0 && Corners >= 0 && Centre >= 0 && Normal >= 0 && Color >= 0;
+        public bool All => Instances >= 0 && ViewProj >= 0 && Viewport >= 0 && Corners >= 0 && Centre >= 0 && Normal >= 0 && Color >= 0
+            && Band >= 0 && BandColor >= 0 && HasBand >= 0;
     }
 
     void Load()
@@ -238,6 +241,14 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         SetVec3(outlineShader, u.Normal, mesh.Normals[0]);
         var c = mesh.Colors[0];
         Raylib.SetShaderValue(outlineShader, u.Color, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        var band = mesh.OutlineBand;
+        Raylib.SetShaderValue(outlineShader, u.HasBand, band is null ? 0f : 1f, ShaderUniformDataType.Float);
+        if (band is not null)
+        {
+            fixed (Vector2* b = band) Raylib.SetShaderValueV(outlineShader, u.Band, b, ShaderUniformDataType.Vec2, 4);
+            var bc = mesh.Colors[^1];
+            Raylib.SetShaderValue(outlineShader, u.BandColor, new Vector4(bc.R, bc.G, bc.B, bc.A), ShaderUniformDataType.Vec4);
+        }
         // The row-vector matrix's rows read as a GLSL matrix's columns: its transpose, which takes column vectors.
         var vp = camera.ViewProjectionMatrix;
         Raylib.SetShaderValueV(outlineShader, u.ViewProj, &vp, ShaderUniformDataType.Vec4, 4);

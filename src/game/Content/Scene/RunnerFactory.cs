@@ -62,6 +62,8 @@ public static class RunnerFactory
         var model = o.AddComponent<CharacterModel>();
         model.NearMesh = SkinLooks.NearMesh(skin);
         model.FarMesh = SkinLooks.FarMesh(skin);
+        model.FlatMesh = SkinLooks.FlatMesh(skin);
+        model.BlobMesh = SkinLooks.BlobMesh(skin);
         model.Material = new Material(SkinLooks.All[skin].Body, "Skin_" + skin);
         return model;
     }

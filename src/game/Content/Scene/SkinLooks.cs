@@ -53,8 +53,38 @@ public static class SkinLooks
         return (core.Build("FarShadow"), Matrix4x4.Identity);
     }
 
+    const float TopShown = 0.1f, RoundShade = 0.8f;
+    static readonly Lazy<FigureBand>[] bands = [.. All.Select(s => new Lazy<FigureBand>(() => Band(s)))];
+    static readonly Lazy<Mesh>[] flat = [.. All.Select((s, i) => new Lazy<Mesh>(() => PersonMesh.FlatWith(s.Name + "Flat", bands[i].Value)))];
+    static readonly Lazy<Mesh>[] blob = [.. All.Select((s, i) => new Lazy<Mesh>(() => PersonMesh.BlobWith(s.Name + "Blob", bands[i].Value)))];
+
     public static Mesh NearMesh(int skin) => near[skin].Value;
     public static Mesh FarMesh(int skin) => far[skin].Value;
+    /// <summary>The cut-out and the outline of the skin: the accessory's box in its colour, so a far crowd keeps it.</summary>
+    public static Mesh FlatMesh(int skin) => flat[skin].Value;
+    /// <inheritdoc cref="FlatMesh"/>
+    public static Mesh BlobMesh(int skin) => blob[skin].Value;
+
+    /// <summary>
+    /// The accessory's extent across and up the figure as a band of its colour, as the camera sees it from above and
+    /// behind: taller by part of its depth (its top shows too), and darker, as its round sides average out.
+    /// </summary>
+    static FigureBand Band(SkinLook skin)
+    {
+        float bottom = float.MaxValue, top = float.MinValue, half = 0, front = float.MinValue, back = float.MaxValue;
+        foreach (var (mesh, place) in AccessoryParts(skin))
+            foreach (var p in mesh.Positions)
+            {
+                var q = Vector3.Transform(p, place);
+                bottom = MathF.Min(bottom, q.Y);
+                top = MathF.Max(top, q.Y);
+                half = MathF.Max(half, MathF.Abs(q.X));
+                front = MathF.Max(front, q.Z);
+                back = MathF.Min(back, q.Z);
+            }
+        var c = skin.Trim;
+        return new FigureBand(bottom, top + (front - back) * TopShown, half, new Color(c.R * RoundShade, c.G * RoundShade, c.B * RoundShade));
+    }
 
     /// <summary>The accessory as parts placed on the 1-unit figure (head centre at y 0.855, radius 0.145, facing +Z).</summary>
     static (Mesh mesh, Matrix4x4 place)[] AccessoryParts(SkinLook skin)
