@@ -15,10 +15,10 @@ switch (args.FirstOrDefault())
 {
     case "reply": Reply(int.Parse(args[1]), args[2] == "bytes"); break;
     case "picture": PictureLoad(int.Parse(args[1]), args); break;
-    case "locked-writes": LockedWrites(int.Parse(args[1])); break;
+    case "locked-writes": LockedWrites(int.Parse(args[1]), args.Length > 2 && args[2] == "past-close"); break;
     case "open": OpenProfile(args[1]); break;
     case "tableview": TableViewScroll(int.Parse(args[1])); break;
-    default: Console.WriteLine("reply MiB text|bytes | picture SIDE | locked-writes N"); break;
+    default: Console.WriteLine("reply MiB text|bytes | picture SIDE | locked-writes N [past-close]"); break;
 }
 
 // A body of the given size through HttpManager.Get; prints the process's peak working set.
@@ -95,7 +95,8 @@ static void PictureLoad(int side, string[] args)
 }
 
 // Preference writes while another connection holds the file's write lock; prints the time per write and what reached disk.
-static void LockedWrites(int n)
+// With past-close the lock is held until after the store is closed, as when another program keeps it past the game's exit.
+static void LockedWrites(int n, bool pastClose)
 {
     var folder = Path.Combine(Path.GetTempPath(), "h9-probe-" + Guid.NewGuid().ToString("N"));
     var store = PreferenceStore.Open(folder);
@@ -114,6 +115,7 @@ static void LockedWrites(int n)
     }
     store.SetInt("LEVEL", 2);
     var perWrite = watch.Elapsed.TotalMilliseconds / (n + 1);
+    if (pastClose) store.Dispose();
     other.Dispose();
     store.Save();
     store.Dispose();

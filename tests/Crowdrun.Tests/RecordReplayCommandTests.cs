@@ -47,6 +47,24 @@ public sealed class RecordReplayCommandTests : IDisposable
     }
 
     [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("/dev/zero")]
+    public async Task A_replay_of_a_fifo_device_or_folder_is_refused_at_once(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = kind.StartsWith('/') ? kind : folder.File(kind);
+        if (kind == "fifo") System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+        if (kind == "folder") Directory.CreateDirectory(path);
+
+        // A hang shows as a time-out here instead of a test run that never ends.
+        var loaded = await Task.Run(() => (RunRecording.Load(path, out var error), error)).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Null(loaded.Item1);
+        Assert.Equal($"'{path}': it is a {(kind == "fifo" ? "FIFO (named pipe)" : kind == "folder" ? "folder" : "device")}, not a regular file", loaded.error);
+        Assert.Equal(2, await Task.Run(() => ReplayCommand.Run(new AppOptions { ReplayPath = path }, new StringWriter())).WaitAsync(TimeSpan.FromSeconds(30)));
+    }
+
+    [Theory]
     [InlineData("a-file/plot.png")]
     [InlineData("a-folder")]
     public void A_balance_report_that_cannot_be_written_there_fails_before_any_level_is_played(string target)

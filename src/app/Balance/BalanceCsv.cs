@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Kiln;
 
 namespace Crowdrun.Balance;
 
@@ -16,7 +17,7 @@ public static class BalanceCsv
             foreach (var (distance, runners) in line.Samples)
                 sb.Append(string.Create(CultureInfo.InvariantCulture,
                     $"{line.Level},{Quote(line.Name)},{line.Outcome},{distance:0.##},{runners}\n"));
-        File.WriteAllText(path, sb.ToString());
+        GuardedFile.WriteAllText(path, sb.ToString());
     }
 
     static string Quote(string text) =>

@@ -55,7 +55,7 @@ public sealed class LogFile : IDisposable
 
     void OpenStream()
     {
-        stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        stream = GuardedFile.Open(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
     }
 
     public void Write(LogLevel level, string message)

@@ -59,7 +59,7 @@ public sealed class DeviceInfo
     {
         try
         {
-            if (File.Exists("/etc/machine-id")) return File.ReadAllText("/etc/machine-id").Trim();
+            if (File.Exists("/etc/machine-id")) return GuardedFile.ReadAllText("/etc/machine-id", 4096).Trim();
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

@@ -50,7 +50,14 @@ public sealed class ResourceStore
             var file = FindFile(path);
             if (file is not null)
             {
-                var asset = new TextAsset(LastSegment(path), File.ReadAllBytes(file));
+                byte[] bytes;
+                try { bytes = GuardedFile.ReadAllBytes(file); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Resource '{path}' cannot be read: {ex.Message}");
+                    return null;
+                }
+                var asset = new TextAsset(LastSegment(path), bytes);
                 entries[key] = asset;
                 return asset as T;
             }

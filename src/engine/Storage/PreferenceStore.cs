@@ -16,9 +16,14 @@ public sealed class PreferenceStore : IDisposable
     // While the file refuses writes (locked, full disk) only the first refusal is logged.
     bool refusing;
     Timer? retry;
+    // Where refused changes wait on disk, beside the save file; null for a store with no file.
+    UnsavedChanges? unsaved;
 
     /// <summary>How often refused changes are tried again in the background; null: only at the next write.</summary>
     internal TimeSpan? RetryInterval { get; set; }
+
+    /// <summary>How long closing waits for a locked file to take what is pending before keeping it beside the file.</summary>
+    internal TimeSpan CloseWait { get; set; } = TimeSpan.FromSeconds(1);
 
     PreferenceStore(IPreferenceBackend? backend, Dictionary<string, PreferenceValue> values)
     {
@@ -38,7 +43,9 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>
     /// Opens the profile's "prefs.db" in <paramref name="profileDir"/>, creating folder and file as needed.
     /// A damaged or foreign file is moved aside and a fresh one started; a file that cannot be opened at all
-    /// (no permission, locked by another copy of the game) leaves an in-memory store so play goes on.
+    /// (no permission, locked by another copy of the game) leaves an in-memory store so play goes on, and so does a
+    /// FIFO, device or folder in its place. Changes a locked file could not take before the last close (kept in
+    /// "prefs.db.unsaved") are merged in.
     /// </summary>
     public static PreferenceStore Open(string profileDir) => Open(profileDir, fullSync: true);
 
@@ -57,6 +64,13 @@ public sealed class PreferenceStore : IDisposable
             return InMemory();
         }
 
+        foreach (var file in (ReadOnlySpan<string>)[path, path + "-wal", path + "-shm", path + "-journal", path + UnsavedChanges.Suffix])
+        {
+            if (GuardedFile.Refusal(file) is not { } why) continue;
+            Log.Error($"PreferenceStore: cannot use '{file}' ({why}); values are kept in memory only");
+            return InMemory();
+        }
+
         for (var attempt = 0; ; attempt++)
         {
             var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
@@ -67,6 +81,8 @@ public sealed class PreferenceStore : IDisposable
             catch (PreferenceFileReadOnlyException e)
             {
                 Log.Warning($"PreferenceStore: '{path}' cannot be written ({e.Message}); its values are used, this session's changes are kept in memory only");
+                // The changes kept from before still count for this session; their file stays for a start that can write.
+                new UnsavedChanges(path).Read()?.ApplyTo(values);
                 return new PreferenceStore(null, values);
             }
             catch (PreferenceFileCorruptException e) when (attempt == 0)
@@ -92,8 +108,29 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    static PreferenceStore OnDisk(IPreferenceBackend backend, Dictionary<string, PreferenceValue> values) =>
-        new(backend, values) { RetryInterval = TimeSpan.FromSeconds(1) };
+    static PreferenceStore OnDisk(IPreferenceBackend backend, Dictionary<string, PreferenceValue> values)
+    {
+        var store = new PreferenceStore(backend, values) { RetryInterval = TimeSpan.FromSeconds(1) };
+        store.MergeUnsaved();
+        return store;
+    }
+
+    /// <summary>Lays the changes the last session could not save over the file's values and writes them in.</summary>
+    void MergeUnsaved()
+    {
+        if (backend?.FilePath is not { } path) return;
+        unsaved = new UnsavedChanges(path);
+        var kept = unsaved.Read();
+        if (kept is null) return;
+        lock (gate)
+        {
+            kept.ApplyTo(values);
+            pending.Merge(kept);
+            var count = pending.Count;
+            Persist(null);
+            if (pending.IsEmpty) Log.Info($"PreferenceStore: merged {count} change(s) the last session kept in '{unsaved.Path}'");
+        }
+    }
 
     /// <summary>A fresh file holding the values read from a damaged one that was moved aside.</summary>
     static PreferenceStore Rebuilt(string path, string aside, string reason, Dictionary<string, PreferenceValue> salvaged, bool fullSync)
@@ -219,9 +256,11 @@ public sealed class PreferenceStore : IDisposable
             var b = backend;
             b.Batch(() => pending.ApplyTo(b));
             pending.Clear();
+            unsaved?.Delete();
         }
         catch (Exception e)
         {
+            unsaved?.WriteSoon(pending);
             StartRetries();
             if (refusing) return;
             refusing = true;
@@ -235,6 +274,25 @@ public sealed class PreferenceStore : IDisposable
         refusing = false;
         Log.Info($"PreferenceStore: saving to '{backend.FilePath}' works again");
     }
+
+    /// <summary>Writes what is pending beside the file and waits for the disk; false (logged) when even that fails.</summary>
+    bool KeepUnsaved()
+    {
+        if (unsaved is null) return false;
+        try
+        {
+            unsaved.Write(pending);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"PreferenceStore: the changes the file refuses could not be kept in '{unsaved.Path}' either ({e.Message})");
+            return false;
+        }
+    }
+
+    /// <summary>Waits until the refused changes are in their file beside the save file (what a kill would find).</summary>
+    internal void SettleUnsaved() => unsaved?.Settle();
 
     void StartRetries()
     {
@@ -259,13 +317,20 @@ public sealed class PreferenceStore : IDisposable
             StopRetries();
             if (backend is null) return;
             // A lock held by another process may clear in a moment; closing is worth a short wait, a frame is not.
-            for (var attempt = 0; attempt < 10 && !pending.IsEmpty; attempt++)
+            var attempts = Math.Max(1, (int)(CloseWait.TotalMilliseconds / 100));
+            for (var attempt = 0; attempt < attempts && !pending.IsEmpty; attempt++)
             {
                 if (attempt > 0) Thread.Sleep(100);
                 Persist(null);
             }
             if (!pending.IsEmpty)
-                Log.Error($"PreferenceStore: {pending.Count} change(s) could not be saved to '{backend.FilePath}' before it was closed");
+            {
+                var count = pending.Count;
+                if (KeepUnsaved())
+                    Log.Warning($"PreferenceStore: '{backend.FilePath}' is still locked; its {count} unsaved change(s) are kept in '{unsaved!.Path}' and merged at the next start");
+                else
+                    Log.Error($"PreferenceStore: {count} change(s) could not be saved to '{backend.FilePath}' before it was closed");
+            }
             StopRetries();
             backend.Dispose();
             backend = null;

@@ -16,7 +16,7 @@ internal static class SqliteHeader
         var head = new byte[20];
         try
         {
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var f = GuardedFile.OpenRead(path);
             if (f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }

@@ -28,7 +28,7 @@ public sealed class FontFile
 
     FontFile(byte[] data) => Data = data;
 
-    public static FontFile Load(string path, int faceIndex = 0) => Parse(File.ReadAllBytes(path), faceIndex);
+    public static FontFile Load(string path, int faceIndex = 0) => Parse(GuardedFile.ReadAllBytes(path), faceIndex);
 
     /// <summary>Reads the tables; throws <see cref="InvalidDataException"/> for a file that is not a font.</summary>
     public static FontFile Parse(byte[] data, int faceIndex = 0)

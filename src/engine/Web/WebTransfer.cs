@@ -137,17 +137,10 @@ internal sealed class WebTransfer(string method, byte[]? body, IReadOnlyList<Key
     async Task<WebOutcome> ReadFileAsync(string path, CancellationToken ct)
     {
         if (method != "GET") return WebOutcome.Failed($"A file address can only be read, not sent a {method}");
-        if (LocalFile.Refusal(path) is { } why) return WebOutcome.Failed($"Cannot read '{path}': {why}");
-        // The open itself runs under the time-out too: a file swapped for a FIFO after the check would block in it.
-        var open = Task.Run(() => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, useAsync: true), CancellationToken.None);
         FileStream opened;
-        try { opened = await open.WaitAsync(ct).ConfigureAwait(false); }
-        catch (OperationCanceledException)
-        {
-            _ = open.ContinueWith(static t => t.Result.Dispose(), CancellationToken.None,
-                TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
-            throw;
-        }
+        try { opened = GuardedFile.OpenRead(path); }
+        catch (FileRefusedException e) { return WebOutcome.Failed($"Cannot read '{path}': {e.Reason}"); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return WebOutcome.Failed($"Cannot read '{path}': it does not exist"); }
         await using var stream = opened;
         if (stream.Length > maxBytes)
             return new WebOutcome(WebRequestResult.DataProcessingError, 0, [], $"File of {stream.Length} bytes is larger than the limit of {maxBytes}", WebOutcome.NoHeaders);

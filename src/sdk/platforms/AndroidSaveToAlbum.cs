@@ -47,7 +47,7 @@ public sealed class AndroidSaveToAlbum
         {
             Directory.CreateDirectory(AlbumFolder);
             path = AlbumFolder + "/image_" + SdkClock.LocalNow.ToString("yyyy-MM-dd-HH-mm-ss", CultureInfo.InvariantCulture) + ".png";
-            File.WriteAllBytes(path, image.EncodePng());
+            GuardedFile.WriteAllBytes(path, image.EncodePng());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -1,14 +1,15 @@
+using Kiln;
 using ZelvoFramework;
 
 namespace ZelvoSDK;
 
-/// <summary>The SDK's file access. File-system errors reach the caller unchanged.</summary>
+/// <summary>The SDK's file access. File-system errors reach the caller unchanged; FIFOs, devices and folders are refused at once.</summary>
 public class ZVFileBase
 {
-    public virtual void Save(string path, string text) => File.WriteAllText(path, text);
-    public virtual void Save(string path, byte[] bytes) => File.WriteAllBytes(path, bytes);
-    public virtual string Read(string path) => File.ReadAllText(path);
-    public virtual byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    public virtual void Save(string path, string text) => GuardedFile.WriteAllText(path, text);
+    public virtual void Save(string path, byte[] bytes) => GuardedFile.WriteAllBytes(path, bytes);
+    public virtual string Read(string path) => GuardedFile.ReadAllText(path);
+    public virtual byte[] ReadAllBytes(string path) => GuardedFile.ReadAllBytes(path);
 
     public virtual void ReadAsync(string path, Action<string>? success, Action<string>? failure) =>
         GI.Http.Get("file://" + path, success, failure);

@@ -22,7 +22,7 @@ public static partial class Utils
         byte[] bytes;
         try
         {
-            using var file = File.OpenRead(path);
+            using var file = GuardedFile.OpenRead(path);
             if (file.Length > MaxTextureFileBytes)
             {
                 Log.Warning($"Utils.LoadTexture: '{path}' is {file.Length} bytes, above the {MaxTextureFileBytes} byte limit");

@@ -142,7 +142,7 @@ public sealed class ImageLoder
                 Directory.CreateDirectory(directory);
                 var data = jpeg ? picture.EncodeJpeg() : picture.EncodePng();
                 var temp = $"{path}.{Guid.NewGuid():N}.part";
-                File.WriteAllBytes(temp, data);
+                GuardedFile.WriteAllBytes(temp, data);
                 File.Move(temp, path, overwrite: true);
             }
             catch (Exception e)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Kiln;
 
 namespace ZelvoFramework;
 
@@ -35,7 +36,7 @@ public sealed class FrameworkSettings
         if (!File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(GuardedFile.ReadAllText(path, 1 << 20), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
             if (root.TryGetProperty(nameof(BaseUrl), out var b) && b.ValueKind == JsonValueKind.String) BaseUrl = Address(b.GetString(), DefaultBaseUrl);

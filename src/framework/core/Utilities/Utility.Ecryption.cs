@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
+using Kiln;
 
 namespace ZelvoFramework;
 
@@ -21,7 +22,7 @@ public static partial class Utility
             if (string.IsNullOrEmpty(path) || !File.Exists(path)) return "";
             try
             {
-                using var stream = File.OpenRead(path);
+                using var stream = GuardedFile.OpenRead(path);
                 return Hex(MD5.HashData(stream));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

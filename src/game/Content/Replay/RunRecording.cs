@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Kiln;
 
 namespace Crowdrun.Content;
 
@@ -45,7 +46,7 @@ public sealed class RunRecording
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         // Written beside the target and moved over it, so a crash never leaves half a recording.
         var temp = path + ".tmp";
-        using (var stream = File.Create(temp)) JsonSerializer.Serialize(stream, this, Json);
+        using (var stream = GuardedFile.Open(temp, FileMode.Create, FileAccess.Write, FileShare.None)) JsonSerializer.Serialize(stream, this, Json);
         File.Move(temp, path, overwrite: true);
     }
 
@@ -55,15 +56,15 @@ public sealed class RunRecording
         error = null;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) { error = $"no recording at {path}"; return null; }
-            if (info.Length > MaxFileBytes) { error = $"{path} is larger than {MaxFileBytes / (1024 * 1024)} MB"; return null; }
-            using var stream = File.OpenRead(path);
+            if (!File.Exists(path) && !Directory.Exists(path)) { error = $"no recording at {path}"; return null; }
+            using var stream = GuardedFile.OpenRead(path);
+            if (stream.Length > MaxFileBytes) { error = $"{path} is larger than {MaxFileBytes / (1024 * 1024)} MB"; return null; }
             var recording = JsonSerializer.Deserialize<RunRecording>(stream, Json);
             if (recording is null) { error = $"{path} holds no recording"; return null; }
             error = recording.Validate();
             return error is null ? recording : null;
         }
+        catch (FileRefusedException e) { error = e.Message; }
         catch (JsonException e) { error = $"{path} is not a recording ({e.Message.Split('\n')[0]})"; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = $"{path} could not be read ({e.Message})"; }
         return null;
