@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Kiln;
 
 namespace Crowdrun.Content;
 
@@ -49,7 +50,7 @@ public static class LevelFile
             var info = new FileInfo(path);
             if (!info.Exists) throw new LevelFileException($"{name}: no such file");
             if (info.Length > MaxBytes) throw new LevelFileException($"{name}: {info.Length} bytes, more than a level file's {MaxBytes}");
-            bytes = File.ReadAllBytes(path);
+            bytes = GuardedFile.ReadAllBytes(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
