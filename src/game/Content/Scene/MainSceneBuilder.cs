@@ -11,6 +11,7 @@ public static class MainSceneBuilder
     {
         options ??= new MainSceneOptions();
         var world = World.Current;
+        Themes.Use(world, Themes.ForLevel(LevelNumber(options)));
 
         // Templates never run: they sit under an inactive holder and are copied into the level.
         var templates = new SceneObject("Templates");
@@ -59,6 +60,10 @@ public static class MainSceneBuilder
         MainScene.Current = scene;
         return scene;
     }
+
+    /// <summary>The number of the level this scene plays (1 = the first), before the road has started.</summary>
+    static int LevelNumber(MainSceneOptions options) =>
+        options.Level is not null ? 1 : (options.LevelIndex ?? PlayerPrefsManager.GetLevel()) + 1;
 
     /// <summary>The squad root with its formation, bonus pyramid and steering; its runners are its children.</summary>
     static (SceneObject squad, SquadFormation formation, BonusRunnersParent pyramid, SquadController controller) BuildSquad(Runner runnerTemplate, Hud hud)

@@ -2,12 +2,12 @@ using Kiln;
 
 namespace Crowdrun.Content;
 
-/// <summary>The colours of the game scene.</summary>
+/// <summary>The colours of the game scene; the road's surface and the scenery come from the level's <see cref="Theme"/>.</summary>
 public static class Palette
 {
-    public static readonly Color Road = Color.FromBytes(190, 200, 236);
-    public static readonly Color RoadStripe = Color.FromBytes(168, 180, 226);
-    public static readonly Color Rail = Color.FromBytes(255, 171, 64);
+    public static Color Road => Themes.Current.Road;
+    public static Color RoadStripe => Themes.Current.RoadStripe;
+    public static Color Rail => Themes.Current.Rail;
     public static readonly Color GatePost = Color.FromBytes(250, 250, 255);
 
     // Gates by what they give: blue adds, green multiplies, red is the poor choice.
@@ -48,14 +48,14 @@ public static class Palette
     public static readonly Color ButtonGreen = Color.FromBytes(46, 204, 113);
     public static readonly Color ButtonBlue = Color.FromBytes(52, 152, 219);
     public static readonly Color ButtonOrange = Color.FromBytes(255, 149, 0);
-    public static readonly Color Water = Color.FromBytes(64, 164, 226);
-    public static readonly Color Grass = Color.FromBytes(120, 200, 90);
-    public static readonly Color Sand = Color.FromBytes(240, 214, 150);
-    public static readonly Color Trunk = Color.FromBytes(140, 95, 60);
-    public static readonly Color Leaves = Color.FromBytes(60, 170, 80);
-    public static readonly Color LeavesLight = Color.FromBytes(110, 200, 70);
-    public static readonly Color LeavesDark = Color.FromBytes(40, 130, 80);
-    public static readonly Color Rock = Color.FromBytes(150, 150, 160);
+    public static Color Water => Themes.Current.Water;
+    public static Color Grass => Themes.Current.Grass;
+    public static Color Sand => Themes.Current.Sand;
+    public static Color Trunk => Themes.Current.Trunk;
+    public static Color Leaves => Themes.Current.Leaves;
+    public static Color LeavesLight => Themes.Current.LeavesLight;
+    public static Color LeavesDark => Themes.Current.LeavesDark;
+    public static Color Rock => Themes.Current.Rock;
     public static readonly Color Buoy = Color.FromBytes(235, 70, 60);
     /// <summary>The runner's shadow on the road: the road's colour darkened, with a lighter rim for a soft edge.</summary>
     public static readonly Color Shadow = Color.FromBytes(140, 148, 188);
