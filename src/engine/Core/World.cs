@@ -140,6 +140,13 @@ public sealed partial class World : IDisposable
         Time.BeginPausedFrame(clock.RealSeconds);
         DrainPosted();
         AfterPosted?.Invoke();
+        if (pausedByCall && interfaceWhilePaused)
+        {
+            // A pause menu: the interface hears the pointer and keys; nothing else steps.
+            Input.BeginFrame();
+            InputSource?.Poll(Input);
+            InputProcessed?.Invoke();
+        }
         Renderer?.Render(this);
         FrameEnded?.Invoke();
         Time.EndFrame();
@@ -167,9 +174,16 @@ public sealed partial class World : IDisposable
     /// pause hook hears it (sounds hold), and while paused <see cref="Step"/> only draws. A resume goes on
     /// exactly where the pause stopped.
     /// </summary>
-    public void SetPaused(bool paused)
+    public void SetPaused(bool paused) => SetPaused(paused, interfaceLive: false);
+
+    /// <summary>
+    /// As <see cref="SetPaused(bool)"/>; with <paramref name="interfaceLive"/> the paused frames still poll
+    /// input and route it to the interface (a pause menu's controls work), while nothing else steps.
+    /// </summary>
+    public void SetPaused(bool paused, bool interfaceLive)
     {
         pausedByCall = paused;
+        interfaceWhilePaused = paused && interfaceLive;
         ApplyPause();
     }
 
@@ -180,10 +194,13 @@ public sealed partial class World : IDisposable
         ApplyPause();
     }
 
-    bool pausedByCall, pausedByFocus;
+    bool pausedByCall, pausedByFocus, interfaceWhilePaused;
 
     /// <summary>True while a pause asked for by <see cref="SetPaused"/> holds, whatever the window's focus.</summary>
     public bool IsPauseRequested => pausedByCall;
+
+    /// <summary>True while a pause asked for with a live interface holds (see <see cref="SetPaused(bool, bool)"/>).</summary>
+    public bool IsInterfaceLiveWhilePaused => pausedByCall && interfaceWhilePaused;
 
     void ApplyPause()
     {

@@ -23,6 +23,7 @@ public static class GameTexts
         public const string ShopUnlockRandom = "game_shop_unlock_random", ShopFreeCoins = "game_shop_free_coins", Back = "game_back";
         public const string RewardBase = "game_reward_base", RewardStairs = "game_reward_stairs", RewardTotal = "game_reward_total";
         public const string Distance = "game_distance";
+        public const string Resume = "game_resume", PausedHint = "game_paused_hint", SquadGain = "game_squad_gain";
     }
 
     public static string Title => Get(Keys.Title);
@@ -55,6 +56,10 @@ public static class GameTexts
     public static string Paused => Get(Keys.Paused);
     public static string SquadMax => Get(Keys.SquadMax);
     public static string LoadingSubtitle => Get(Keys.LoadingSubtitle);
+    public static string Resume => Get(Keys.Resume);
+    public static string PausedHint => Get(Keys.PausedHint);
+    /// <summary>What one squad upgrade gives: a starting runner.</summary>
+    public static string SquadGain => Get(Keys.SquadGain);
 
     /// <summary>The caption of squad upgrade level <paramref name="number"/> (1 = the first).</summary>
     public static string SquadLevel(int number) => string.Format(CultureInfo.InvariantCulture, Get(Keys.SquadLevel), number);

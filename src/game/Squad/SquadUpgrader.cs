@@ -16,6 +16,8 @@ public class SquadUpgrader : Component
     public SquadFormation? squadFormation;
     public Text? squadLevelText;
     public Text? squadPriceText;
+    /// <summary>What the next upgrade gives; empty once every upgrade is bought.</summary>
+    public Text? squadGainText;
     public Button? squadButton;
     public int[] squadPrices = [];
     public int squadLevel;
@@ -46,6 +48,7 @@ public class SquadUpgrader : Component
             squadLevelText.Value = HasNext ? GameTexts.SquadLevel(squadLevel + 1) : GameTexts.SquadMax;
         if (squadPriceText is not null)
             squadPriceText.Value = HasNext ? squadPrices[squadLevel].ToString(CultureInfo.InvariantCulture) : "";
+        if (squadGainText is not null) squadGainText.Value = HasNext ? GameTexts.SquadGain : "";
         if (squadButton is not null) squadButton.Interactable = CanBuy();
     }
 

@@ -25,14 +25,15 @@ public sealed class UpgradeTests
     }
 
     [Theory]
-    [InlineData(0, 49, "等级 1", "50", false)]
-    [InlineData(0, 50, "等级 1", "50", true)]
-    [InlineData(2, 120, "等级 3", "200", false)]
-    [InlineData(3, 100000, "MAX", "", false)]
-    public void The_button_shows_the_next_level_and_price_and_is_live_only_when_affordable(
-        int bought, int coins, string caption, string price, bool live)
+    [InlineData(0, 49, "等级 1", "50", false, "+1 跑者")]
+    [InlineData(0, 50, "等级 1", "50", true, "+1 跑者")]
+    [InlineData(2, 120, "等级 3", "200", false, "+1 跑者")]
+    [InlineData(3, 100000, "MAX", "", false, "")]
+    public void The_button_shows_what_it_gives_the_next_level_and_price_and_is_live_only_when_affordable(
+        int bought, int coins, string caption, string price, bool live, string gain)
     {
         using var game = Menu(bought, coins, [50, 100, 200]);
+        Assert.Equal(gain, game.Scene.Hud.UpgradeGainText.Value);
         Assert.Equal(caption, game.Scene.Hud.UpgradeLevelText.Value);
         Assert.Equal(price, game.Scene.Hud.UpgradePriceText.Value);
         Assert.Equal(live, game.Scene.Hud.UpgradeButton.Interactable);

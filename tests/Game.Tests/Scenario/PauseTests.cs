@@ -142,4 +142,73 @@ public sealed class PauseTests
         game.World.Quit();
         Assert.Equal(["pause", "resume", "quit"], heard);
     }
+
+    static void Click(GameHarness game, Button button)
+    {
+        var at = ((RectTransform)button.Transform).GetScreenRect().Center;
+        game.PointerDown(at.X, at.Y);
+        game.PointerUp();
+    }
+
+    static void Tap(GameHarness game, Key key)
+    {
+        game.Input.Next().KeyDown(key);
+        game.World.Step();
+        game.Input.Next().KeyUp(key);
+        game.World.Step();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_run_pauses_under_the_overlay_until_resume_and_nothing_below_takes_the_pointer(bool keys)
+    {
+        using var game = new GameHarness(levelIndex: 0);
+        game.PressStart();
+        game.RunSeconds(1);
+        var overlay = game.World.FindComponent<PauseOverlay>()!;
+        var resume = overlay.ResumeButton!;
+        Assert.False(resume.SceneObject.ActiveInHierarchy);
+
+        if (keys) Tap(game, Key.P);
+        else Click(game, game.Scene.Hud.PauseButton);
+        Assert.True(game.World.IsPaused);
+        Assert.True(overlay.IsShown && overlay.IsPausedByPlayer);
+        Assert.True(resume.SceneObject.ActiveInHierarchy);
+        var before = Snapshot(game.World);
+
+        // A drag across the road and a press where the pause button sits reach nothing under the overlay.
+        var pauseAt = ((RectTransform)game.Scene.Hud.PauseButton.Transform).GetScreenRect().Center;
+        Assert.Equal("Dim", UiEventSystem.Of(game.World).Raycast(pauseAt)?.SceneObject.Name);
+        game.PointerDown(100, 500);
+        game.PointerMove(400, 500);
+        game.PointerUp();
+        game.Run(30);
+        Assert.True(game.World.IsPaused);
+        Assert.Equal(before, Snapshot(game.World));
+
+        if (keys) Tap(game, Key.Escape);
+        else Click(game, resume);
+        Assert.False(game.World.IsPaused);
+        Assert.False(overlay.IsShown);
+        var z = game.Squad.Transform.Position.Z;
+        game.Run(10);
+        Assert.True(game.Squad.Transform.Position.Z > z);
+        Assert.Equal(GameState.GAME, UIManager.gameState);
+    }
+
+    [Fact]
+    public void A_pause_for_lost_focus_shows_how_to_go_on_not_resume()
+    {
+        using var game = new GameHarness(levelIndex: 0);
+        game.PressStart();
+        game.World.SetInBackground(true);
+        game.Run(1);
+        var overlay = game.World.FindComponent<PauseOverlay>()!;
+        Assert.True(overlay.IsShown);
+        Assert.False(overlay.IsPausedByPlayer);
+        Assert.False(overlay.ResumeButton!.SceneObject.ActiveInHierarchy);
+        game.World.SetInBackground(false);
+        Assert.False(overlay.IsShown);
+    }
 }

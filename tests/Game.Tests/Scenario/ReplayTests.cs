@@ -14,9 +14,10 @@ public sealed class ReplayTests : IDisposable
 
     /// <summary>
     /// A player's session on level 1, recorded: START clicked with the pointer, a drag to the left through
-    /// both left gates, a drag back to the right, then the pointer let go; 1 500 frames of 1/60 s.
+    /// both left gates, a drag back to the right, then the pointer let go; 1 500 frames of 1/60 s. With
+    /// <paramref name="pause"/> the player also pauses the run by its button and resumes a second later.
     /// </summary>
-    static RunRecording RecordScriptedSession()
+    static RunRecording RecordScriptedSession(bool pause = false)
     {
         GameStatics.Reset();
         using var store = PreferenceStore.InMemory();
@@ -43,6 +44,16 @@ public sealed class ReplayTests : IDisposable
         for (var i = 1; i <= 10; i++) script.At(f + 20 + i).MoveTo(d.ScreenWidth / 2f - 11 * i, 500);
         for (var i = 1; i <= 20; i++) script.At(f + 400 + i).MoveTo(d.ScreenWidth / 2f - 110 + 10 * i, 500);
         script.At(f + 700).Release();
+        if (pause)
+        {
+            static Vector2 Centre(Button b) => ((RectTransform)b.Transform).GetScreenRect().Center;
+            var pauseAt = Centre(MainScene.Current!.Hud.PauseButton);
+            var resumeAt = Centre(world.FindComponent<PauseOverlay>()!.ResumeButton!);
+            script.At(f + 720).Press(pauseAt.X, pauseAt.Y);
+            script.At(f + 722).Release();
+            script.At(f + 780).Press(resumeAt.X, resumeAt.Y);
+            script.At(f + 782).Release();
+        }
         world.Run(1500 - script.Frame);
         var recording = recorder.Finish();
         GameStatics.Reset();
@@ -71,6 +82,22 @@ public sealed class ReplayTests : IDisposable
         Assert.Null(error);
         var again = ReplaySession.Play(loaded!);
         Assert.True(again.Matched, $"differs at frame {again.FirstMismatch}: {again.Expected} vs {again.Actual}");
+    }
+
+    [Fact]
+    public void A_session_the_player_paused_and_resumed_replays_frame_for_frame()
+    {
+        var recording = RecordScriptedSession(pause: true);
+        Assert.Equal(1500, recording.Frames.Count);
+        // The pause really held: a second of frames in which the running squad did not move.
+        var still = 0;
+        for (var i = 1; i < recording.Checks.Count; i++)
+            if (recording.Checks[i].State == (int)GameState.GAME && recording.Checks[i] == recording.Checks[i - 1]) still++;
+        Assert.InRange(still, 55, 70);
+
+        var replay = ReplaySession.Play(recording);
+        Assert.True(replay.Matched, $"differs at frame {replay.FirstMismatch}: {replay.Expected} vs {replay.Actual}");
+        Assert.Equal(recording.Runs, replay.Runs);
     }
 
     [Fact]

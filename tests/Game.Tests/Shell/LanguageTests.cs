@@ -11,11 +11,12 @@ public sealed class LanguageTests
         [.. game.World.FindComponents<Text>(includeInactive: true).Select(t => t.Value).Where(v => v.Length > 0)];
 
     [Theory]
-    [InlineData("ChineseSimplified", "开始", "关卡 3", "设置")]
-    [InlineData("ChineseTraditional", "开始", "关卡 3", "设置")]
-    [InlineData("English", "START", "Level 3", "SETTINGS")]
-    [InlineData("French", "START", "Level 3", "SETTINGS")]
-    public void The_whole_game_speaks_the_language_of_the_system(string system, string start, string caption, string settings)
+    [InlineData("ChineseSimplified", "开始", "关卡 3", "设置", "+1 跑者", "继续")]
+    [InlineData("ChineseTraditional", "开始", "关卡 3", "设置", "+1 跑者", "继续")]
+    [InlineData("English", "START", "Level 3", "SETTINGS", "+1 runner", "RESUME")]
+    [InlineData("French", "START", "Level 3", "SETTINGS", "+1 runner", "RESUME")]
+    public void The_whole_game_speaks_the_language_of_the_system(string system, string start, string caption, string settings,
+        string upgrade, string resume)
     {
         using var game = new GameHarness(load: false, language: system);
         game.Store.SetInt("LEVEL", 2);
@@ -23,6 +24,8 @@ public sealed class LanguageTests
         var labels = Labels(game);
         Assert.Contains(start, labels);
         Assert.Contains(settings, labels);
+        Assert.Contains(upgrade, labels);
+        Assert.Contains(resume, labels);
         game.PressStart();
         Assert.Equal(caption, game.Scene.Hud.Manager.levelText!.Value);
         // No label shows a bare table key.

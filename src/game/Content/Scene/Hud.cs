@@ -17,6 +17,10 @@ public sealed class Hud
     public required Button UpgradeButton { get; init; }
     public required Text UpgradeLevelText { get; init; }
     public required Text UpgradePriceText { get; init; }
+    /// <summary>What the upgrade gives ("+1 runner"), over its level and price.</summary>
+    public required Text UpgradeGainText { get; init; }
+    /// <summary>The run's pause control (top right while playing).</summary>
+    public required Button PauseButton { get; init; }
     public required Button CloseShopButton { get; init; }
     public required Button NextLevelButton { get; init; }
     public required Button RetryButton { get; init; }
@@ -76,6 +80,8 @@ public sealed class Hud
             UpgradeButton = menu.Upgrade,
             UpgradeLevelText = menu.UpgradeLevel,
             UpgradePriceText = menu.UpgradePrice,
+            UpgradeGainText = menu.UpgradeGain,
+            PauseButton = game.Pause,
             CloseShopButton = shop.CloseButton,
             NextLevelButton = complete.Next,
             RetryButton = over.Retry,
@@ -90,9 +96,9 @@ public sealed class Hud
     }
 
     sealed record MenuParts(PanelGroup Panel, Button Start, Button Settings, Button Shop, Button Upgrade, Text UpgradeLevel,
-        Text UpgradePrice, Text Coins, Text Level);
+        Text UpgradePrice, Text UpgradeGain, Text Coins, Text Level);
 
-    sealed record GameParts(PanelGroup Panel, Text Level, Slider Progress, Text Coins);
+    sealed record GameParts(PanelGroup Panel, Text Level, Slider Progress, Text Coins, Button Pause);
 
     sealed record SettingsParts(PanelGroup Panel, Button Close, SettingsSwitches Switches);
 
@@ -112,10 +118,10 @@ public sealed class Hud
         var shop = UiFactory.Button("ShopButton", menu.Transform, Bottom, new Vector2(0, 230), new Vector2(360, 110), GameTexts.Shop,
             Palette.ButtonOrange, manager.SetShop, 56);
         var coins = CoinCounter("Coins", menu.Transform, out _);
-        var (upgrade, upgradeLevel, upgradePrice) = BuildUpgradeButton(menu.Transform);
+        var (upgrade, upgradeLevel, upgradePrice, upgradeGain) = BuildUpgradeButton(menu.Transform);
         var level = UiFactory.Pill("Level", menu.Transform, Top, new Vector2(0, -540), new Vector2(340, 96), GameTexts.Level(1), 56,
             Palette.HudPill);
-        return new MenuParts(menu, start, settings, shop, upgrade, upgradeLevel, upgradePrice, coins, level);
+        return new MenuParts(menu, start, settings, shop, upgrade, upgradeLevel, upgradePrice, upgradeGain, coins, level);
     }
 
     /// <summary>In game: coins top left, the level caption centred with the progress bar under it.</summary>
@@ -125,7 +131,20 @@ public sealed class Hud
         var level = UiFactory.Pill("LevelText", game.Transform, Top, new Vector2(0, -36), new Vector2(270, 88), GameTexts.Level(1), 50, Palette.HudPill);
         var progress = ProgressBar(game.Transform);
         var coins = CoinCounter("Coins", game.Transform, out _);
-        return new GameParts(game, level, progress, coins);
+        var pause = BuildPauseButton(game.Transform);
+        return new GameParts(game, level, progress, coins, pause);
+    }
+
+    /// <summary>The pause control: two white bars on a blue button; it opens the pause overlay with RESUME.</summary>
+    static Button BuildPauseButton(Transform parent)
+    {
+        var button = UiFactory.Button("PauseButton", parent, TopRight, new Vector2(-36, -36), new Vector2(110, 110), "",
+            Palette.ButtonBlue, static () => PauseOverlay.PauseByPlayer(World.Current), 40);
+        button.RectTransform().Pivot = new Vector2(1, 1);
+        foreach (var x in new[] { -15f, 15f })
+            UiFactory.Box("Bar", button.Transform, Centre, new Vector2(x, 0), new Vector2(18, 52), Color.White, 5);
+        button.SceneObject.AddComponent<PauseKeys>();
+        return button;
     }
 
     static SettingsParts BuildSettings(Transform root, UIManager manager, Audio_Manager audio)
@@ -193,19 +212,21 @@ public sealed class Hud
         return new SettingsSwitches(music, musicButton, sound, soundButton, vibration, vibrationButton);
     }
 
-    /// <summary>The squad upgrade left of the shop: the level caption over the price with a coin.</summary>
-    static (Button button, Text level, Text price) BuildUpgradeButton(Transform parent)
+    /// <summary>The squad upgrade left of the shop: what it gives ("+1 runner"), its level, and the price with a coin.</summary>
+    static (Button button, Text level, Text price, Text gain) BuildUpgradeButton(Transform parent)
     {
-        var size = new Vector2(300, 150);
+        var size = new Vector2(300, 170);
         // The click is wired to the upgrader when the squad exists.
         var button = UiFactory.Button("UpgradeButton", parent, Bottom, new Vector2(-360, 250), size, "", Palette.ButtonBlue, static () => { }, 40);
-        // Boxes are placed by the edge at their anchor: the caption hangs from the top, the price stands on the bottom.
-        var level = UiFactory.Label("Level", button.Transform, new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(290, 60), GameTexts.SquadLevel(1), 40);
-        var coin = UiFactory.Box("Coin", button.Transform, new Vector2(0.5f, 0f), new Vector2(-60, 24), new Vector2(44, 44), Palette.Coin, 22);
+        // Boxes are placed by the edge at their anchor: the captions hang from the top, the price stands on the bottom.
+        var gain = UiFactory.Label("Gain", button.Transform, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(290, 56), GameTexts.SquadGain, 42);
+        var level = UiFactory.Label("Level", button.Transform, new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(290, 40), GameTexts.SquadLevel(1), 32);
+        level.Color = Palette.UpgradeLevel;
+        var coin = UiFactory.Box("Coin", button.Transform, new Vector2(0.5f, 0f), new Vector2(-60, 22), new Vector2(44, 44), Palette.Coin, 22);
         coin.OutlineColor = Palette.CoinEdge;
         coin.OutlineWidth = 5;
-        var price = UiFactory.Label("Price", button.Transform, new Vector2(0.5f, 0f), new Vector2(42, 18), new Vector2(150, 56), "", 44, TextAnchor.MiddleLeft);
-        return (button, level, price);
+        var price = UiFactory.Label("Price", button.Transform, new Vector2(0.5f, 0f), new Vector2(42, 16), new Vector2(150, 56), "", 44, TextAnchor.MiddleLeft);
+        return (button, level, price, gain);
     }
 
     /// <summary>A full-screen shade that takes no pointer.</summary>

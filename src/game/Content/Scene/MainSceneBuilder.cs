@@ -150,6 +150,7 @@ public static class MainSceneBuilder
         upgrader.squadFormation = formation;
         upgrader.squadLevelText = hud.UpgradeLevelText;
         upgrader.squadPriceText = hud.UpgradePriceText;
+        upgrader.squadGainText = hud.UpgradeGainText;
         upgrader.squadButton = hud.UpgradeButton;
         upgrader.squadPrices = [.. SceneSettings.SquadPrices];
         hud.UpgradeButton.OnClick.AddListener(upgrader.PurchaseSquadUpgrade);

@@ -47,6 +47,8 @@ public static class Palette
     public static readonly Color CountBubble = Color.FromBytes(38, 132, 255);
     public static readonly Color ButtonGreen = Color.FromBytes(46, 204, 113);
     public static readonly Color ButtonBlue = Color.FromBytes(52, 152, 219);
+    /// <summary>The upgrade's level line, quieter than what the upgrade gives.</summary>
+    public static readonly Color UpgradeLevel = Color.FromBytes(215, 235, 255);
     public static readonly Color ButtonOrange = Color.FromBytes(255, 149, 0);
     public static Color Water => Themes.Current.Water;
     public static Color Grass => Themes.Current.Grass;
