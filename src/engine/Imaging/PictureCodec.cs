@@ -6,7 +6,7 @@ using WriteComponents = StbImageWriteSharp.ColorComponents;
 namespace Kiln;
 
 /// <summary>
-/// PNG and JPEG through the managed stb ports. Decoding takes no lock and may run on any thread: the size and the
+/// PNG and JPEG through the managed stb ports (JPEG upsampling and colour of our own, EXIF orientation applied). Decoding takes no lock and may run on any thread: the size and the
 /// structure are checked from the header before any pixel memory is taken, and the decoder reads through a
 /// <see cref="GuardedStream"/> that ends it at a deadline. Encoding is serialised (the writer keeps static state).
 /// </summary>
@@ -36,14 +36,25 @@ internal static class PictureCodec
         var deadline = Environment.TickCount64 + (long)Math.Clamp(timeLimit.TotalMilliseconds, 0, int.MaxValue);
         try
         {
-            using var input = new GuardedStream(data, deadline);
-            var result = ImageResult.FromStream(input, ReadComponents.RedGreenBlueAlpha);
-            if (result?.Data is not { } pixels || result.Width != width || result.Height != height || pixels.Length != (long)width * height * 4)
+            var jpeg = PictureFormats.Detect(data) == PictureFormat.Jpeg;
+            byte[]? pixels;
+            int decodedWidth, decodedHeight;
+            using (var input = new GuardedStream(jpeg ? data : PictureHeader.PngWithEnd(data), deadline))
+            {
+                if (jpeg) pixels = JpegDecoder.Decode(input, out decodedWidth, out decodedHeight);
+                else
+                {
+                    var result = ImageResult.FromStream(input, ReadComponents.RedGreenBlueAlpha);
+                    (pixels, decodedWidth, decodedHeight) = (result?.Data, result?.Width ?? 0, result?.Height ?? 0);
+                }
+            }
+            if (pixels is null || decodedWidth != width || decodedHeight != height || pixels.Length != (long)width * height * 4)
             {
                 problem = "decoder returned no pixels of the announced size";
                 return false;
             }
             picture = new Picture(width, height, pixels, copy: false);
+            if (jpeg) picture = PictureOrientation.Apply(picture, PictureOrientation.Read(data));
             problem = null;
             return true;
         }

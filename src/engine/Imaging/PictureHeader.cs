@@ -30,6 +30,28 @@ internal static class PictureHeader
         return true;
     }
 
+    static ReadOnlySpan<byte> EndChunk => [0, 0, 0, 0, (byte)'I', (byte)'E', (byte)'N', (byte)'D', 0xAE, 0x42, 0x60, 0x82];
+
+    /// <summary>
+    /// The PNG with its end chunk added when every chunk is whole, image data was among them and only the end chunk is
+    /// missing (browsers show such a file); the data unchanged otherwise.
+    /// </summary>
+    public static byte[] PngWithEnd(byte[] data)
+    {
+        var at = 8L;
+        var sawImageData = false;
+        while (at + 12 <= data.Length)
+        {
+            var length = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan((int)at));
+            var type = data.AsSpan((int)at + 4, 4);
+            if (at + 12 + length > data.Length) return data;
+            if (type.SequenceEqual("IEND"u8)) return data;
+            sawImageData |= type.SequenceEqual("IDAT"u8);
+            at += 12 + length;
+        }
+        return at == data.Length && sawImageData ? [.. data, .. EndChunk] : data;
+    }
+
     static bool TryReadJpeg(ReadOnlySpan<byte> data, out int width, out int height, out string problem)
     {
         width = height = 0;

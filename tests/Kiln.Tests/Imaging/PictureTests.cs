@@ -37,6 +37,18 @@ public sealed class PictureTests
         Assert.Equal(((byte)255, (byte)255, (byte)255, (byte)lastAlpha), p.GetPixelBytes(3, 3));
     }
 
+    [Theory]
+    [InlineData("quadrants.png")]
+    [InlineData("interlaced.png")]
+    [InlineData("palette.png")]
+    public void A_whole_png_that_lacks_only_its_end_chunk_decodes_as_browsers_show_it(string name)
+    {
+        var whole = Fixture(name);
+        Assert.True(whole.AsSpan(whole.Length - 12).SequenceEqual((byte[])[0, 0, 0, 0, .. "IEND"u8, 0xAE, 0x42, 0x60, 0x82]));
+        Assert.True(Picture.TryDecode(whole[..^12], out var picture));
+        Assert.Equal(Decode(name).Pixels, picture!.Pixels);
+    }
+
     [Fact]
     public void A_grey_png_becomes_opaque_rgba()
     {
@@ -111,6 +123,7 @@ public sealed class PictureTests
         { "bmp", Fixture("small.bmp") },
         { "png signature only", Fixture("quadrants.png")[..8] },
         { "png cut in half", Fixture("quadrants.png")[..46] },
+        { "png cut inside its image data", Fixture("quadrants.png")[..^20] },
         { "jpeg cut after the header", Fixture("quadrants.jpg")[..40] },
         { "png claiming 100000 x 100000", WithSize(Fixture("quadrants.png"), 100_000, 100_000) },
         { "png claiming 0 x 4", WithSize(Fixture("quadrants.png"), 0, 4) },
