@@ -29,7 +29,6 @@ public class EnemyMeetingBench
     public void Setup()
     {
         Log.SetSink((_, _) => { });
-        GameStatics.Reset();
         world = new World(new FixedStepClock(1.0 / 60));
         GameScenes.Register(world, new MainSceneOptions { LevelIndex = 0, Seed = 1 });
         world.Scenes.LoadNow(GameScenes.MainSceneIndex);
@@ -79,6 +78,5 @@ public class EnemyMeetingBench
     public void Cleanup()
     {
         world.Dispose();
-        GameStatics.Reset();
     }
 }

@@ -14,7 +14,6 @@ public static class GameSceneFixture
     public static World Build(int runners)
     {
         Log.SetSink((_, _) => { });
-        GameStatics.Reset();
         var world = new World(new FixedStepClock(1.0 / 60));
         GameScenes.Register(world, new MainSceneOptions { LevelIndex = 0, Seed = 1 });
         world.Scenes.LoadNow(GameScenes.MainSceneIndex);
@@ -44,6 +43,5 @@ public static class GameSceneFixture
     public static void Release(World world)
     {
         world.Dispose();
-        GameStatics.Reset();
     }
 }

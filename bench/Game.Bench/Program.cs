@@ -3,6 +3,9 @@ using Game.Bench;
 
 if (args.Length > 0 && args[0] == "--quick") QuickRun.Run(args[1..]);
 else if (args.Length > 0 && args[0] == "--reload") ReloadRun.Run(args[1..]);
+// Worlds made and disposed one after another: the heap must not grow with their number.
+else if (args.Length == 2 && args[0] == "--worlds" && int.TryParse(args[1], out var worlds) && worlds > 0)
+    return WorldsInTurn.Run(worlds, Console.Out);
 // A run of many autoplayed levels is measured once, not by BenchmarkDotNet: it takes minutes.
 else if (args.Length is 2 or 4 && args[0] == "--memory-runs" && int.TryParse(args[1], out var runs) && runs > 0)
 {

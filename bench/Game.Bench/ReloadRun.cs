@@ -20,7 +20,6 @@ public static class ReloadRun
         for (var i = 0; i < args.Count - 1; i++)
             if (args[i] == "--times") times = int.Parse(args[i + 1], inv);
         Log.SetSink((_, _) => { });
-        GameStatics.Reset();
         using var world = new World(new FixedStepClock(1.0 / 60));
         GameScenes.Register(world, new MainSceneOptions { LevelIndex = 0, Seed = 1 });
         world.Scenes.LoadNow(GameScenes.MainSceneIndex);

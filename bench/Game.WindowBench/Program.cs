@@ -39,7 +39,6 @@ if (!argList.Contains("--no-ui")) UiRenderer.AttachTo(host.Renderer!);
 var fps = new List<double>();
 for (var run = 0; run < runs; run++)
 {
-    GameStatics.Reset();
     using var world = new World(new RealClock());
     world.Physics.SpreadOverCores = !argList.Contains("--one-core"); // as the game's window does
     GameScenes.Register(world, new MainSceneOptions { LevelIndex = stairs ? stairsLevel : 0, Seed = 1 });

@@ -11,7 +11,7 @@ public static class OnlineReports
     public const string LevelRankKey = "1";
     public const int LevelRankId = 1;
 
-    static int level;
+    static int level { get => Ostrand.GameWorldState.Current.reportedLevel; set => Ostrand.GameWorldState.Current.reportedLevel = value; }
 
     public static void LevelStarted(int playedLevel)
     {

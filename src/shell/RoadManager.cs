@@ -19,7 +19,7 @@ public class RoadManager : Component
     public LevelSequence[] levelSequences = [];
     public List<RoadChunk> levelChunks = [];
 
-    public static RoadManager? instance;
+    public static RoadManager? instance { get => GameWorldState.Current.road; set => GameWorldState.Current.road = value; }
 
     protected override void Awake() => level = PlayerPrefsManager.GetLevel();
 
@@ -102,6 +102,4 @@ public class RoadManager : Component
     public static Vector3 GetFinishPosition() => instance.Exists() ? instance!.finishPos : Vector3.Zero;
     public Vector3 GetFinishLinePosition() => finishPos;
     public float GetFinishLineZ() => finishPos.Z;
-
-    internal static void ResetStaticState() => instance = null;
 }

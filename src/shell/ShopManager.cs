@@ -17,8 +17,8 @@ public class ShopManager : Component
     public delegate void OnItemSelected(int itemIndex);
     public delegate void OnRewardedVideoPressed(int amount);
 
-    public static event OnItemSelected? onItemSelected;
-    public static event OnRewardedVideoPressed? onRewardedVideoPressed;
+    public static event OnItemSelected? onItemSelected { add => GameWorldState.Current.onItemSelected += value; remove => GameWorldState.Current.onItemSelected -= value; }
+    public static event OnRewardedVideoPressed? onRewardedVideoPressed { add => GameWorldState.Current.onRewardedVideoPressed += value; remove => GameWorldState.Current.onRewardedVideoPressed -= value; }
 
     public UIManager? uiManager;
     public Transform? buttonsParent;
@@ -116,7 +116,7 @@ public class ShopManager : Component
         OpenShop();
     }, null);
 
-    public void RewardVideoButtonCallback() => onRewardedVideoPressed?.Invoke(rewardAmount);
+    public void RewardVideoButtonCallback() => GameWorldState.Of(World).onRewardedVideoPressed?.Invoke(rewardAmount);
 
     public void SelectItem(int itemIndex)
     {
@@ -126,7 +126,7 @@ public class ShopManager : Component
     }
 
     /// <summary>Reskins every living runner without the shop (tests, tools).</summary>
-    public static void RaiseItemSelected(int itemIndex) => onItemSelected?.Invoke(itemIndex);
+    public static void RaiseItemSelected(int itemIndex) => GameWorldState.Current.onItemSelected?.Invoke(itemIndex);
 
     // ---- internals -----------------------------------------------------------------------------
 
@@ -217,7 +217,7 @@ public class ShopManager : Component
 
     void ShowItem(int itemIndex)
     {
-        onItemSelected?.Invoke(itemIndex);
+        GameWorldState.Of(World).onItemSelected?.Invoke(itemIndex);
         ShowPreview(itemIndex);
         PlaySound(randomSound);
     }
@@ -322,11 +322,5 @@ public class ShopManager : Component
     void PlaySound(AudioSource? source)
     {
         if (source.Exists() && source!.IsActiveAndEnabled && SoundsButton.IsSoundOn()) source.Play();
-    }
-
-    internal static void ResetStaticState()
-    {
-        onItemSelected = null;
-        onRewardedVideoPressed = null;
     }
 }

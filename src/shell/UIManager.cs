@@ -28,24 +28,31 @@ public class UIManager : Component
     public delegate void OnNextLevelButtonPressed();
     public delegate void OnRetryButtonPressed();
 
-    public static GameState gameState = GameState.MENU;
-    public static int COINS;
-    public static UIManager? instance;
+    // The static state is the running world's (see GameWorldState): it lives through the world's scene reloads.
+    static GameWorldState State => GameWorldState.Current;
 
-    public static SetMenuDelegate? setMenuDelegate;
-    public static SetGameDelegate? setGameDelegate;
-    public static SetLevelCompleteDelegate? setLevelCompleteDelegate;
-    public static SetGameoverDelegate? setGameoverDelegate;
-    public static SetSettingsDelegate? setSettingsDelegate;
-    public static UpdateProgressBarDelegate? updateProgressBarDelegate;
+    public static GameState gameState { get => State.gameState; set => State.gameState = value; }
+    public static int COINS { get => State.coins; set => State.coins = value; }
+    public static UIManager? instance { get => State.uiManager; set => State.uiManager = value; }
 
-    public static event OnMenuSet? onMenuSet;
-    public static event OnGameSet? onGameSet;
-    public static event OnLevelCompleteSet? onLevelCompleteSet;
-    public static event OnGameoverSet? onGameoverSet;
-    public static event OnSettingsSet? onSettingsSet;
-    public static event OnNextLevelButtonPressed? onNextLevelButtonPressed;
-    public static event OnRetryButtonPressed? onRetryButtonPressed;
+    public static SetMenuDelegate? setMenuDelegate { get => State.setMenuDelegate; set => State.setMenuDelegate = value; }
+    public static SetGameDelegate? setGameDelegate { get => State.setGameDelegate; set => State.setGameDelegate = value; }
+    public static SetLevelCompleteDelegate? setLevelCompleteDelegate { get => State.setLevelCompleteDelegate; set => State.setLevelCompleteDelegate = value; }
+    public static SetGameoverDelegate? setGameoverDelegate { get => State.setGameoverDelegate; set => State.setGameoverDelegate = value; }
+    public static SetSettingsDelegate? setSettingsDelegate { get => State.setSettingsDelegate; set => State.setSettingsDelegate = value; }
+    public static UpdateProgressBarDelegate? updateProgressBarDelegate { get => State.updateProgressBarDelegate; set => State.updateProgressBarDelegate = value; }
+
+    public static event OnMenuSet? onMenuSet { add => State.onMenuSet += value; remove => State.onMenuSet -= value; }
+    public static event OnGameSet? onGameSet { add => State.onGameSet += value; remove => State.onGameSet -= value; }
+    public static event OnLevelCompleteSet? onLevelCompleteSet { add => State.onLevelCompleteSet += value; remove => State.onLevelCompleteSet -= value; }
+    public static event OnGameoverSet? onGameoverSet { add => State.onGameoverSet += value; remove => State.onGameoverSet -= value; }
+    public static event OnSettingsSet? onSettingsSet { add => State.onSettingsSet += value; remove => State.onSettingsSet -= value; }
+    public static event OnNextLevelButtonPressed? onNextLevelButtonPressed
+    {
+        add => State.onNextLevelButtonPressed += value;
+        remove => State.onNextLevelButtonPressed -= value;
+    }
+    public static event OnRetryButtonPressed? onRetryButtonPressed { add => State.onRetryButtonPressed += value; remove => State.onRetryButtonPressed -= value; }
 
     public Orientation orientation;
     float lastProgress;
@@ -105,14 +112,14 @@ public class UIManager : Component
         gameState = GameState.MENU;
         Utils.HideAllCGs(canvases, MENU);
         SetShopActive(false);
-        onMenuSet?.Invoke();
+        State.onMenuSet?.Invoke();
     }
 
     public void SetGame()
     {
         gameState = GameState.GAME;
         Utils.HideAllCGs(canvases, GAME);
-        onGameSet?.Invoke();
+        State.onGameSet?.Invoke();
         UpdateProgressBar(0);
         if (levelText is not null)
             levelText.Value = GameTexts.Level(RoadManager.GetPlayedLevelNumber());
@@ -127,7 +134,7 @@ public class UIManager : Component
         Invoke(ShowAdInters, InterstitialDelay);
         gameState = GameState.LEVELCOMPLETE;
         Utils.HideAllCGs(canvases, LEVELCOMPLETE);
-        onLevelCompleteSet?.Invoke(starsCount);
+        State.onLevelCompleteSet?.Invoke(starsCount);
     }
 
     public void SetGameover()
@@ -136,7 +143,7 @@ public class UIManager : Component
         Invoke(ShowAdInters, InterstitialDelay);
         gameState = GameState.GAMEOVER;
         Utils.HideAllCGs(canvases, GAMEOVER);
-        onGameoverSet?.Invoke();
+        State.onGameoverSet?.Invoke();
         Audio_Manager.instance?.Play(GameSoundNames.GameOver, false);
     }
 
@@ -146,7 +153,7 @@ public class UIManager : Component
     {
         gameState = GameState.SETTINGS;
         Utils.HideAllCGs(canvases, SETTINGS);
-        onSettingsSet?.Invoke();
+        State.onSettingsSet?.Invoke();
     }
 
     public void CloseSettings() => SetMenu();
@@ -167,14 +174,14 @@ public class UIManager : Component
     public void NextLevelButtonCallback()
     {
         SetMenu();
-        onNextLevelButtonPressed?.Invoke();
+        State.onNextLevelButtonPressed?.Invoke();
         World.Scenes.Load(GameSceneIndex);
     }
 
     public void RetryButtonCallback()
     {
         SetMenu();
-        onRetryButtonPressed?.Invoke();
+        State.onRetryButtonPressed?.Invoke();
         World.Scenes.Load(GameSceneIndex);
     }
 
@@ -211,25 +218,5 @@ public class UIManager : Component
     void SetShopActive(bool active)
     {
         if (shopManager.Exists()) shopManager!.SceneObject.SetActive(active);
-    }
-
-    internal static void ResetStaticState()
-    {
-        gameState = GameState.MENU;
-        COINS = 0;
-        instance = null;
-        setMenuDelegate = null;
-        setGameDelegate = null;
-        setLevelCompleteDelegate = null;
-        setGameoverDelegate = null;
-        setSettingsDelegate = null;
-        updateProgressBarDelegate = null;
-        onMenuSet = null;
-        onGameSet = null;
-        onLevelCompleteSet = null;
-        onGameoverSet = null;
-        onSettingsSet = null;
-        onNextLevelButtonPressed = null;
-        onRetryButtonPressed = null;
     }
 }

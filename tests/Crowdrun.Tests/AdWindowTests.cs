@@ -19,7 +19,6 @@ public sealed class AdWindowTests
         using var folder = new TempFolder();
         using var store = PreferenceStore.InMemory();
         using var prefs = Prefs.UseOnThisThread(store);
-        GameStatics.Reset();
         var shot = folder.File(kind + ".png");
         using var world = new World(new FixedStepClock(1.0 / 60));
         // No server here: the library's sign-in fails at once and the game plays offline.

@@ -13,7 +13,6 @@ public sealed class CrowdWindowTests
         using var display = VirtualDisplay.Ensure();
         using var folder = new TempFolder();
         using var prefs = Prefs.UseOnThisThread(PreferenceStore.InMemory());
-        GameStatics.Reset();
         using var world = new World(new FixedStepClock(1.0 / 60));
         world.Device.ScreenWidth = 540;
         world.Device.ScreenHeight = 960;

@@ -15,7 +15,6 @@ public sealed class PauseWindowTests
         using var display = VirtualDisplay.Ensure();
         using var folder = new TempFolder();
         using var prefs = Prefs.UseOnThisThread(PreferenceStore.InMemory());
-        GameStatics.Reset();
         var shot = folder.File("paused.png");
         using var world = new World(new FixedStepClock(1.0 / 60));
         GameScenes.Register(world, new MainSceneOptions { LevelIndex = 0, Seed = 3 });

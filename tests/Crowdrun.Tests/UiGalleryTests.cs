@@ -12,7 +12,6 @@ public sealed class UiGalleryTests
     public void The_gallery_shows_each_template_in_turn_takes_one_picture_of_each_and_quits()
     {
         using var prefs = Prefs.UseOnThisThread(PreferenceStore.InMemory());
-        GameStatics.Reset();
         var reference = FrameworkConfig.ReferenceResolution;
         try
         {
@@ -33,7 +32,6 @@ public sealed class UiGalleryTests
         finally
         {
             FrameworkConfig.ReferenceResolution = reference;
-            GameStatics.Reset();
         }
 
         static string OnScreen()

@@ -19,7 +19,6 @@ public sealed class GameHarness : IDisposable
     public GameHarness(int? levelIndex = null, PreferenceStore? store = null, int seed = 7, bool load = true, double frameSeconds = 1.0 / 60,
         string language = "ChineseSimplified")
     {
-        GameStatics.Reset();
         Store = store ?? PreferenceStore.InMemory();
         prefsScope = Prefs.UseOnThisThread(Store);
         logs = new LogCapture();
@@ -76,6 +75,5 @@ public sealed class GameHarness : IDisposable
         test.Dispose();
         logs.Dispose();
         prefsScope.Dispose();
-        GameStatics.Reset();
     }
 }

@@ -11,11 +11,10 @@ namespace Sdk.Tests;
 /// </summary>
 public sealed class EndToEndTests : SdkTest
 {
-    public EndToEndTests(ServerFixture fixture) : base(fixture) => GameStatics.Reset();
+    public EndToEndTests(ServerFixture fixture) : base(fixture) { }
 
     public override void Dispose()
     {
-        GameStatics.Reset();
         AndroidConfig.IsPrivacy = false;
         AndroidConfig.IsRealName = false;
         base.Dispose();
@@ -76,7 +75,6 @@ public sealed class EndToEndTests : SdkTest
         }
 
         Restart();
-        GameStatics.Reset();
         completes = 0;
         SDKEvent.InitComplete += () => completes++;
         using (Launch())

@@ -10,14 +10,12 @@ public sealed class GameOnlineTests : SdkTest
 {
     public GameOnlineTests(ServerFixture fixture) : base(fixture)
     {
-        GameStatics.Reset();
         Server.Config.SetField("isprotocol", 1);
         Server.Config.SetField("isVerified", false);
     }
 
     public override void Dispose()
     {
-        GameStatics.Reset();
         AndroidConfig.IsPrivacy = false;
         AndroidConfig.IsRealName = false;
         base.Dispose();
@@ -94,7 +92,6 @@ public sealed class GameOnlineTests : SdkTest
         Restart();
         ZVSDKManager.ResetForTests();
         StoragerManager.ResetForTests();
-        GameStatics.Reset();
         using (Prefs.UseOnThisThread(second))
         {
             ZVEditorConfig.IsArchive = true;

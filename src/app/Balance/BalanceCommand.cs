@@ -30,6 +30,9 @@ public static class BalanceCommand
                 .LastOrDefault();
             var line = new BalanceLine(i + 1, LevelCatalog.Levels[i].Name, report?.Outcome ?? RunReport.Unfinished, [.. sampler.Samples]);
             lines.Add(line);
+            // The level's world is gone; hand its memory back before the next one, or the process keeps the
+            // high-water mark of every level (measured in bench/balance-memory.sh).
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"level={line.Level} outcome={line.Outcome} peak={line.Peak} at_finish={line.AtFinish} distance={line.Distance:0}"));
         }

@@ -11,7 +11,6 @@ public static class GalleryWindow
     public static int Run(AppOptions options)
     {
         using var profile = Profile.Open(options);
-        GameStatics.Reset();
         using var world = new World(new RealClock());
         options.ApplyTo(world);
         GameScenes.Register(world);

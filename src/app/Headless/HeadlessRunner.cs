@@ -19,18 +19,13 @@ public static class HeadlessRunner
     {
         var frames = options.Frames ?? (options.Seconds is { } s ? (int)Math.Ceiling(s / FrameSeconds) : DefaultFrames);
         using var profile = Profile.Open(options, notices);
-        GameStatics.Reset();
-        try
-        {
-            using var world = new World(new FixedStepClock(FrameSeconds));
-            options.ApplyTo(world);
-            using var publisher = Publisher.Connect(options, profile.Store, world);
-            GameScenes.Register(world, options.SceneOptions());
-            world.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
-            for (var i = 0; i < frames && !world.QuitRequested; i++) world.Step();
-            output.WriteLine(Summary(world));
-        }
-        finally { GameStatics.Reset(); }
+        using var world = new World(new FixedStepClock(FrameSeconds));
+        options.ApplyTo(world);
+        using var publisher = Publisher.Connect(options, profile.Store, world);
+        GameScenes.Register(world, options.SceneOptions());
+        world.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
+        for (var i = 0; i < frames && !world.QuitRequested; i++) world.Step();
+        output.WriteLine(Summary(world));
         return 0;
     }
 

@@ -12,7 +12,6 @@ public static class GameWindow
     public static int Run(AppOptions options)
     {
         using var profile = Profile.Open(options);
-        GameStatics.Reset();
         // A recorded session draws its gates from a seed it writes down, so the replay draws the same.
         using var recorder = options.RecordPath is not null ? new InputRecorder(new RealClock()) : null;
         using var world = new World(recorder is not null ? recorder : new RealClock());

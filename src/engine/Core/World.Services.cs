@@ -7,8 +7,9 @@ public sealed partial class World
     /// <summary>Actions posted beyond what was queued when a drain began; past this they wait for the next frame.</summary>
     public const int ExtraPostsPerDrain = 1024;
 
-    readonly Dictionary<Type, object> services = [];
     readonly List<object> serviceOrder = [];
+    // Indexed by a number each service type draws once: static APIs reach their world's service on hot paths.
+    object?[] serviceSlots = new object?[16];
     readonly ConcurrentQueue<Action> posted = new();
     readonly ManualResetEventSlim postedSignal = new(false);
     readonly object outsideGate = new();
@@ -25,15 +26,28 @@ public sealed partial class World
     /// </summary>
     public T Service<T>(Func<World, T> create) where T : class
     {
-        if (services.TryGetValue(typeof(T), out var found)) return (T)found;
+        var slot = ServiceSlot<T>.Index;
+        if (slot < serviceSlots.Length && serviceSlots[slot] is T found) return found;
         var made = create(this);
-        services[typeof(T)] = made;
+        if (slot >= serviceSlots.Length) Array.Resize(ref serviceSlots, Math.Max(slot + 1, serviceSlots.Length * 2));
+        serviceSlots[slot] = made;
         serviceOrder.Add(made);
         return made;
     }
 
     /// <summary>The service of type <typeparamref name="T"/> if one was made, else null.</summary>
-    public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? FindService<T>() where T : class
+    {
+        var slot = ServiceSlot<T>.Index;
+        return slot < serviceSlots.Length ? serviceSlots[slot] as T : null;
+    }
+
+    static int serviceTypes;
+
+    static class ServiceSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref serviceTypes) - 1;
+    }
 
     /// <summary>
     /// Queues an action for this world's main thread; safe from any thread. Posted actions run in posting
@@ -120,7 +134,7 @@ public sealed partial class World
             catch (Exception e) { Log.Error($"World.Dispose: {serviceOrder[i].GetType().Name}: {e.GetType().Name}: {e.Message}"); }
         }
         serviceOrder.Clear();
-        services.Clear();
+        Array.Clear(serviceSlots);
         posted.Clear();
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kiln;
+using Ostrand;
 
 /// <summary>Haptic types mapped to the Android vibrator's one-shots and patterns.</summary>
 public static class AndroidTaptic
@@ -20,13 +21,13 @@ public static class AndroidTaptic
     static readonly long[] _failurePattern = [0, 40, 20, 40, 20, 80, 20, 20];
     static readonly int[] _failurePatternAmplitude = [0, 120, 0, 120, 0, 255, 0, 40];
 
-    static int _sdkVersion = -1;
+    static int _sdkVersion { get => GameWorldState.Current.androidSdkVersion; set => GameWorldState.Current.androidSdkVersion = value; }
 
     /// <summary>Where vibrations go; the desktop default writes a line instead of shaking anything.</summary>
-    public static IVibrator Vibrator { get; set; } = DesktopVibrator.Instance;
+    public static IVibrator Vibrator { get => GameWorldState.Current.vibrator; set => GameWorldState.Current.vibrator = value; }
 
     /// <summary>Where the API level is read from (the operating-system description).</summary>
-    public static Func<string> OperatingSystem { get; set; } = DefaultOperatingSystem;
+    public static Func<string> OperatingSystem { get => GameWorldState.Current.operatingSystem ?? DefaultOperatingSystem; set => GameWorldState.Current.operatingSystem = value; }
 
     public static void Haptic(HapticTypes type)
     {
@@ -103,11 +104,4 @@ public static class AndroidTaptic
     }
 
     static string DefaultOperatingSystem() => World.CurrentOrNull?.Device.OperatingSystem ?? "";
-
-    internal static void ResetStaticState()
-    {
-        _sdkVersion = -1;
-        Vibrator = DesktopVibrator.Instance;
-        OperatingSystem = DefaultOperatingSystem;
-    }
 }

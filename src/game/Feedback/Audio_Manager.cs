@@ -4,7 +4,7 @@ using Ostrand;
 /// <summary>The game's named-sound player, fed by the gameplay events.</summary>
 public class Audio_Manager : Component
 {
-    public static Audio_Manager? instance;
+    public static Audio_Manager? instance { get => GameWorldState.Current.audio; set => GameWorldState.Current.audio = value; }
 
     public Sound[] sounds = [];
     /// <summary>When set no sound plays (the sound switch sets it).</summary>
@@ -12,7 +12,7 @@ public class Audio_Manager : Component
     public List<AudioSource> audioSources = [];
 
     /// <summary>Where the music was when the previous scene closed: a level reload goes on with it rather than restarting it.</summary>
-    static float musicResumeAt;
+    static float musicResumeAt { get => GameWorldState.Current.musicResumeAt; set => GameWorldState.Current.musicResumeAt = value; }
 
     // Pitch variation is not a rule of the game: it keeps out of the game's seeded random source.
     static readonly Random pitchRandom = new();
@@ -116,11 +116,5 @@ public class Audio_Manager : Component
         foreach (var s in sounds)
             if (s.name == soundName) return s;
         return null;
-    }
-
-    internal static void ResetStaticState()
-    {
-        instance = null;
-        musicResumeAt = 0;
     }
 }

@@ -5,7 +5,7 @@ using Ostrand;
 /// <summary>The music switch of the settings panel; "MUSIC" stored 0 means on.</summary>
 public class MusicsButton : Component
 {
-    public static bool state = true;
+    public static bool state { get => GameWorldState.Current.musicOn; set => GameWorldState.Current.musicOn = value; }
 
     public Audio_Manager? audioManager;
     public SceneObject? musicsParent;
@@ -60,6 +60,4 @@ public class MusicsButton : Component
         look.offSprite ??= musicOffSprite;
         look.Show(state);
     }
-
-    internal static void ResetStaticState() => state = true;
 }

@@ -14,8 +14,8 @@ public class ParticleControl : Component
     public delegate void OnCoinAdded();
     public delegate void OnControlledParticlesEnded();
 
-    public static event Action? OnCoinsReleasedAction;
-    public static event Action? OnCoinAddedAction;
+    public static event Action? OnCoinsReleasedAction { add => GameWorldState.Current.onCoinsReleased += value; remove => GameWorldState.Current.onCoinsReleased -= value; }
+    public static event Action? OnCoinAddedAction { add => GameWorldState.Current.onCoinAdded += value; remove => GameWorldState.Current.onCoinAdded -= value; }
     public event OnCoinAdded? onCoinAdded;
     public event OnControlledParticlesEnded? onControlledParticlesEnded;
 
@@ -68,7 +68,7 @@ public class ParticleControl : Component
         if (releaseCoinsSound is not null)
         {
             releaseCoinsSound.Play();
-            OnCoinsReleasedAction?.Invoke();
+            GameWorldState.Of(World).onCoinsReleased?.Invoke();
         }
         effect.Play();
         owed = effect.ParticleCount;
@@ -134,7 +134,7 @@ public class ParticleControl : Component
     {
         if (owed > 0) owed--;
         onCoinAdded?.Invoke();
-        OnCoinAddedAction?.Invoke();
+        GameWorldState.Of(World).onCoinAdded?.Invoke();
         UIManager.AddCoins(1);
         if (!fountainSoundPlayed && coinSound is not null)
         {
@@ -165,11 +165,5 @@ public class ParticleControl : Component
         if (!targetUI.Exists()) return Vector2.Zero;
         var p = targetUI!.WorldCenter;
         return new Vector2(p.X, p.Y);
-    }
-
-    internal static void ResetStaticState()
-    {
-        OnCoinsReleasedAction = null;
-        OnCoinAddedAction = null;
     }
 }

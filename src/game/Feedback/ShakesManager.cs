@@ -8,10 +8,10 @@ public class ShakesManager : Component
 {
     public const int DefaultAndroidDuration = 200;
 
-    public static ShakesManager? Instance;
+    public static ShakesManager? Instance { get => GameWorldState.Current.shakes; set => GameWorldState.Current.shakes = value; }
 
     /// <summary>Mobile platforms vibrate; the desktop shakes the camera instead (<see cref="VibratePC"/>).</summary>
-    public static bool isMobilePlatform;
+    public static bool isMobilePlatform { get => GameWorldState.Current.isMobilePlatform; set => GameWorldState.Current.isMobilePlatform = value; }
 
     public bool vibrationEnabled = true;
     public int defaultAndroidDuration = DefaultAndroidDuration;
@@ -22,10 +22,10 @@ public class ShakesManager : Component
 
     protected override void Awake()
     {
-        if (SceneSingleton.Claim(ref Instance, this)) World.KeepAcrossLoads(SceneObject);
+        if (SceneSingleton.Claim(ref GameWorldState.Of(World).shakes, this)) World.KeepAcrossLoads(SceneObject);
     }
 
-    protected override void OnDestroy() => SceneSingleton.Release(ref Instance, this);
+    protected override void OnDestroy() => SceneSingleton.Release(ref GameWorldState.Of(World).shakes, this);
 
     public void Vibrate()
     {
@@ -66,10 +66,4 @@ public class ShakesManager : Component
     internal static Vector3 JitterOffset(float magnitude) => new(Jitter() * magnitude, Jitter() * magnitude, 0);
 
     static float Jitter() => (float)(shakeRandom.NextDouble() * 2 - 1);
-
-    internal static void ResetStaticState()
-    {
-        Instance = null;
-        isMobilePlatform = false;
-    }
 }

@@ -1,10 +1,12 @@
+using Ostrand;
+
 /// <summary>Haptic feedback; the game calls only <see cref="Light"/>, behind <see cref="VibrationManager.canVibrate"/>.</summary>
 public static class Taptic
 {
-    public static bool tapticOn = true;
+    public static bool tapticOn { get => GameWorldState.Current.tapticOn; set => GameWorldState.Current.tapticOn = value; }
 
     /// <summary>True when running inside an editor, where haptics stay off. The desktop game is no editor.</summary>
-    public static bool inEditor;
+    public static bool inEditor { get => GameWorldState.Current.tapticInEditor; set => GameWorldState.Current.tapticInEditor = value; }
 
     static bool Off => !tapticOn || inEditor;
 
@@ -18,10 +20,4 @@ public static class Taptic
     public static void Failure() { if (!Off) AndroidTaptic.Haptic(HapticTypes.Failure); }
     public static void Default() { if (!Off) AndroidTaptic.AndroidVibrate(ShakesManager.DefaultAndroidDuration); }
     public static void Vibrate() { if (!Off) AndroidTaptic.AndroidVibrate(ShakesManager.DefaultAndroidDuration); }
-
-    internal static void ResetStaticState()
-    {
-        tapticOn = true;
-        inEditor = false;
-    }
 }

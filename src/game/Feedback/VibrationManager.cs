@@ -1,5 +1,6 @@
 using System.Collections;
 using Kiln;
+using Ostrand;
 
 /// <summary>The haptics switch of the settings panel; "Vibration" stored 0 means on.</summary>
 public class VibrationManager : Component
@@ -8,7 +9,7 @@ public class VibrationManager : Component
     const float LookSeconds = 0.3f;
 
     /// <summary>Haptics allowed.</summary>
-    public static bool canVibrate = true;
+    public static bool canVibrate { get => GameWorldState.Current.canVibrate; set => GameWorldState.Current.canVibrate = value; }
 
     public Image? image;
     public Sprite? onSprite, offSprite;
@@ -64,6 +65,4 @@ public class VibrationManager : Component
             yield return null;
         }
     }
-
-    internal static void ResetStaticState() => canVibrate = true;
 }

@@ -13,7 +13,7 @@ public class BonusRunnersParent : Component
     public const int CoinsPerMultiplier = 50;
 
     public delegate void LineDropped(int stairIndex);
-    public static event LineDropped? OnLineDropped;
+    public static event LineDropped? OnLineDropped { add => GameWorldState.Current.onLineDropped += value; remove => GameWorldState.Current.onLineDropped -= value; }
 
     public float xSpacing;
     public List<RunnerData> runnersData = [];
@@ -109,7 +109,7 @@ public class BonusRunnersParent : Component
             if (z > stair.Position.Z - DropDistance)
             {
                 DropRunnersLine(currentStairBonusIndex);
-                OnLineDropped?.Invoke(currentStairBonusIndex);
+                GameWorldState.Of(World).onLineDropped?.Invoke(currentStairBonusIndex);
                 currentStairBonusIndex++;
             }
             return;
@@ -123,7 +123,7 @@ public class BonusRunnersParent : Component
         while (currentStairBonusIndex <= topRow)
         {
             DropRunnersLine(currentStairBonusIndex);
-            OnLineDropped?.Invoke(currentStairBonusIndex);
+            GameWorldState.Of(World).onLineDropped?.Invoke(currentStairBonusIndex);
             currentStairBonusIndex++;
         }
     }
@@ -187,6 +187,4 @@ public class BonusRunnersParent : Component
     }
 
     static bool IsAlive(Runner? r) => r.Exists() && !r!.IsDead;
-
-    internal static void ResetStaticState() => OnLineDropped = null;
 }

@@ -20,7 +20,7 @@ public class Enemy : Component
     public const float AttackSeconds = 1f;
 
     public delegate void EnemyDied(Vector3 position, Color color);
-    public static event EnemyDied? OnEnemyDied;
+    public static event EnemyDied? OnEnemyDied { add => GameWorldState.Current.onEnemyDied += value; remove => GameWorldState.Current.onEnemyDied -= value; }
 
     public State state;
     public int runnersLayer;
@@ -34,7 +34,6 @@ public class Enemy : Component
 
     // One buffer for every enemy: queries run one after another on the main thread. Large enough that a
     // crowd whose nearest runners are all picked still shows the free ones behind them.
-    static Collider[] hits = new Collider[256];
 
     // Waiting enemies face down the road at the oncoming squad (copies are placed unrotated).
     protected override void Start() => Transform.Rotation = MathX.LookRotation(-Vector3.UnitZ, Vector3.UnitY);
@@ -69,10 +68,13 @@ public class Enemy : Component
     {
         // The squad waiting on the menu is never charged: enemies only pick during a run.
         if (state == State.Dead || !UIManager.IsGame()) return;
+        // One buffer for every enemy of the world; it grows for a crowd that fills it.
+        var shared = GameWorldState.Of(World);
+        var hits = shared.enemyHits;
         var n = World.Physics.OverlapSphere(Transform.Position, detectionDistance, runnersLayer, hits);
         if (n == hits.Length)
         {
-            hits = new Collider[hits.Length * 2];
+            hits = shared.enemyHits = new Collider[hits.Length * 2];
             n = World.Physics.OverlapSphere(Transform.Position, detectionDistance, runnersLayer, hits);
         }
         for (var i = 0; i < n; i++)
@@ -132,11 +134,9 @@ public class Enemy : Component
     {
         state = State.Dead;
         if (body.Exists()) body!.Velocity = Vector3.Zero;
-        OnEnemyDied?.Invoke(Transform.Position, GetColor());
+        GameWorldState.Of(World).onEnemyDied?.Invoke(Transform.Position, GetColor());
         SceneObject.Destroy(SceneObject);
     }
 
     public Color GetColor() => renderer.Exists() ? renderer!.Material.GetColor("_BaseColor") : Color.White;
-
-    internal static void ResetStaticState() => OnEnemyDied = null;
 }

@@ -16,7 +16,7 @@ public class Runner : Component
     public const float PyramidGlideFactor = 0.025f;
     public const float DestroyDelay = 3f;
 
-    public static event Action<Runner>? OnRunnerDied;
+    public static event Action<Runner>? OnRunnerDied { add => GameWorldState.Current.onRunnerDied += value; remove => GameWorldState.Current.onRunnerDied -= value; }
 
     public RunnerState runnerState;
     public RunnerSkinManager? skinManager;
@@ -87,7 +87,7 @@ public class Runner : Component
         Transform.SetParent(null, true);
 
         explodeParticles?.Play();
-        OnRunnerDied?.Invoke(this);
+        GameWorldState.Of(World).onRunnerDied?.Invoke(this);
         SceneObject.Destroy(SceneObject, DestroyDelay);
     }
 
@@ -117,6 +117,4 @@ public class Runner : Component
     public void SetSkin(int skinIndex) => skinManager?.SetSkin(skinIndex);
     public int GetSkinIndex() => skinManager?.GetSkinIndex() ?? 0;
     public bool IsStopped() => runnerState == RunnerState.Stopped;
-
-    internal static void ResetStaticState() => OnRunnerDied = null;
 }

@@ -12,10 +12,10 @@ public class SquadDetection : Component
 
     public delegate void RunnersAdded(int amount);
 
-    public static event Action? OnEnemiesDetected;
-    public static event Action? OnNoEnemiesDetected;
-    public static event RunnersAdded? OnRunnersAdded;
-    public static event Action? OnFinishLineCrossed;
+    public static event Action? OnEnemiesDetected { add => GameWorldState.Current.onEnemiesDetected += value; remove => GameWorldState.Current.onEnemiesDetected -= value; }
+    public static event Action? OnNoEnemiesDetected { add => GameWorldState.Current.onNoEnemiesDetected += value; remove => GameWorldState.Current.onNoEnemiesDetected -= value; }
+    public static event RunnersAdded? OnRunnersAdded { add => GameWorldState.Current.onRunnersAdded += value; remove => GameWorldState.Current.onRunnersAdded -= value; }
+    public static event Action? OnFinishLineCrossed { add => GameWorldState.Current.onFinishLineCrossed += value; remove => GameWorldState.Current.onFinishLineCrossed -= value; }
 
     public SquadFormation? squadFormation;
     public Runner? runner;
@@ -27,7 +27,8 @@ public class SquadDetection : Component
     public bool previousEnemiesDetected;
     public bool finishLineDetected;
 
-    static readonly Collider[] hits = new Collider[16];
+    // The world's one buffer for the detection queries, read right after each query.
+    Collider[] hits => GameWorldState.Of(World).detectionHits;
 
     protected override void Update()
     {
@@ -36,7 +37,7 @@ public class SquadDetection : Component
         DetectDoors();
         DetectionObstacles();
         DetectEnemies();
-        // Shared by every world: a collider left in it would keep its scene alive after the scene is gone.
+        // A collider left in it would keep its scene alive after a reload.
         Array.Clear(hits);
     }
 
@@ -60,7 +61,7 @@ public class SquadDetection : Component
         var amount = squadFormation.Room(door.GetRunnersAmountToAdd(gate, Transform.ChildCount));
         squadFormation.AddRunners(amount);
         if (VibrationManager.canVibrate) Taptic.Light();
-        OnRunnersAdded?.Invoke(amount);
+        GameWorldState.Of(World).onRunnersAdded?.Invoke(amount);
     }
 
     public void DetectionObstacles()
@@ -73,18 +74,10 @@ public class SquadDetection : Component
     public void DetectEnemies()
     {
         var n = Query(enemiesDetectionRadius, enemiesLayer);
-        if (n > 0 && !previousEnemiesDetected) OnEnemiesDetected?.Invoke();
-        if (n == 0 && previousEnemiesDetected) OnNoEnemiesDetected?.Invoke();
+        if (n > 0 && !previousEnemiesDetected) GameWorldState.Of(World).onEnemiesDetected?.Invoke();
+        if (n == 0 && previousEnemiesDetected) GameWorldState.Of(World).onNoEnemiesDetected?.Invoke();
         previousEnemiesDetected = n > 0;
     }
 
-    public void SetLevelComplete() => OnFinishLineCrossed?.Invoke();
-
-    internal static void ResetStaticState()
-    {
-        OnEnemiesDetected = null;
-        OnNoEnemiesDetected = null;
-        OnRunnersAdded = null;
-        OnFinishLineCrossed = null;
-    }
+    public void SetLevelComplete() => GameWorldState.Of(World).onFinishLineCrossed?.Invoke();
 }

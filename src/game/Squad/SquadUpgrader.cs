@@ -11,7 +11,7 @@ public class SquadUpgrader : Component
     public const string SquadLevelKey = "SquadLevel";
 
     public delegate void SquadUpgradePurchased(int squadLevel);
-    public static event SquadUpgradePurchased? OnSquadUpgradePurchased;
+    public static event SquadUpgradePurchased? OnSquadUpgradePurchased { add => GameWorldState.Current.onSquadUpgradePurchased += value; remove => GameWorldState.Current.onSquadUpgradePurchased -= value; }
 
     public SquadFormation? squadFormation;
     public Text? squadLevelText;
@@ -65,9 +65,7 @@ public class SquadUpgrader : Component
         squadLevel++;
         SaveData();
         UpdateUI();
-        OnSquadUpgradePurchased?.Invoke(squadLevel);
+        GameWorldState.Of(World).onSquadUpgradePurchased?.Invoke(squadLevel);
         squadFormation?.AddInitialRunners(1);
     }
-
-    internal static void ResetStaticState() => OnSquadUpgradePurchased = null;
 }

@@ -78,14 +78,14 @@ public class BasicCollectable : Component, ICollectable
 public class CollectableManager : Component
 {
     public delegate void OnCollectableCollected(OstCharacter collector, CollectableEffect effect, float value);
-    public static event OnCollectableCollected? onCollectableCollected;
+    public static event OnCollectableCollected? onCollectableCollected { add => GameWorldState.Current.onCollectableCollected += value; remove => GameWorldState.Current.onCollectableCollected -= value; }
 
     protected override void Awake() => onCollectableCollected += Apply;
 
     protected override void OnDestroy() => onCollectableCollected -= Apply;
 
     internal static void Raise(OstCharacter collector, CollectableEffect effect, float value) =>
-        onCollectableCollected?.Invoke(collector, effect, value);
+        GameWorldState.Current.onCollectableCollected?.Invoke(collector, effect, value);
 
     void Apply(OstCharacter collector, CollectableEffect effect, float value)
     {
@@ -100,6 +100,4 @@ public class CollectableManager : Component
                 break;
         }
     }
-
-    internal static void ResetStaticState() => onCollectableCollected = null;
 }

@@ -5,7 +5,7 @@ namespace Ostrand;
 /// </summary>
 public static class GameRandom
 {
-    static Random random = new();
+    static Random random { get => GameWorldState.Current.random; set => GameWorldState.Current.random = value; }
 
     public static void Seed(int seed) => random = new Random(seed);
 

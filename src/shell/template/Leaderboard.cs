@@ -8,14 +8,14 @@ public enum ComparisonType { ZPosition = 0 }
 /// <summary>Keeps the racing characters in order, the one furthest along the road first.</summary>
 public class Leaderboard : Component
 {
-    public static Leaderboard? instance;
+    public static Leaderboard? instance { get => GameWorldState.Current.leaderboard; set => GameWorldState.Current.leaderboard = value; }
 
     public ComparisonType comparisonType = ComparisonType.ZPosition;
     public List<LeaderboardCharacter> characters = [];
 
-    protected override void Awake() => SceneSingleton.Claim(ref instance, this);
+    protected override void Awake() => SceneSingleton.Claim(ref GameWorldState.Of(World).leaderboard, this);
 
-    protected override void OnDestroy() => SceneSingleton.Release(ref instance, this);
+    protected override void OnDestroy() => SceneSingleton.Release(ref GameWorldState.Of(World).leaderboard, this);
 
     protected override void Update()
     {
@@ -40,8 +40,6 @@ public class Leaderboard : Component
         2 => "3rd",
         _ => (position + 1).ToString(CultureInfo.InvariantCulture) + "th",
     };
-
-    internal static void ResetStaticState() => instance = null;
 }
 
 /// <summary>A character on the leaderboard; it takes its type from the <see cref="OstCharacter"/> beside it.</summary>

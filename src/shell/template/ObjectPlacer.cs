@@ -11,7 +11,7 @@ public enum PlacementType { Grid = 0, Circle = 1 }
 /// </summary>
 public class ObjectPlacer : Component
 {
-    public static bool editing;
+    public static bool editing { get => GameWorldState.Current.objectPlacerEditing; set => GameWorldState.Current.objectPlacerEditing = value; }
 
     public PlacementType placementType;
     public int rows = 1, columns = 1;

@@ -12,14 +12,14 @@ public struct PomodoroStruct
 /// <summary>One-shot timers: <see cref="AddTimer"/> runs a callback once, a number of seconds after the frame ends.</summary>
 public class Pomodoro : Component
 {
-    public static Pomodoro? instance;
+    public static Pomodoro? instance { get => GameWorldState.Current.pomodoro; set => GameWorldState.Current.pomodoro = value; }
 
     public List<PomodoroStruct> pomodoros = [];
     public List<PomodoroStruct> pomodorosToRemove = [];
 
-    protected override void Awake() => SceneSingleton.Claim(ref instance, this);
+    protected override void Awake() => SceneSingleton.Claim(ref GameWorldState.Of(World).pomodoro, this);
 
-    protected override void OnDestroy() => SceneSingleton.Release(ref instance, this);
+    protected override void OnDestroy() => SceneSingleton.Release(ref GameWorldState.Of(World).pomodoro, this);
 
     public static void AddTimer(float timer, Action callback)
     {
@@ -50,6 +50,4 @@ public class Pomodoro : Component
         }
         pomodorosToRemove.Clear();
     }
-
-    internal static void ResetStaticState() => instance = null;
 }

@@ -9,7 +9,7 @@ public class SoundsButton : Component
 {
     const float IconSeconds = 0.3f;
 
-    public static bool state = true;
+    public static bool state { get => GameWorldState.Current.soundOn; set => GameWorldState.Current.soundOn = value; }
 
     public Audio_Manager? audioManager;
     public SceneObject? soundsParent;
@@ -90,6 +90,4 @@ public class SoundsButton : Component
             yield return null;
         }
     }
-
-    internal static void ResetStaticState() => state = true;
 }

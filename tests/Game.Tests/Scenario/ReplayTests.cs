@@ -19,7 +19,6 @@ public sealed class ReplayTests : IDisposable
     /// </summary>
     static RunRecording RecordScriptedSession(bool pause = false)
     {
-        GameStatics.Reset();
         using var store = PreferenceStore.InMemory();
         store.SetInt(PlayerPrefsManager.COINSKEY, 120);
         using var scope = Prefs.UseOnThisThread(store);
@@ -56,7 +55,6 @@ public sealed class ReplayTests : IDisposable
         }
         world.Run(1500 - script.Frame);
         var recording = recorder.Finish();
-        GameStatics.Reset();
         return recording;
     }
 

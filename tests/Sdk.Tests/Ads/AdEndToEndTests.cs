@@ -12,7 +12,6 @@ public sealed class AdEndToEndTests : AdTest
 {
     public AdEndToEndTests(ServerFixture fixture) : base(fixture)
     {
-        GameStatics.Reset();
         // Consent and the real-name check were given on an earlier start: no panel waits for a click.
         Prefs.SetInt(StoragerManager.zv_isPrivacy, 1);
         Prefs.SetInt(StoragerManager.zv_isVerified, 1);
@@ -20,7 +19,6 @@ public sealed class AdEndToEndTests : AdTest
 
     public override void Dispose()
     {
-        GameStatics.Reset();
         AndroidConfig.IsPrivacy = false;
         AndroidConfig.IsRealName = false;
         base.Dispose();

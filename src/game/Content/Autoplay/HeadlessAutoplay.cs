@@ -47,7 +47,6 @@ public static class HeadlessAutoplay
 
     static List<RunReport> Run(Settings settings, Action<RunReport>? onReport, out RunRecording? recording, bool record)
     {
-        GameStatics.Reset();
         recording = null;
         using var inputs = record ? new InputRecorder(new FixedStepClock(FrameSeconds)) : null;
         using var world = new World(inputs is not null ? inputs : new FixedStepClock(FrameSeconds));
@@ -80,7 +79,6 @@ public static class HeadlessAutoplay
         recorder.Flush();
         var reports = recorder.Reports.ToList();
         recording = inputs?.Finish();
-        GameStatics.Reset();
         return reports;
     }
 }

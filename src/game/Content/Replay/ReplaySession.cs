@@ -17,7 +17,6 @@ public static class ReplaySession
 {
     public static ReplayResult Play(RunRecording recording, bool stopAtMismatch = true)
     {
-        GameStatics.Reset();
         using var store = PreferenceStore.InMemory();
         RecordedPrefs.Write(store, recording.Prefs);
         using var scope = Prefs.UseOnThisThread(store);
@@ -57,7 +56,6 @@ public static class ReplaySession
         runs.Flush();
         var played = runs.Reports.ToList();
         var runsMatch = played.SequenceEqual(recording.Runs);
-        GameStatics.Reset();
         return new ReplayResult(player.Played, mismatch, expected, actual, played, runsMatch);
     }
 }

@@ -16,7 +16,7 @@ public static class GameScenes
         options ??= new MainSceneOptions();
         // The game is portrait: the framework's canvases, dialogs and message boxes follow its reference size.
         ZelvoFramework.FrameworkConfig.ReferenceResolution = UiFactory.ReferenceResolution;
-        if (options.Seed is { } seed) Ostrand.GameRandom.Seed(seed);
+        if (options.Seed is { } seed) Ostrand.GameWorldState.Of(world).random = new Random(seed);
         // The game is portrait: the framework's dialogs (and the SDK's panel paths) follow its canvas.
         ZelvoFramework.FrameworkConfig.ReferenceResolution = UiFactory.ReferenceResolution;
         world.Scenes.Add(LoadingScene, _ => LoadingSceneBuilder.Build());

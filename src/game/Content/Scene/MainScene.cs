@@ -21,6 +21,6 @@ public sealed class MainScene
     public required Enemy EnemyTemplate { get; init; }
     public required SquadUpgrader Upgrader { get; init; }
 
-    /// <summary>The scene built last on this thread (tests and the window read it after a load).</summary>
-    [ThreadStatic] public static MainScene? Current;
+    /// <summary>The scene built last in the world running on this thread (tests and the window read it after a load).</summary>
+    public static MainScene? Current { get => GameWorldState.Current.mainScene; set => GameWorldState.Current.mainScene = value; }
 }
