@@ -98,4 +98,67 @@ public sealed class DashboardTests : ServerTest
         // The game's own routes stay open.
         Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(url + "tool/time")).StatusCode);
     }
+
+    /// <summary>Rows no route accepts today, as an older server or a hand edit may have left them.</summary>
+    void StoreHostileRows()
+    {
+        const string now = "2027-01-04T10:00:00.0000000+00:00";
+        server.Db.Execute("INSERT INTO analytics_events (time, route, uuid, body) VALUES ($t, 'mini/events/levelRecord', 'u', $b)", ("$t", now), ("$b", """{"k":1,"k":2}"""));
+        server.Db.Execute("INSERT INTO analytics_events (time, route, uuid, body) VALUES ('not a time', 'x', '<b>u</b>', 'not json')");
+        foreach (var body in new[] { """{"$uid":"u","$timezone":"x","$events":[{"$action":"a","$seq":1,"k":1,"k":2}]}""", "[1,2]", """{"$events":[1,"x",null,{"$seq":{"a":1}}]}""" })
+            server.Db.Execute("INSERT INTO tracker_batches (time, app, uid, events, body) VALUES ($t, 'crowdrun', 'u', 1, $b)", ("$t", now), ("$b", body));
+        server.Db.Execute("INSERT INTO archives (umid, openid, version, document, updated) VALUES ('m', 'o1', 1, $d, $t)", ("$d", """{"a":"1","a":"2"}"""), ("$t", now));
+        server.Db.Execute("INSERT INTO archives (umid, openid, version, document, updated) VALUES ('m', 'o2', 2, 'garbage', 'never')");
+        server.Db.Execute("INSERT INTO rank_scores VALUES ('m', 'o', '1', 'NaN', '<script>alert(1)</script>', '', '', '', '', $t)", ("$t", now));
+        server.Db.Execute("INSERT INTO requests (time, method, path, query, headers, body) VALUES ('?', 'GET', '/x', '', 'not json', '<script>alert(2)</script>')");
+        server.Db.Execute("INSERT INTO requests (time, method, path, query, headers, body) VALUES ($t, 'GET', '/y', '', '[[\"a\"],[1,2,3]]', $b)", ("$t", now), ("$b", "\u0001binary"));
+    }
+
+    [Fact]
+    public async Task A_duplicate_key_batch_is_refused_and_hostile_rows_still_render()
+    {
+        var batch = """{"$uid":"u","$timezone":"x","$events":[{"$action":"a","$seq":1,"k":1,"k":2}]}""";
+        var post = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "v1/track/" + TrackerRoutes.DefaultAppId) { Content = new StringContent(batch, Encoding.UTF8, "application/json") };
+        post.Headers.TryAddWithoutValidation("sign", Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(batch + TrackerRoutes.DefaultKey))));
+        var reply = await http.SendAsync(post);
+        Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
+        Assert.Equal(400, JsonNode.Parse(await reply.Content.ReadAsStringAsync())!["code"]!.GetValue<int>());
+
+        StoreHostileRows();
+        var page = await http.GetAsync(server.BaseUrl);
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        var html = await page.Content.ReadAsStringAsync();
+        Assert.DoesNotContain("<script>", html);
+        Assert.Contains("{&quot;k&quot;:1,&quot;k&quot;:2}", html);
+        Assert.Contains("garbage", html);
+        // The readers the SDK's tests use keep going too.
+        Assert.Equal(2, AnalyticsRoutes.Read(server).Count);
+        Assert.Equal(3, TrackerRoutes.Read(server).Count);
+    }
+
+    [Fact]
+    public async Task Every_page_of_every_section_loads_in_the_browser_with_hostile_rows_among_them()
+    {
+        StoreHostileRows();
+        for (var i = 0; i < 120; i++) await http.GetAsync(server.BaseUrl + "tool/time?i=" + i);
+        await SignIn();
+        using var browser = Browser();
+        browser.Manage().Timeouts().ImplicitWait = TimeSpan.Zero;
+        var visited = new HashSet<string>();
+        var queue = new Queue<string>([server.BaseUrl, server.BaseUrl + "?route=" + Uri.EscapeDataString("/tool/time")]);
+        while (queue.TryDequeue(out var url))
+        {
+            if (!visited.Add(url)) continue;
+            browser.Navigate().GoToUrl(url);
+            Assert.Equal("Crowdrun local server", browser.Title);
+            foreach (var id in new[] { "requests", "events", "tracker", "archives", "ranks", "config" }) Assert.Single(browser.FindElements(By.Id(id)));
+            Assert.Empty(browser.FindElements(By.CssSelector("script")));
+            foreach (var link in browser.FindElements(By.CssSelector(".pager a")))
+                queue.Enqueue(link.GetAttribute("href")!.Split('#')[0]);
+        }
+        // Three pages of all requests, three of the filtered ones (each reached twice over: once forward, once back).
+        Assert.True(visited.Count >= 6, string.Join("\n", visited));
+        browser.Navigate().GoToUrl(server.BaseUrl + "?route=" + Uri.EscapeDataString("/tool/time"));
+        Assert.Equal("120", browser.FindElement(By.Id("request-count")).Text);
+    }
 }

@@ -17,12 +17,30 @@ public static class Bodies
 
     public static async Task<string> Text(HttpRequest request) => Encoding.UTF8.GetString(await Bytes(request));
 
+    static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
+    /// <summary>
+    /// Parses JSON refusing a name given twice in one object (JsonException): such a document means two things,
+    /// and a stored one would fail every later read of it.
+    /// </summary>
+    public static JsonNode? Json(string text) => JsonNode.Parse(text, documentOptions: Strict);
+
+    /// <summary>A stored JSON object, or null when the row is not one (written by an older server, or by hand).</summary>
+    public static JsonObject? StoredObject(string text)
+    {
+        try { return Json(text) as JsonObject; }
+        catch (JsonException) { return null; }
+    }
+
+    /// <summary>What a reader gets for a stored row that is not a JSON object: its text under one key.</summary>
+    public static JsonObject Unreadable(string text) => new() { ["$unreadable"] = text };
+
     /// <summary>The members of a JSON object of strings, in their order; null with the reason otherwise.</summary>
     public static List<KeyValuePair<string, string>>? StringObject(string text, out string? problem)
     {
         problem = null;
         JsonNode? node;
-        try { node = JsonNode.Parse(text); }
+        try { node = Json(text); }
         catch (JsonException e) { problem = "not JSON: " + e.Message; return null; }
         if (node is not JsonObject o) { problem = "not a JSON object"; return null; }
         var members = new List<KeyValuePair<string, string>>();

@@ -22,6 +22,9 @@ public sealed class Database : IDisposable
         connection.Open();
         Execute("PRAGMA journal_mode=WAL;");
         Execute("PRAGMA busy_timeout=5000;");
+        // WAL with NORMAL keeps every commit across a killed process (only a power cut may lose the last ones)
+        // without a disk sync per statement.
+        Execute("PRAGMA synchronous=NORMAL;");
     }
 
     public void EnsureSchema(string sql) => Execute(sql);
@@ -54,6 +57,20 @@ public sealed class Database : IDisposable
             var rows = new List<T>();
             while (reader.Read()) rows.Add(read(reader));
             return rows;
+        }
+    }
+
+    /// <summary>The rows of one of the server's own tables.</summary>
+    public long Count(string table) => (long)Scalar("SELECT COUNT(*) FROM " + table)!;
+
+    /// <summary>Reads rows one by one until <paramref name="read"/> returns false, without holding them all.</summary>
+    public void Each(string sql, Func<SqliteDataReader, bool> read, params (string name, object? value)[] args)
+    {
+        lock (gate)
+        {
+            using var cmd = Command(sql, args);
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read() && read(reader)) { }
         }
     }
 

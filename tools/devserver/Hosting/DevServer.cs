@@ -44,12 +44,16 @@ public sealed class DevServer : IAsyncDisposable
     CancellationToken Stopping => linked.Token;
     CancellationTokenSource linked = null!;
 
-    DevServer(WebApplication app, Database db, WireHeaders wire)
+    /// <summary>Who may use the dashboard and the control routes; its form key goes into the dashboard's forms.</summary>
+    public DashboardGuard Guard { get; }
+
+    DevServer(WebApplication app, Database db, DevServerOptions options)
     {
         this.app = app;
         Db = db;
-        Requests = new RequestLog(db, wire);
+        Requests = new RequestLog(db, options.Log);
         Config = new GameConfigStore(db);
+        Guard = new DashboardGuard(options.Token);
     }
 
     public static async Task<DevServer> StartAsync(DevServerOptions options)
@@ -67,7 +71,7 @@ public sealed class DevServer : IAsyncDisposable
         if (!options.Quiet) builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
 
         var app = builder.Build();
-        var server = new DevServer(app, new Database(options.DbPath), wire);
+        var server = new DevServer(app, new Database(options.DbPath), options);
         server.linked = CancellationTokenSource.CreateLinkedTokenSource(server.stopping.Token, app.Lifetime.ApplicationStopping);
         server.Faults.SlowSeconds = options.SlowSeconds;
         server.Faults.HugeBytes = options.HugeBytes;
@@ -75,14 +79,34 @@ public sealed class DevServer : IAsyncDisposable
         server.TrackerApps[options.TrackerAppId] = options.TrackerKey;
         if (options.FixedTimeMs is { } ms) server.Clock = () => DateTimeOffset.FromUnixTimeMilliseconds(ms);
 
-        if (!string.IsNullOrEmpty(options.Token)) app.Use(DashboardGuard.Require(options.Token));
+        var hosts = new HostNames(options.Host);
+        app.Use(BadInput.Middleware);
         app.Use(async (context, next) =>
         {
-            // The dashboard's own pages are not the game's requests (and may carry the token): not logged.
-            try { if (!DashboardGuard.IsDashboard(context.Request.Path.Value ?? "")) await server.Requests.Record(context); }
-            catch (Exception e) when (e is IOException or OperationCanceledException or BadHttpRequestException) { return; }
-            await server.Faults.Apply(context, next, server.Stopping);
+            // Every request takes its head off the connection's queue, logged or not.
+            var raw = context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpRequestFeature>()?.RawTarget ?? "";
+            context.Items[WireHeaders.ItemKey] = wire.Take(context.Connection.Id, raw);
+            await next(context);
         });
+        app.UseRouting();
+        app.Use(async (context, next) =>
+        {
+            var endpoint = context.GetEndpoint();
+            try
+            {
+                if (endpoint?.Metadata.GetMetadata<DashboardPage>() is null && !IsFavicon(context.Request.Path))
+                    await server.Requests.Record(context, context.Items[WireHeaders.ItemKey] as List<KeyValuePair<string, string>>,
+                        endpoint?.Metadata.GetMetadata<RedactedBody>()?.Redact);
+            }
+            catch (Exception e) when (e is IOException or OperationCanceledException or BadHttpRequestException) { return; }
+            await next(context);
+        });
+        app.Use(hosts.Check);
+        app.Use(server.Guard.Check);
+        app.Use((context, next) => context.GetEndpoint()?.Metadata.GetMetadata<ControlRoute>() is not null
+            ? next(context)
+            // The control routes and the dashboard never fail, so a fault can always be switched off again.
+            : server.Faults.Apply(context, next, server.Stopping));
         foreach (var group in RouteGroups.All) group.Map(app, server);
 
         try { await app.StartAsync(); }
@@ -109,6 +133,8 @@ public sealed class DevServer : IAsyncDisposable
             : null;
     }
 
+    static bool IsFavicon(PathString path) => path.Value?.Equals("/favicon.ico", StringComparison.OrdinalIgnoreCase) ?? false;
+
     /// <summary>Completes when the host is told to stop (Ctrl+C, SIGTERM).</summary>
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
@@ -118,6 +144,7 @@ public sealed class DevServer : IAsyncDisposable
         try { await app.StopAsync(TimeSpan.FromSeconds(2)); }
         catch (OperationCanceledException) { }
         await app.DisposeAsync();
+        await Requests.DisposeAsync();
         Db.Dispose();
         linked.Dispose();
         stopping.Dispose();

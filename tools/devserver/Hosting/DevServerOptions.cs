@@ -23,6 +23,8 @@ public sealed record DevServerOptions
     /// <summary>The BI tracker's app id and the key its batches are signed with.</summary>
     public string TrackerAppId { get; init; } = TrackerRoutes.DefaultAppId;
     public string TrackerKey { get; init; } = TrackerRoutes.DefaultKey;
+    /// <summary>How much of the request log is kept.</summary>
+    public RequestLogLimits Log { get; init; } = new();
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -40,8 +42,17 @@ public sealed record DevServerOptions
           --time MS             answer tool/time with this Unix time in milliseconds
           --tracker-app ID      the BI tracker's app id (default crowdrun)
           --tracker-key KEY     the key tracker batches are signed with (default crowdrun-local-key)
+          --log-rows N          newest requests kept in the request log (default 20000)
+          --log-bytes N         bytes of headers and bodies kept in the request log (default 67108864)
+          --log-body-bytes N    a longer request body is kept cut to N bytes, with its length (default 65536)
           --verbose             log every request to the console
           --help                show this text
+
+        Host names: only loopback names (localhost, *.localhost, 127.x.x.x, ::1) and the --host address are
+        answered, and with --host 0.0.0.0 this machine's own addresses and name; any other Host gets 400.
+        Language: the privacy text, the licence line (isbn) and the server's replies are English when the request's
+        Accept-Language header puts an en* tag first, Chinese otherwise (also when the header is missing); the
+        privacy text also takes ?lang=en|zh.
         """;
 
     public static DevServerOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -101,6 +112,19 @@ public sealed record DevServerOptions
                     var token = Value();
                     if (string.IsNullOrWhiteSpace(token) || token.Length < 8) { error = "--token needs a text of at least 8 characters"; return null; }
                     o = o with { Token = token };
+                    break;
+                case "--log-rows" or "--log-bytes" or "--log-body-bytes":
+                    if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var limit) || limit < 1 || (a != "--log-bytes" && limit > int.MaxValue))
+                    { error = a + " needs a whole number above 0"; return null; }
+                    o = o with
+                    {
+                        Log = a switch
+                        {
+                            "--log-rows" => o.Log with { MaxRows = (int)limit },
+                            "--log-bytes" => o.Log with { MaxBytes = limit },
+                            _ => o.Log with { BodyBytes = (int)limit },
+                        },
+                    };
                     break;
                 case "--tracker-app" or "--tracker-key":
                     var text = Value();

@@ -14,9 +14,12 @@ public static class Envelope
 
     public static IResult Fail(int code, string msg) => Reply(code, msg, null);
 
-    public static IResult Reply(int code, string msg, JsonNode? data)
+    /// <summary>The envelope of a failure with that code, under the same HTTP status (the tracker's way).</summary>
+    public static IResult Refuse(int status, string msg) => Reply(status, msg, null, status);
+
+    public static IResult Reply(int code, string msg, JsonNode? data, int? status = null)
     {
         var o = new JsonObject { ["code"] = code, ["msg"] = msg, ["data"] = data };
-        return Results.Text(o.ToJsonString(Json), "application/json", System.Text.Encoding.UTF8);
+        return Results.Text(o.ToJsonString(Json), "application/json", System.Text.Encoding.UTF8, status);
     }
 }

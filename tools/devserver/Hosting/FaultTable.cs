@@ -8,7 +8,8 @@ namespace Crowdrun.DevServer;
 public sealed class FaultTable
 {
     public const string AllRoutes = "*";
-    readonly ConcurrentDictionary<string, FaultMode> modes = new(StringComparer.Ordinal);
+    // Routing ignores letter case, so faults do too.
+    readonly ConcurrentDictionary<string, FaultMode> modes = new(StringComparer.OrdinalIgnoreCase);
 
     public double SlowSeconds { get; set; } = 3;
     public int HugeBytes { get; set; } = 32 * 1024 * 1024;
@@ -37,9 +38,7 @@ public sealed class FaultTable
     /// <summary>Answers with the route's fault, or hands over to the route (slow waits first).</summary>
     public async Task Apply(HttpContext context, RequestDelegate next, CancellationToken stopping)
     {
-        var path = context.Request.Path.Value ?? "";
-        // The control routes and the dashboard never fail, so a fault can always be switched off again.
-        var mode = path.StartsWith("/dev/", StringComparison.Ordinal) || DashboardGuard.IsDashboard(path) ? FaultMode.None : For(path);
+        var mode = For(context.Request.Path.Value ?? "");
         var response = context.Response;
         switch (mode)
         {

@@ -23,6 +23,17 @@ public sealed class GameConfigStore
     public JsonObject GameConfig => Read(GameConfigKey, Defaults.GameConfig);
     public JsonObject AdConfig => Read(AdConfigKey, Defaults.AdConfig);
 
+    /// <summary>
+    /// The gameConfig for a reader of English: the licence line the server came with is given in English; a line
+    /// the developer set is sent as written.
+    /// </summary>
+    public JsonObject GameConfigIn(bool english)
+    {
+        var config = GameConfig;
+        if (english && config["isbn"] is JsonValue v && v.TryGetValue<string>(out var isbn) && isbn == Defaults.Isbn) config["isbn"] = Defaults.IsbnEnglish;
+        return config;
+    }
+
     public void SetGameConfig(JsonObject config) => Write(GameConfigKey, config);
     public void SetAdConfig(JsonObject config) => Write(AdConfigKey, config);
 
@@ -44,7 +55,7 @@ public sealed class GameConfigStore
     JsonObject Read(string name, Func<JsonObject> fallback)
     {
         var text = db.Scalar("SELECT json FROM online_config WHERE name = $n", ("$n", name)) as string;
-        try { return JsonNode.Parse(text ?? "") as JsonObject ?? fallback(); }
+        try { return Bodies.Json(text ?? "") as JsonObject ?? fallback(); }
         catch (System.Text.Json.JsonException) { return fallback(); }
     }
 
@@ -55,12 +66,15 @@ public sealed class GameConfigStore
     /// <summary>The configuration of a fresh server: every field of the record with a value of its type.</summary>
     public static class Defaults
     {
+        public const string Isbn = "新出审字〔2026〕000号  ISBN 978-7-0000-0000-0  （本地测试服务器）";
+        public const string IsbnEnglish = "Publication approval (2026) No. 000  ISBN 978-7-0000-0000-0  (local test server)";
+
         public static JsonObject GameConfig() => new()
         {
             ["serverVersoin"] = "1.0.0",
             ["isOpenVideo"] = "1",
             ["trackNum"] = "100",
-            ["isbn"] = "新出审字〔2026〕000号  ISBN 978-7-0000-0000-0  （本地测试服务器）",
+            ["isbn"] = Isbn,
             ["spots"] = "1,2",
             ["ad_track_log"] = false,
             ["isprotocol"] = 0,

@@ -2,7 +2,7 @@ namespace Crowdrun.DevServer;
 
 public static class OnlineData
 {
-    static readonly string[] Tables = ["analytics_events", "tracker_batches", "archives", "rank_scores", "subscriptions"];
+    static readonly string[] Tables = ["analytics_events", "tracker_batches", "tracker_events", "archives", "rank_scores", "subscriptions"];
 
     /// <summary>Empties what the online services stored: events, batches, archives, scores, subscriptions.</summary>
     public static void ClearOnlineData(this DevServer server)

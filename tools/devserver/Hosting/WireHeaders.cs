@@ -14,6 +14,8 @@ namespace Crowdrun.DevServer;
 public sealed class WireHeaders
 {
     const int MaxHeadBytes = 64 * 1024;
+    /// <summary>Where a request keeps its head (HttpContext.Items), null when the connection's bytes were not understood.</summary>
+    public const string ItemKey = "wire-headers";
     readonly ConcurrentDictionary<string, ConnectionParser> connections = new();
 
     /// <summary>The connection middleware that records the bytes.</summary>
@@ -31,9 +33,12 @@ public sealed class WireHeaders
         }
     };
 
-    /// <summary>The next request head parsed on the connection, or null (then the caller uses the server's order).</summary>
-    public List<KeyValuePair<string, string>>? Next(string connectionId) =>
-        connections.TryGetValue(connectionId, out var parser) ? parser.Take() : null;
+    /// <summary>
+    /// The head of the request with this target on the connection, or null (then the caller uses the server's order).
+    /// Every request takes its head, logged or not, so a head never passes to the request after it.
+    /// </summary>
+    public List<KeyValuePair<string, string>>? Take(string connectionId, string rawTarget) =>
+        connections.TryGetValue(connectionId, out var parser) ? parser.Take(rawTarget) : null;
 
     sealed class TeePipe(IDuplexPipe inner, ConnectionParser parser) : IDuplexPipe
     {
@@ -76,7 +81,7 @@ public sealed class WireHeaders
     sealed class ConnectionParser
     {
         readonly Lock gate = new();
-        readonly Queue<List<KeyValuePair<string, string>>> heads = new();
+        readonly Queue<(string target, List<KeyValuePair<string, string>> headers)> heads = new();
         readonly List<byte> head = [];
         long bodyLeft;
         bool chunked, broken;
@@ -85,9 +90,18 @@ public sealed class WireHeaders
         long chunkLeft = -1;
         bool chunkTrailer;
 
-        public List<KeyValuePair<string, string>>? Take()
+        public List<KeyValuePair<string, string>>? Take(string rawTarget)
         {
-            lock (gate) return heads.Count > 0 ? heads.Dequeue() : null;
+            lock (gate)
+            {
+                // Heads the server answered by itself (a refused request) came before this one: they are passed over.
+                if (!heads.Any(h => h.target == rawTarget)) return null;
+                while (true)
+                {
+                    var (target, headers) = heads.Dequeue();
+                    if (target == rawTarget) return headers;
+                }
+            }
         }
 
         public void Feed(ReadOnlySequence<byte> data)
@@ -117,7 +131,7 @@ public sealed class WireHeaders
 
         void Head(string text)
         {
-            var lines = text.Split("\r\n");
+            var lines = text.TrimStart('\r', '\n').Split("\r\n");
             var headers = new List<KeyValuePair<string, string>>();
             foreach (var l in lines.Skip(1))
             {
@@ -129,7 +143,8 @@ public sealed class WireHeaders
                 if (name.Equals("Content-Length", StringComparison.OrdinalIgnoreCase) && long.TryParse(value, out var length)) bodyLeft = length;
                 if (name.Equals("Transfer-Encoding", StringComparison.OrdinalIgnoreCase) && value.Contains("chunked", StringComparison.OrdinalIgnoreCase)) chunked = true;
             }
-            heads.Enqueue(headers);
+            var requestLine = lines[0].Split(' ');
+            heads.Enqueue((requestLine.Length >= 2 ? requestLine[1] : "", headers));
         }
 
         void Chunk(byte b)

@@ -72,7 +72,7 @@ public sealed class AnalyticsRoutes : IRouteGroup
     static IResult Batch(DevServer server, HttpRequest request, string body)
     {
         JsonNode? node;
-        try { node = JsonNode.Parse(body); }
+        try { node = Bodies.Json(body); }
         catch (JsonException e) { return Envelope.Fail(400, "not JSON: " + e.Message); }
         if (node is not JsonArray events || events.Any(e => e is not JsonObject)) return Envelope.Fail(400, "a JSON array of event objects is needed");
         if (request.Headers["miniPlatform"].ToString().Length == 0) return Envelope.Fail(400, "header miniPlatform is missing");
@@ -87,6 +87,11 @@ public sealed class AnalyticsRoutes : IRouteGroup
     /// <summary>The accepted records, oldest first; only those of one route when given.</summary>
     public static List<(string Route, string Uuid, JsonObject Body, string Time)> Read(DevServer server, string? route = null) =>
         server.Db.Query("SELECT route, uuid, body, time FROM analytics_events" + (route is null ? "" : " WHERE route = $r") + " ORDER BY id",
-            r => (r.GetString(0), r.GetString(1), (JsonObject)JsonNode.Parse(r.GetString(2))!, r.GetString(3)),
+            r => (r.GetString(0), r.GetString(1), Bodies.StoredObject(r.GetString(2)) ?? Bodies.Unreadable(r.GetString(2)), r.GetString(3)),
             route is null ? [] : [("$r", FaultTable.RouteKey(route))]);
+
+    /// <summary>The newest records, <paramref name="skip"/> on.</summary>
+    public static List<(string Route, string Uuid, string Body, string Time)> Newest(DevServer server, int skip, int take) =>
+        server.Db.Query("SELECT route, uuid, body, time FROM analytics_events ORDER BY id DESC LIMIT $take OFFSET $skip",
+            r => (r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3)), ("$take", take), ("$skip", skip));
 }

@@ -85,7 +85,7 @@ public sealed class ArchiveRoutes : IRouteGroup
     static IResult Merge(DevServer server, (string umid, string openid) p, int version, string text)
     {
         JsonObject? upload;
-        try { upload = JsonNode.Parse(text) as JsonObject; }
+        try { upload = Bodies.Json(text) as JsonObject; }
         catch (JsonException e) { return Envelope.Fail(400, "the archive is not JSON: " + e.Message); }
         if (upload is null) return Envelope.Fail(400, "the archive is not a JSON object");
         foreach (var (k, v) in upload)
@@ -97,7 +97,7 @@ public sealed class ArchiveRoutes : IRouteGroup
             find.CommandText = "SELECT document FROM archives WHERE umid = $m AND openid = $o";
             find.Parameters.AddWithValue("$m", p.umid);
             find.Parameters.AddWithValue("$o", p.openid);
-            var document = find.ExecuteScalar() is string s ? JsonNode.Parse(s) as JsonObject ?? [] : [];
+            var document = find.ExecuteScalar() is string s ? Bodies.StoredObject(s) ?? [] : [];
             foreach (var (k, v) in upload) document[k] = v!.DeepClone();
             using var save = c.CreateCommand();
             save.Transaction = tx;
@@ -156,11 +156,11 @@ public sealed class ArchiveRoutes : IRouteGroup
     /// <summary>A player's stored archive, or null.</summary>
     public static (int Version, JsonObject Document, string Updated)? Read(DevServer server, string umid, string openid) =>
         server.Db.Query("SELECT version, document, updated FROM archives WHERE umid = $m AND openid = $o",
-            r => ((int Version, JsonObject Document, string Updated)?)(r.GetInt32(0), JsonNode.Parse(r.GetString(1)) as JsonObject ?? [], r.GetString(2)),
+            r => ((int Version, JsonObject Document, string Updated)?)(r.GetInt32(0), Bodies.StoredObject(r.GetString(1)) ?? [], r.GetString(2)),
             ("$m", umid), ("$o", openid)).FirstOrDefault();
 
-    /// <summary>Every stored archive.</summary>
-    public static List<(string Umid, string OpenId, int Version, JsonObject Document, string Updated)> All(DevServer server) =>
-        server.Db.Query("SELECT umid, openid, version, document, updated FROM archives ORDER BY updated DESC",
-            r => (r.GetString(0), r.GetString(1), r.GetInt32(2), JsonNode.Parse(r.GetString(3)) as JsonObject ?? [], r.GetString(4)));
+    /// <summary>The stored archives, the latest updated first, <paramref name="skip"/> on; documents as stored.</summary>
+    public static List<(string Umid, string OpenId, int Version, string Document, string Updated)> Newest(DevServer server, int skip, int take) =>
+        server.Db.Query("SELECT umid, openid, version, document, updated FROM archives ORDER BY updated DESC LIMIT $take OFFSET $skip",
+            r => (r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetString(3), r.GetString(4)), ("$take", take), ("$skip", skip));
 }

@@ -77,7 +77,7 @@ public sealed class LoginRoutes : IRouteGroup
         var data = new JsonObject
         {
             ["archivesVersion"] = ArchivesVersion(server, uuid),
-            ["gameConfig"] = server.Config.GameConfig,
+            ["gameConfig"] = server.Config.GameConfigIn(Language.English(request)),
             ["adConfig"] = server.Config.AdConfig,
             ["userTag"] = tag,
         };

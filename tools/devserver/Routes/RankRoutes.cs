@@ -50,7 +50,7 @@ public sealed class RankRoutes : IRouteGroup
         if (members is null) return Envelope.Fail(400, problem!);
         if (members.Count == 0 || members[0].Key != "rankContents") return Envelope.Fail(400, "rankContents must come first");
         JsonObject? scores;
-        try { scores = JsonNode.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(members[0].Value))) as JsonObject; }
+        try { scores = Bodies.Json(Encoding.UTF8.GetString(Convert.FromBase64String(members[0].Value))) as JsonObject; }
         catch (Exception e) when (e is FormatException or JsonException) { return Envelope.Fail(400, "rankContents is not Base64 JSON: " + e.Message); }
         if (scores is null || scores.Count == 0) return Envelope.Fail(400, "rankContents holds no score");
         foreach (var (key, value) in scores)
@@ -76,8 +76,12 @@ public sealed class RankRoutes : IRouteGroup
             .OrderByDescending(s => double.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && !double.IsNaN(d) ? d : double.NegativeInfinity)];
 
     /// <summary>Every ranking key with its umid.</summary>
-    public static List<(string Umid, string Key)> Keys(DevServer server) =>
-        server.Db.Query("SELECT DISTINCT umid, rank_key FROM rank_scores ORDER BY umid, rank_key", r => (r.GetString(0), r.GetString(1)));
+    public static List<(string Umid, string Key)> Keys(DevServer server, int skip = 0, int take = int.MaxValue) =>
+        server.Db.Query("SELECT DISTINCT umid, rank_key FROM rank_scores ORDER BY umid, rank_key LIMIT $take OFFSET $skip",
+            r => (r.GetString(0), r.GetString(1)), ("$take", take), ("$skip", skip));
+
+    public static long KeyCount(DevServer server) =>
+        (long)server.Db.Scalar("SELECT COUNT(*) FROM (SELECT DISTINCT umid, rank_key FROM rank_scores)")!;
 
     static IResult Get(DevServer server, HttpRequest request)
     {

@@ -27,8 +27,7 @@ public sealed class RealNameRoutes : IRouteGroup
               is_adult INTEGER NOT NULL,
               time TEXT NOT NULL);
             """);
-        server.Requests.Redact(Route, Redact);
-        app.MapPost("/" + Route, async (HttpRequest request) => Check(await ReadBody(request), server));
+        app.MapPost("/" + Route, async (HttpRequest request) => Check(request, await ReadBody(request), server)).WithMetadata(new RedactedBody(Redact));
     }
 
     static async Task<string> ReadBody(HttpRequest request)
@@ -37,28 +36,28 @@ public sealed class RealNameRoutes : IRouteGroup
         return await reader.ReadToEndAsync();
     }
 
-    static IResult Check(string body, DevServer server)
+    static IResult Check(HttpRequest request, string body, DevServer server)
     {
         string name, id, uuid;
         try
         {
-            var o = JsonNode.Parse(body) as JsonObject;
+            var o = Bodies.Json(body) as JsonObject;
             name = Text(o, "realName");
             id = Text(o, "idNum").ToUpperInvariant();
             uuid = Text(o, "uuid");
         }
-        catch (JsonException) { return Envelope.Fail(400, "请求格式错误"); }
+        catch (JsonException) { return Envelope.Fail(400, Language.Pick(request, "请求格式错误", "The request is malformed")); }
 
-        if (name.Trim().Length == 0 || name.Length > 40) return Envelope.Fail(400, "姓名无效");
+        if (name.Trim().Length == 0 || name.Length > 40) return Envelope.Fail(400, Language.Pick(request, "姓名无效", "The name is not valid"));
         var now = server.Clock();
-        if (!TryBirthDate(id, out var birth) || birth > now.UtcDateTime) return Envelope.Fail(400, "身份证号码无效");
+        if (!TryBirthDate(id, out var birth) || birth > now.UtcDateTime) return Envelope.Fail(400, Language.Pick(request, "身份证号码无效", "The ID number is not valid"));
 
         var adult = birth.AddYears(18) <= now.UtcDateTime ? 1 : 0;
         var pi = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("zv-pi:" + id)))[..32];
         if (uuid.Length > 0)
             server.Db.Execute("INSERT INTO verifications (uuid, pi, is_adult, time) VALUES ($u, $p, $a, $t) ON CONFLICT(uuid) DO UPDATE SET pi = excluded.pi, is_adult = excluded.is_adult, time = excluded.time",
                 ("$u", uuid), ("$p", pi), ("$a", adult), ("$t", now.ToString("O")));
-        return Envelope.Ok(new JsonObject { ["authenticationStatus"] = 1, ["isAdult"] = adult, ["pi"] = pi }, "认证成功");
+        return Envelope.Ok(new JsonObject { ["authenticationStatus"] = 1, ["isAdult"] = adult, ["pi"] = pi }, Language.Pick(request, "认证成功", "Verified"));
     }
 
     static string Text(JsonObject? o, string key) =>
@@ -96,7 +95,7 @@ public sealed class RealNameRoutes : IRouteGroup
     {
         try
         {
-            if (JsonNode.Parse(body) is not JsonObject o) return body;
+            if (Bodies.Json(body) is not JsonObject o) return body;
             foreach (var key in new[] { "idNum", "realName" })
                 if (o[key] is JsonValue v && v.TryGetValue<string>(out var s)) o[key] = $"<{s.Length} characters>";
             return o.ToJsonString(Envelope.Json);

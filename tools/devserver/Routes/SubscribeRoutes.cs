@@ -35,7 +35,7 @@ public sealed class SubscribeRoutes : IRouteGroup
         if (Bodies.KeyOrder(members, ["template_id", "data", "expire", "messageType"]) is { } order) return Envelope.Fail(400, order);
         try
         {
-            if (JsonNode.Parse(members.Get("data")!) is not JsonObject) return Envelope.Fail(400, "data is not the JSON text of an object");
+            if (Bodies.Json(members.Get("data")!) is not JsonObject) return Envelope.Fail(400, "data is not the JSON text of an object");
         }
         catch (JsonException e) { return Envelope.Fail(400, "data is not JSON: " + e.Message); }
         if (!long.TryParse(members.Get("expire"), NumberStyles.None, CultureInfo.InvariantCulture, out _)) return Envelope.Fail(400, "expire is not whole seconds");
