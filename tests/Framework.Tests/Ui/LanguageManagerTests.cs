@@ -83,6 +83,44 @@ public sealed class LanguageManagerTests : FrameworkTest
         Assert.Contains("ZVSDK.LanguageManager.LoadLanguageText.error path = SDKLanguage/English", Logs.Texts);
     }
 
+    public static TheoryData<string, string, string> DamagedTables => new()
+    {
+        // device language, the current game table, the texts of game_start, game_next, only_built_in, sdk_zh_only
+        { "English", """{"game_start":"START","game_next":"NE""", "START|下一关|Built in|仅中文" },
+        { "English", "", "Built-in START|下一关|Built in|仅中文" },
+        { "Chinese", """{"game_start":"开始",,""", "开始|NEXT|Built in|仅中文" },
+        { "Chinese", "[1, 2]", "START|NEXT|Built in|仅中文" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedTables))]
+    public void A_damaged_table_falls_back_key_by_key_with_one_warning(string device, string gameTable, string expected)
+    {
+        var current = device == "English" ? "English" : "ChineseSimplified";
+        Table("SDKLanguage/ChineseSimplified", """{"sdk_ok":"确定","sdk_zh_only":"仅中文"}""");
+        Table("SDKLanguage/English", """{"sdk_ok":"OK"}""");
+        Table("Language/ChineseSimplified", """{"game_start":"开始","game_next":"下一关"}""");
+        Table("Language/English", """{"game_start":"START","game_next":"NEXT"}""");
+        Table("Language/" + current, gameTable);
+
+        var lan = Start(device);
+        Assert.Equal(expected, string.Join("|", new[] { "game_start", "game_next", "only_built_in", "sdk_zh_only" }.Select(lan.GetText)));
+        Assert.Equal(device == "English" ? "OK" : "确定", lan.GetText("sdk_ok"));
+        var warning = Assert.Single(Logs.Lines, l => l.level >= LogLevel.Warning);
+        Assert.Contains($"'Language/{current}'", warning.text);
+        Assert.DoesNotContain(Logs.Texts, t => t.Contains("not exit key"));
+    }
+
+    [Fact]
+    public void Sound_tables_cost_no_warning_and_a_key_no_table_holds_still_shows_itself()
+    {
+        Tables();
+        var lan = Start("Chinese");
+        Assert.Equal("Built in", lan.GetText("only_built_in"));
+        Assert.Equal("nowhere", lan.GetText("nowhere"));
+        Assert.DoesNotContain(Logs.Lines, l => l.level >= LogLevel.Warning);
+    }
+
     [Fact]
     public void Labels_fill_on_start_follow_language_changes_and_stop_when_destroyed()
     {

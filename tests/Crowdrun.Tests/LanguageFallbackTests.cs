@@ -1,0 +1,65 @@
+using System.Text.Json;
+using Crowdrun.Content;
+using Kiln;
+using ZelvoFramework;
+
+namespace Crowdrun.Tests;
+
+/// <summary>The game's screens over packaged language tables that are damaged on disk.</summary>
+[Collection(AppRunCollection.Name)]
+public sealed class LanguageFallbackTests
+{
+    static readonly string Packaged = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    /// <summary>A copy of the packaged tables with every game and SDK table cut off half way.</summary>
+    static TempFolder DamagedResources()
+    {
+        var folder = new TempFolder();
+        foreach (var file in Directory.GetFiles(Packaged, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(folder.Path, Path.GetRelativePath(Packaged, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            var bytes = File.ReadAllBytes(file);
+            var table = file.EndsWith(".json") && (file.Contains("/Language/") || file.Contains("/SDKLanguage/"));
+            File.WriteAllBytes(copy, table ? bytes[..(bytes.Length / 2)] : bytes);
+        }
+        return folder;
+    }
+
+    static HashSet<string> PackagedKeys() =>
+    [
+        .. Directory.GetFiles(Packaged, "*.json", SearchOption.AllDirectories)
+            .Where(f => f.Contains("/Language/") || f.Contains("/SDKLanguage/"))
+            .SelectMany(f => JsonDocument.Parse(File.ReadAllBytes(f)).RootElement.EnumerateObject().Select(m => m.Name)),
+    ];
+
+    [Theory]
+    [InlineData("English", "menu")]
+    [InlineData("English", "shop")]
+    [InlineData("English", "settings")]
+    [InlineData("ChineseSimplified", "menu")]
+    [InlineData("ChineseSimplified", "settings")]
+    public void No_key_of_a_damaged_table_reaches_the_screen(string language, string screen)
+    {
+        using var resources = DamagedResources();
+        using var prefs = Prefs.UseOnThisThread(PreferenceStore.InMemory());
+        using var log = new LogCapture();
+        GameStatics.Reset();
+        try
+        {
+            using var world = new World(new FixedStepClock(1.0 / 60));
+            world.Resources.FileRoot = resources.Path;
+            world.Device.SystemLanguage = language;
+            GameScenes.Register(world, new MainSceneOptions { LevelIndex = 0, StartScreen = screen });
+            world.Scenes.LoadNow(GameScenes.MainSceneIndex);
+            world.Run(30);
+
+            var keys = PackagedKeys();
+            var shown = world.FindComponents<Text>().Select(t => t.Value).Where(v => v.Length > 0).ToArray();
+            Assert.NotEmpty(shown);
+            Assert.DoesNotContain(shown, keys.Contains);
+            Assert.Single(log.Lines, l => l.level == LogLevel.Warning && l.text.StartsWith("LanguageManager:"));
+        }
+        finally { GameStatics.Reset(); }
+    }
+}
