@@ -79,6 +79,9 @@ public class ShopManager : Component
 
     protected override void OnDestroy() => FinishInterruptedUnlock();
 
+    /// <summary>How many coins a random unlock still needs (0 when affordable).</summary>
+    public int CoinsShort => Math.Max(0, itemPrice - UIManager.COINS);
+
     public int ItemCount => buttonsParent.Exists() ? buttonsParent!.ChildCount : 0;
 
     public void OpenShop()

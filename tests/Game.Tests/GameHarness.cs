@@ -63,6 +63,9 @@ public sealed class GameHarness : IDisposable
     public void PointerMove(float x, float y) => test.MoveTo(new Vector2(x, y));
     public void PointerUp() => test.Release();
 
+    /// <summary>A click with the pointer on the middle of <paramref name="control"/>: pressed on one frame, let go on the next.</summary>
+    public void Click(Component control) => test.Click(control);
+
     public Vector2 ScreenCentre => new(World.Device.ScreenWidth / 2f, World.Device.ScreenHeight / 2f);
 
     public int LinesContaining(string text)

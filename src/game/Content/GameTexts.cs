@@ -24,6 +24,8 @@ public static class GameTexts
         public const string RewardBase = "game_reward_base", RewardStairs = "game_reward_stairs", RewardTotal = "game_reward_total";
         public const string Distance = "game_distance";
         public const string Resume = "game_resume", PausedHint = "game_paused_hint", SquadGain = "game_squad_gain";
+        public const string CoinsMissing = "game_coins_missing", LockedCoinsMissing = "game_locked_coins_missing";
+        public const string LockedUseRandom = "game_locked_use_random";
     }
 
     public static string Title => Get(Keys.Title);
@@ -63,6 +65,13 @@ public static class GameTexts
 
     /// <summary>The caption of squad upgrade level <paramref name="number"/> (1 = the first).</summary>
     public static string SquadLevel(int number) => string.Format(CultureInfo.InvariantCulture, Get(Keys.SquadLevel), number);
+
+    /// <summary>Why a purchase is refused: <paramref name="missing"/> coins short.</summary>
+    public static string CoinsMissing(int missing) => string.Format(CultureInfo.InvariantCulture, Get(Keys.CoinsMissing), missing);
+
+    /// <summary>Why a locked skin cannot be put on: a random unlock is <paramref name="missing"/> coins away (0: affordable now).</summary>
+    public static string Locked(int missing) =>
+        missing > 0 ? string.Format(CultureInfo.InvariantCulture, Get(Keys.LockedCoinsMissing), missing) : Get(Keys.LockedUseRandom);
 
     /// <summary>How far a lost run got, in per cent of the road.</summary>
     public static string Distance(int percent) => string.Format(CultureInfo.InvariantCulture, Get(Keys.Distance), percent);

@@ -52,6 +52,9 @@ public class SquadUpgrader : Component
         if (squadButton is not null) squadButton.Interactable = CanBuy();
     }
 
+    /// <summary>How many coins the next upgrade still needs (0 when affordable or when none is left).</summary>
+    public int CoinsShort => HasNext ? Math.Max(0, squadPrices[squadLevel] - UIManager.COINS) : 0;
+
     bool CanBuy() => HasNext && UIManager.COINS >= squadPrices[squadLevel];
 
     public void ConfigureArmy() => squadFormation?.AddInitialRunners(squadLevel);

@@ -143,13 +143,6 @@ public sealed class PauseTests
         Assert.Equal(["pause", "resume", "quit"], heard);
     }
 
-    static void Click(GameHarness game, Button button)
-    {
-        var at = ((RectTransform)button.Transform).GetScreenRect().Center;
-        game.PointerDown(at.X, at.Y);
-        game.PointerUp();
-    }
-
     static void Tap(GameHarness game, Key key)
     {
         game.Input.Next().KeyDown(key);
@@ -171,7 +164,7 @@ public sealed class PauseTests
         Assert.False(resume.SceneObject.ActiveInHierarchy);
 
         if (keys) Tap(game, Key.P);
-        else Click(game, game.Scene.Hud.PauseButton);
+        else game.Click(game.Scene.Hud.PauseButton);
         Assert.True(game.World.IsPaused);
         Assert.True(overlay.IsShown && overlay.IsPausedByPlayer);
         Assert.True(resume.SceneObject.ActiveInHierarchy);
@@ -188,7 +181,7 @@ public sealed class PauseTests
         Assert.Equal(before, Snapshot(game.World));
 
         if (keys) Tap(game, Key.Escape);
-        else Click(game, resume);
+        else game.Click(resume);
         Assert.False(game.World.IsPaused);
         Assert.False(overlay.IsShown);
         var z = game.Squad.Transform.Position.Z;

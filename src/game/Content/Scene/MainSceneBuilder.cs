@@ -154,6 +154,7 @@ public static class MainSceneBuilder
         upgrader.squadButton = hud.UpgradeButton;
         upgrader.squadPrices = [.. SceneSettings.SquadPrices];
         hud.UpgradeButton.OnClick.AddListener(upgrader.PurchaseSquadUpgrade);
+        RefusalFeedback.Add(hud.UpgradeButton, () => upgrader.CoinsShort > 0 ? GameTexts.CoinsMissing(upgrader.CoinsShort) : null);
         return upgrader;
     }
 

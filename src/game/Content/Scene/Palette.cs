@@ -73,6 +73,8 @@ public static class Palette
     public static readonly Color Odds = Color.FromBytes(200, 210, 255);
     public static readonly Color SwitchOff = Color.FromBytes(120, 124, 140);
     public static readonly Color ButtonRed = Color.FromBytes(231, 76, 60);
+    /// <summary>The note over a control that refused a press.</summary>
+    public static readonly Color Refusal = Color.FromBytes(226, 58, 72);
     public static readonly Color Coin = Color.FromBytes(255, 200, 40);
     public static readonly Color CoinEdge = Color.FromBytes(200, 140, 0);
     public static readonly Color TextLight = Color.White;

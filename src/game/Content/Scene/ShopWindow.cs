@@ -58,6 +58,13 @@ public sealed class ShopWindow
             Palette.ButtonOrange, shop.UnlockItem, 52);
         CaptionWithCoin(unlock, GameTexts.ShopUnlockRandom, out var price);
         shop.unlockRandomButton = unlock;
+        // Refused presses say what is missing; a press during the roulette is simply not taken.
+        RefusalFeedback.Add(unlock, () => shop.unlocking || shop.CoinsShort == 0 ? null : GameTexts.CoinsMissing(shop.CoinsShort));
+        foreach (var item in items)
+        {
+            var look = item.SceneObject.GetComponent<ShopItemLook>()!;
+            RefusalFeedback.Add(item, () => look.IsLocked ? GameTexts.Locked(shop.CoinsShort) : null);
+        }
         shop.unlockRandomPriceText = price;
 
         var free = UiFactory.Button("FreeCoinsButton", o.Transform, Centre, new Vector2(235, -650), new Vector2(440, 150), "",
