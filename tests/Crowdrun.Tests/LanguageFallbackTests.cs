@@ -44,22 +44,17 @@ public sealed class LanguageFallbackTests
         using var resources = DamagedResources();
         using var prefs = Prefs.UseOnThisThread(PreferenceStore.InMemory());
         using var log = new LogCapture();
-        GameStatics.Reset();
-        try
-        {
-            using var world = new World(new FixedStepClock(1.0 / 60));
-            world.Resources.FileRoot = resources.Path;
-            world.Device.SystemLanguage = language;
-            GameScenes.Register(world, new MainSceneOptions { LevelIndex = 0, StartScreen = screen });
-            world.Scenes.LoadNow(GameScenes.MainSceneIndex);
-            world.Run(30);
+        using var world = new World(new FixedStepClock(1.0 / 60));
+        world.Resources.FileRoot = resources.Path;
+        world.Device.SystemLanguage = language;
+        GameScenes.Register(world, new MainSceneOptions { LevelIndex = 0, StartScreen = screen });
+        world.Scenes.LoadNow(GameScenes.MainSceneIndex);
+        world.Run(30);
 
-            var keys = PackagedKeys();
-            var shown = world.FindComponents<Text>().Select(t => t.Value).Where(v => v.Length > 0).ToArray();
-            Assert.NotEmpty(shown);
-            Assert.DoesNotContain(shown, keys.Contains);
-            Assert.Single(log.Lines, l => l.level == LogLevel.Warning && l.text.StartsWith("LanguageManager:"));
-        }
-        finally { GameStatics.Reset(); }
+        var keys = PackagedKeys();
+        var shown = world.FindComponents<Text>().Select(t => t.Value).Where(v => v.Length > 0).ToArray();
+        Assert.NotEmpty(shown);
+        Assert.DoesNotContain(shown, keys.Contains);
+        Assert.Single(log.Lines, l => l.level == LogLevel.Warning && l.text.StartsWith("LanguageManager:"));
     }
 }
