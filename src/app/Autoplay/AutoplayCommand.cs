@@ -13,6 +13,7 @@ public static class AutoplayCommand
     public static int Run(AppOptions options, TextWriter output)
     {
         using var profile = Profile.Open(options);
+        using var signals = new Window.StopSignals();
         var frames = options.Frames ?? (options.Seconds is { } s ? (int)Math.Ceiling(s / HeadlessAutoplay.FrameSeconds) : null);
         var settings = new HeadlessAutoplay.Settings
         {
@@ -20,6 +21,8 @@ public static class AutoplayCommand
             Level = options.LevelFile,
             MaxFrames = frames,
             Crowd = options.Crowd,
+            // Ctrl+C or SIGTERM ends the bot's session as its last frame: the recording is still written.
+            AfterFrame = signals.QuitIfRequested,
             // With --server the bot plays with the publisher's side too (sign-in, advertisements closing after their wait).
             Connect = options.ServerUrl is null ? null : world => Publisher.Connect(options, profile.Store, world),
         };

@@ -25,6 +25,7 @@ public static class AppWindow
     /// </summary>
     public static int Run(AppOptions options, World world, Action<WindowHost>? beforeRun = null)
     {
+        using var signals = new StopSignals(world);
         using var host = new WindowHost(WindowOptionsFor(options));
         if (!host.Open())
         {

@@ -35,12 +35,27 @@ public sealed class WindowHost : IDisposable
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Whether a window can be opened here at all (a display is set); the reason when not.</summary>
+    /// <summary>Whether a window can be opened here at all (a display is set and answers); the reason when not.</summary>
     public static bool CanOpenDisplay(out string? reason)
     {
-        reason = HasDisplay ? null : "no display: DISPLAY is not set (run under xvfb-run)";
+        reason = !HasDisplay ? "no display: DISPLAY is not set (run under xvfb-run)" : X11Problem();
         return reason is null;
     }
+
+    /// <summary>Why the X display named by DISPLAY cannot be opened, or null when it can (or there is no X to ask).</summary>
+    static string? X11Problem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return null; // Wayland only: GLFW says for itself
+        return X11Display.CanOpen(display) is false
+            ? $"the display {Printable(display)} could not be opened (no X server there, or no permission to use it)"
+            : null;
+    }
+
+    /// <summary>An environment value fit for one line of error.</summary>
+    static string Printable(string text) =>
+        text.Length > 60 || text.Any(char.IsControl) ? "named by DISPLAY" : text;
 
     /// <summary>Opens the window; false (see <see cref="Error"/>) when there is no display or raylib fails.</summary>
     public bool Open()

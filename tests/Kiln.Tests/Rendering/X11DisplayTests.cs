@@ -1,0 +1,17 @@
+namespace Kiln.Tests.Rendering;
+
+public sealed class X11DisplayTests
+{
+    /// <summary>A display number no server holds here (neither its socket nor its lock file exists).</summary>
+    public static string FreeDisplay() =>
+        ":" + Enumerable.Range(5000, 1000).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+
+    [WindowFact]
+    public void A_display_with_no_server_is_refused_before_the_window_library_is_asked()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var display = VirtualDisplay.Ensure();
+        Assert.False(X11Display.CanOpen(FreeDisplay()));
+        Assert.True(X11Display.CanOpen(Environment.GetEnvironmentVariable("DISPLAY")!));
+    }
+}
