@@ -45,6 +45,11 @@ public sealed class RecordOnStopTests
         Assert.NotNull(RunRecording.Load(file, out _));
     }
 
+    static string Text(System.Text.StringBuilder output)
+    {
+        lock (output) return output.ToString();
+    }
+
     /// <summary>Starts the game, waits until its world runs frames, stops it the named way and waits for its end.</summary>
     static (int Code, string Output) RunUntilStopped(string stop, params string[] args)
     {
@@ -58,17 +63,22 @@ public sealed class RecordOnStopTests
             // The framework's start-up is done inside the first frames of the loading scene.
             if (e.Data.Contains("Init Completed", StringComparison.Ordinal)) running.Set();
         };
-        process.ErrorDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null) lock (output) output.AppendLine(e.Data);
+        };
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) => running.Set();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         try
         {
-            Assert.True(running.Wait(TimeSpan.FromSeconds(60)), "the game did not start its frames: " + output);
+            Assert.True(running.Wait(TimeSpan.FromSeconds(60)) && !process.HasExited, "the game did not start its frames: " + Text(output));
             if (stop == "close") WindowCloser.Close(process.Id);
             else Process.Start("kill", [$"-{stop[3..]}", process.Id.ToString()])!.WaitForExit();
             Assert.True(process.WaitForExit(60_000), $"the game did not end after {stop}");
             process.WaitForExit(); // the output's last lines
-            lock (output) return (process.ExitCode, output.ToString());
+            return (process.ExitCode, Text(output));
         }
         finally
         {

@@ -35,22 +35,20 @@ public sealed class WindowHost : IDisposable
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Whether a window can be opened here at all (a display is set and answers); the reason when not.</summary>
-    public static bool CanOpenDisplay(out string? reason)
+    /// <summary>
+    /// Null and no reason when there is nothing to ask (no X, or no libX11); a connection to hold while raylib opens
+    /// the window when the X display answers; else the reason it does not.
+    /// </summary>
+    static X11Display? ConnectDisplay(out string? reason)
     {
-        reason = !HasDisplay ? "no display: DISPLAY is not set (run under xvfb-run)" : X11Problem();
-        return reason is null;
-    }
-
-    /// <summary>Why the X display named by DISPLAY cannot be opened, or null when it can (or there is no X to ask).</summary>
-    static string? X11Problem()
-    {
+        reason = null;
+        if (!HasDisplay) { reason = "no display: DISPLAY is not set (run under xvfb-run)"; return null; }
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return null; // Wayland only: GLFW says for itself
-        return X11Display.CanOpen(display) is false
-            ? $"the display {Printable(display)} could not be opened (no X server there, or no permission to use it)"
-            : null;
+        var connection = X11Display.Connect(display, out var refused);
+        if (refused) reason = $"the display {Printable(display)} could not be opened (no X server there, or no permission to use it)";
+        return connection;
     }
 
     /// <summary>An environment value fit for one line of error.</summary>
@@ -61,7 +59,8 @@ public sealed class WindowHost : IDisposable
     public bool Open()
     {
         if (IsOpen) return true;
-        if (!CanOpenDisplay(out var reason)) { Error = reason; return false; }
+        using var display = ConnectDisplay(out var reason);
+        if (reason is not null) { Error = reason; return false; }
         var watch = Stopwatch.StartNew();
         try
         {

@@ -11,7 +11,10 @@ public sealed class X11DisplayTests
     {
         if (!OperatingSystem.IsLinux()) return;
         using var display = VirtualDisplay.Ensure();
-        Assert.False(X11Display.CanOpen(FreeDisplay()));
-        Assert.True(X11Display.CanOpen(Environment.GetEnvironmentVariable("DISPLAY")!));
+        Assert.Null(X11Display.Connect(FreeDisplay(), out var refused));
+        Assert.True(refused);
+        using var connection = X11Display.Connect(Environment.GetEnvironmentVariable("DISPLAY")!, out refused);
+        Assert.NotNull(connection);
+        Assert.False(refused);
     }
 }
