@@ -53,7 +53,7 @@ public static class OptionTable
             o => o with { Demo = true }),
         Switch("--verbose", "show every log line on the console; without it the console shows warnings and errors only",
             o => o with { Verbose = true }),
-        Valued("--screen", "NAME", "open a screen at start: `menu`, `shop`, `settings`, or `run` (a run that starts by itself, nobody steering)",
+        Valued("--screen", "NAME", "open a screen at start: `menu`, `shop`, `settings`, `complete`, `gameover`, or `run` (a run that starts by itself, nobody steering)",
             (o, v) => o with { Screen = OneOf(v, MainSceneOptions.StartScreens, "--screen") }),
         Valued("--server", "URL", "publisher server for sign-in and the panels (the data server is its `data/` path; default http://127.0.0.1:5080/)",
             (o, v) => o with { ServerUrl = HttpAddress(v) }),

@@ -19,12 +19,36 @@ public sealed class RectTransform : Transform
     // The local position this element last wrote into its transform; a different value means a direct move.
     Vector2 appliedLocal;
     internal Canvas? drivingCanvas;
+    // The second placement for landscape screens, the one it replaces, and which of the two is in force (null: neither yet).
+    UiPlacement? landscape;
+    UiPlacement portrait;
+    bool? landscapeApplied;
 
     public Vector2 AnchorMin { get { EnsureLayout(); return anchorMin; } set { EnsureLayout(); anchorMin = value; Relayout(true); } }
     public Vector2 AnchorMax { get { EnsureLayout(); return anchorMax; } set { EnsureLayout(); anchorMax = value; Relayout(true); } }
     public Vector2 Pivot { get { EnsureLayout(); return pivot; } set { EnsureLayout(); pivot = value; Relayout(true); } }
     public Vector2 AnchoredPosition { get { EnsureLayout(); return anchoredPosition; } set { EnsureLayout(); anchoredPosition = value; Relayout(false); } }
     public Vector2 SizeDelta { get { EnsureLayout(); return sizeDelta; } set { EnsureLayout(); sizeDelta = value; Relayout(true); } }
+
+    /// <summary>
+    /// Where the element goes on a landscape screen (<see cref="ScreenShape"/>); the placement it has when this is
+    /// first set serves every other screen. The element switches as the screen changes shape (a window resized),
+    /// before it is laid out, so a placement changed by code in between gives way at the next switch. Null: one
+    /// placement for every screen.
+    /// </summary>
+    public UiPlacement? LandscapePlacement
+    {
+        get => landscape;
+        set
+        {
+            EnsureLayout();
+            if (landscape is null && value is not null) portrait = CurrentPlacement();
+            else if (value is null && landscapeApplied == true) Assign(portrait);
+            landscape = value;
+            landscapeApplied = null;
+            Relayout(true);
+        }
+    }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin
@@ -205,9 +229,10 @@ public sealed class RectTransform : Transform
         if (LayoutSelf()) LayoutDescendants();
     }
 
-    /// <summary>Recomputes size and local position from the parent's current size; true when the size changed.</summary>
+    /// <summary>Recomputes size and local position from the parent's current size; true when the size (or the placement) changed.</summary>
     internal bool LayoutSelf()
     {
+        var reshaped = landscape is { } l && FollowShape(l);
         var driven = drivingCanvas is { } canvas && !canvas.IsDestroyed && canvas.DrivesRoot;
         if (driven) drivingCanvas!.DriveRoot(ref anchorMin, ref anchorMax, ref pivot, ref anchoredPosition, ref sizeDelta);
 
@@ -219,7 +244,7 @@ public sealed class RectTransform : Transform
         var local = LocalPosition;
         var localXY = new Vector2(local.X, local.Y);
         // Someone moved the transform directly (a tween, a world-position write, a re-parent that kept the world pose).
-        if (!driven && localXY != appliedLocal) anchoredPosition = localXY - reference;
+        if (!driven && !reshaped && localXY != appliedLocal) anchoredPosition = localXY - reference;
 
         var newSize = parentSize * (anchorMax - anchorMin) + sizeDelta;
         var sizeChanged = newSize != size;
@@ -228,7 +253,8 @@ public sealed class RectTransform : Transform
         var target = reference + anchoredPosition;
         if (target != localXY) LocalPosition = new Vector3(target, local.Z);
         appliedLocal = target;
-        return sizeChanged;
+        // A new pivot moves the children even when the size stays.
+        return sizeChanged || reshaped;
     }
 
     internal void LayoutDescendants()
@@ -239,6 +265,29 @@ public sealed class RectTransform : Transform
             rt.LayoutSelf();
             rt.LayoutDescendants();
         }
+    }
+
+    /// <summary>Puts the placement of the screen's shape in force when it is not; true when it changed.</summary>
+    bool FollowShape(UiPlacement landscapePlacement)
+    {
+        var on = ScreenShape.IsLandscape(SceneObject.World.Device);
+        if (landscapeApplied == on) return false;
+        landscapeApplied = on;
+        Assign(on ? landscapePlacement : portrait);
+        return true;
+    }
+
+    UiPlacement CurrentPlacement() => new(anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta, LocalScale.X);
+
+    void Assign(UiPlacement p)
+    {
+        anchorMin = p.AnchorMin;
+        anchorMax = p.AnchorMax;
+        pivot = p.Pivot;
+        anchoredPosition = p.Position;
+        sizeDelta = p.Size;
+        var scale = new Vector3(p.Scale, p.Scale, LocalScale.Z);
+        if (LocalScale != scale) LocalScale = scale;
     }
 
     Vector2 ParentSize() => (Parent as RectTransform)?.size ?? Vector2.Zero;

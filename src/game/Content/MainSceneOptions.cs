@@ -16,5 +16,5 @@ public sealed record MainSceneOptions
     /// <summary>Runners the squad starts every run with (upgrades included), up to <see cref="CrowdStart.MaxRunners"/>.</summary>
     public int? Crowd { get; init; }
 
-    public static readonly string[] StartScreens = ["menu", "shop", "settings", "run"];
+    public static readonly string[] StartScreens = ["menu", "shop", "settings", "run", "complete", "gameover"];
 }

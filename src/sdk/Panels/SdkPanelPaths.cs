@@ -2,7 +2,7 @@ using ZelvoFramework;
 
 namespace ZelvoSDK;
 
-/// <summary>The dialog paths of the compliance panels: the SDK setting when set, else by the reference resolution's orientation.</summary>
+/// <summary>The dialog paths of the compliance panels: the SDK setting when set, else by the reference resolution's orientation (turned to the window's when the framework turns with it).</summary>
 public static class SdkPanelPaths
 {
     public const string PrivacyLS = "SDKPrefabs/Privacy/PrivacyLSPanel";
@@ -22,7 +22,7 @@ public static class SdkPanelPaths
     {
         get
         {
-            var r = FrameworkConfig.ReferenceResolution;
+            var r = FrameworkConfig.ScreenReference;
             return r.X > r.Y;
         }
     }

@@ -40,7 +40,7 @@ public static class SdkPanelTemplates
     {
         var size = landscape ? new Vector2(1400, 860) : new Vector2(960, 1320);
         var card = Card<PrivacyPanel>("PrivacyPanel", parent, size, "sdk_privacy_title");
-        Body(card, "sdk_privacy_body", 42, SdkLook.Ink, TextAnchor.UpperLeft, -190, landscape ? 330 : 640, 26);
+        Body(card, "sdk_privacy_body", 42, SdkLook.Ink, TextAnchor.UpperLeft, -190, landscape ? 300 : 640, 26);
         var linksY = landscape ? 280f : 380f;
         Link("PrivacyBtn", card, "sdk_privacy_link", new Vector2(-210, linksY));
         Link("TermsBtn", card, "sdk_terms_link", new Vector2(210, linksY));
@@ -139,7 +139,8 @@ public static class SdkPanelTemplates
     /// <summary>The scroll view between the title band and the button row.</summary>
     static ScrollRect Scroll(RectTransform card, Vector2 size, bool landscape)
     {
-        var height = size.Y - 130 - (landscape ? 210 : 230);
+        // Clear of the button row: it stands 70 up from the bottom, 130 tall.
+        var height = size.Y - 130 - (landscape ? 240 : 230);
         var view = UI.CreateScrollView(SdkDialog.ScrollViewPath, card, new Vector2(size.X - 80, height), SdkLook.Paper, 24);
         ((RectTransform)view.Transform).Place(Top, new Vector2(0, -160), new Vector2(size.X - 80, height), Top);
         view.Movement = ScrollMovement.Clamped;

@@ -16,6 +16,18 @@ public static class FrameworkConfig
     /// <summary>The publisher's data and static-file server, ending in "/".</summary>
     public static string DataUrl = "";
     public static Vector2 ReferenceResolution = new(1920, 1080);
+    /// <summary>
+    /// The framework's canvases, dialogs and message boxes turn <see cref="ReferenceResolution"/> to the window's shape
+    /// (<see cref="Kiln.ScreenShape"/>) and fit again when it is resized: for a resizable desktop window. Off, as on a
+    /// phone, they keep the reference's shape and fit once.
+    /// </summary>
+    public static bool TurnWithScreen;
+
+    /// <summary>The reference resolution for the current screen: turned to its shape when <see cref="TurnWithScreen"/>.</summary>
+    public static Vector2 ScreenReference =>
+        TurnWithScreen && Kiln.World.CurrentOrNull is { IsDisposed: false } world
+            ? Kiln.ScreenShape.Turn(ReferenceResolution, world.Device.ScreenWidth, world.Device.ScreenHeight)
+            : ReferenceResolution;
     public static int DialogSortingOrder = 99;
     public static int DialogPlaneDistance = 100;
     public static int AlertSortingOrder = 999;

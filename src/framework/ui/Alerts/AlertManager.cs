@@ -95,7 +95,7 @@ public sealed class AlertManager
     public static string GetPath()
     {
         if (!string.IsNullOrEmpty(FrameworkConfig.FMAlertOKPath)) return FrameworkConfig.FMAlertOKPath;
-        var r = FrameworkConfig.ReferenceResolution;
+        var r = FrameworkConfig.ScreenReference;
         return r.X > r.Y ? LandscapeAlertOKPath : PortraitAlertOKPath;
     }
 

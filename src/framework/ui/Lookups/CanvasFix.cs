@@ -4,7 +4,8 @@ namespace ZelvoFramework;
 
 /// <summary>
 /// Fits the canvas scaler on its object to the reference resolution: screens whose long side is less than
-/// 1.7 times the short side (4:3, 16:10) fit the height, longer ones (16:9 and up) fit the width.
+/// 1.7 times the short side (4:3, 16:10) fit the height, longer ones (16:9 and up) fit the width. With
+/// <see cref="FrameworkConfig.TurnWithScreen"/> the reference turns with the window and the rule follows every resize.
 /// </summary>
 public sealed class CanvasFix : Component
 {
@@ -35,6 +36,9 @@ public sealed class CanvasFix : Component
         _canvasScaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         _canvasScaler.ReferenceResolution = FrameworkConfig.ReferenceResolution;
         _canvasScaler.MatchWidthOrHeight = MatchFor(World.Device.ScreenWidth, World.Device.ScreenHeight);
+        // A resizable window: the reference turns with the window and the rule is asked again at every size.
+        _canvasScaler.TurnWithScreen = FrameworkConfig.TurnWithScreen;
+        _canvasScaler.MatchRule = FrameworkConfig.TurnWithScreen ? MatchFor : null;
     }
 
     /// <summary>1 (fit the height) when the long side over the short side is below 1.7, else 0 (fit the width).</summary>

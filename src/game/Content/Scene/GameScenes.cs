@@ -14,11 +14,11 @@ public static class GameScenes
     public static void Register(World world, MainSceneOptions? options = null)
     {
         options ??= new MainSceneOptions();
-        // The game is portrait: the framework's canvases, dialogs and message boxes follow its reference size.
-        ZelvoFramework.FrameworkConfig.ReferenceResolution = UiFactory.ReferenceResolution;
         if (options.Seed is { } seed) Ostrand.GameWorldState.Of(world).random = new Random(seed);
-        // The game is portrait: the framework's dialogs (and the SDK's panel paths) follow its canvas.
+        // The game is portrait, turned on a landscape window: the framework's canvases, dialogs and message boxes
+        // (and the SDK's panel paths) follow its canvas.
         ZelvoFramework.FrameworkConfig.ReferenceResolution = UiFactory.ReferenceResolution;
+        ZelvoFramework.FrameworkConfig.TurnWithScreen = true;
         world.Scenes.Add(LoadingScene, _ => LoadingSceneBuilder.Build());
         world.Scenes.Add(MainScene, _ => MainSceneBuilder.Build(options));
     }

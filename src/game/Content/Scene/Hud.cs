@@ -33,7 +33,7 @@ public sealed class Hud
     public required ResultScreens.GameOver GameOverCard { get; init; }
 
     static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f);
-    static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
+    static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f);
 
     public static Hud Build(Audio_Manager audio)
     {
@@ -102,25 +102,31 @@ public sealed class Hud
 
     sealed record SettingsParts(PanelGroup Panel, Button Close, SettingsSwitches Switches);
 
-    /// <summary>The menu. The bottom 150 units stay free for the SDK's banner.</summary>
+    /// <summary>
+    /// The menu. The bottom 150 units stay free for the SDK's banner. On a landscape screen the title, level and hint
+    /// stay on top and the buttons go to the bottom corners, clear of the crowd in the middle of the road.
+    /// </summary>
     static MenuParts BuildMenu(Transform root, UIManager manager)
     {
         var menu = UiFactory.Panel("MENU", root);
-        UiFactory.OutlinedLabel("Title", menu.Transform, Top, new Vector2(0, -380), new Vector2(1000, 200), GameTexts.Title, 150,
-            Palette.Title, Palette.TitleOutline, 10);
-        UiFactory.Pill("Hint", menu.Transform, Top, new Vector2(0, -700), new Vector2(680, 90), GameTexts.Hint, 42, Palette.Panel);
+        UiFactory.OutlinedLabel("Title", menu.Transform, Top, new Vector2(0, -340), new Vector2(1000, 200), GameTexts.Title, 150,
+            Palette.Title, Palette.TitleOutline, 10).InLandscape(Top, new Vector2(0, -110));
+        UiFactory.Pill("Hint", menu.Transform, Top, new Vector2(0, -700), new Vector2(680, 90), GameTexts.Hint, 42, Palette.Panel)
+            .Pillbox().InLandscape(Top, new Vector2(0, -440));
         var start = UiFactory.Button("StartButton", menu.Transform, Bottom, new Vector2(0, 410), new Vector2(560, 160), GameTexts.Start,
-            Palette.ButtonGreen, manager.SetGame, 84);
+            Palette.ButtonGreen, manager.SetGame, 84).InLandscape(BottomRight, new Vector2(-90, 170));
         var settings = UiFactory.Button("SettingsButton", menu.Transform, TopRight, new Vector2(-36, -36), new Vector2(280, 100), GameTexts.Settings,
             Palette.ButtonBlue, manager.SetSettings, 40);
         settings.RectTransform().Pivot = new Vector2(1, 1);
         AgeBadge.Build(menu.Transform);
         var shop = UiFactory.Button("ShopButton", menu.Transform, Bottom, new Vector2(0, 230), new Vector2(360, 110), GameTexts.Shop,
-            Palette.ButtonOrange, manager.SetShop, 56);
+            Palette.ButtonOrange, manager.SetShop, 56).InLandscape(BottomLeft, new Vector2(430, 195));
         var coins = CoinCounter("Coins", menu.Transform, out _);
         var (upgrade, upgradeLevel, upgradePrice, upgradeGain) = BuildUpgradeButton(menu.Transform);
+        upgrade.InLandscape(BottomLeft, new Vector2(90, 175));
         var level = UiFactory.Pill("Level", menu.Transform, Top, new Vector2(0, -540), new Vector2(340, 96), GameTexts.Level(1), 56,
             Palette.HudPill);
+        level.Pillbox().InLandscape(Top, new Vector2(0, -320));
         return new MenuParts(menu, start, settings, shop, upgrade, upgradeLevel, upgradePrice, upgradeGain, coins, level);
     }
 

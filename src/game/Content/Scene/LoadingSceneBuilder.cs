@@ -21,9 +21,12 @@ public static class LoadingSceneBuilder
         var glow = UiFactory.Box("Glow", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 900), Color.FromBytes(120, 170, 255, 90), 450);
         glow.RaycastTarget = false;
 
+        // A landscape screen is short: the title and its line move up, clear of the figures.
         var title = UiFactory.OutlinedLabel("Title", root, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000, 220), GameTexts.Title, 150, Palette.Title, Palette.TitleOutline, 10);
         title.FontStyle = FontStyle.Bold;
-        UiFactory.Label("Subtitle", root, new Vector2(0.5f, 0.7f), new Vector2(0, -150), new Vector2(900, 80), GameTexts.LoadingSubtitle, 44);
+        title.InLandscape(new Vector2(0.5f, 0.82f), Vector2.Zero);
+        UiFactory.Label("Subtitle", root, new Vector2(0.5f, 0.7f), new Vector2(0, -150), new Vector2(900, 80), GameTexts.LoadingSubtitle, 44)
+            .InLandscape(new Vector2(0.5f, 0.82f), new Vector2(0, -150));
 
         // A row of little runners in the skin colours, the game's promise at a glance.
         for (var i = 0; i < 9; i++)

@@ -19,6 +19,10 @@ public sealed class ShopWindow
 
     static readonly Vector2 Centre = new(0.5f), TopRight = new(1f, 1f);
     static readonly Vector2 ItemSize = new(236, 250);
+    const float CardY = -210;
+    // On a landscape screen: the card's centre right of and just under the middle, at this scale; the preview left of it.
+    const float CardLandscapeX = 420, CardLandscapeY = -40, CardLandscapeScale = 0.8f;
+    public const float PreviewLandscapeX = 450, PreviewLandscapeFeetY = -250;
     const float ItemGap = 18;
 
     public static ShopWindow Build(Transform root, UIManager manager, Func<Transform, Text> coinCounter, Func<Transform, Vector2, Image> card)
@@ -30,14 +34,22 @@ public sealed class ShopWindow
         shop.itemPrice = ItemPrice;
         shop.rewardAmount = ShopManager.RewardGrant;
 
-        // The upper part stays clear: the 3D preview of the chosen skin turns there, in front of the camera.
+        // The upper part stays clear: the 3D preview of the chosen skin turns there, in front of the camera. On a landscape
+        // screen the title and the preview take the left half and the card, a little smaller, the right.
         UiFactory.OutlinedLabel("Title", o.Transform, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(900, 120), GameTexts.ShopTitle, 88,
-            Palette.Title, Palette.TitleOutline, 8);
-        var panel = card(o.Transform, new Vector2(1000, 1060));
-        panel.RectTransform.AnchoredPosition = new Vector2(0, -210);
+            Palette.Title, Palette.TitleOutline, 8).InLandscape(new Vector2(0.5f, 1f), new Vector2(-PreviewLandscapeX, -200), new Vector2(700, 120));
+        var content = UiFactory.Element("Content", o.Transform);
+        content.Rect().Stretch();
+        content.Rect().LandscapePlacement = UiPlacement.Stretched() with
+        {
+            Position = new Vector2(CardLandscapeX, CardLandscapeY - CardY * CardLandscapeScale),
+            Scale = CardLandscapeScale,
+        };
+        var panel = card(content.Transform, new Vector2(1000, 1060));
+        panel.RectTransform.AnchoredPosition = new Vector2(0, CardY);
         panel.RaycastTarget = true;
 
-        var grid = UiFactory.Element("Items", o.Transform);
+        var grid = UiFactory.Element("Items", content.Transform);
         grid.Rect().Place(Centre, new Vector2(0, -110), Vector2.Zero);
         var icons = SkinIcons.Sprites;
         var items = new Button[SkinLooks.Count];
@@ -50,11 +62,11 @@ public sealed class ShopWindow
         shop.buttonsParent = grid.Transform;
         shop.itemsSprites = icons;
 
-        var odds = UiFactory.Label("Odds", o.Transform, Centre, new Vector2(0, -550), new Vector2(940, 60), "", 34);
+        var odds = UiFactory.Label("Odds", content.Transform, Centre, new Vector2(0, -550), new Vector2(940, 60), "", 34);
         odds.Color = Palette.Odds;
         shop.probabilityTipsText = odds;
 
-        var unlock = UiFactory.Button("UnlockRandomButton", o.Transform, Centre, new Vector2(-235, -650), new Vector2(440, 150), "",
+        var unlock = UiFactory.Button("UnlockRandomButton", content.Transform, Centre, new Vector2(-235, -650), new Vector2(440, 150), "",
             Palette.ButtonOrange, shop.UnlockItem, 52);
         CaptionWithCoin(unlock, GameTexts.ShopUnlockRandom, out var price);
         shop.unlockRandomButton = unlock;
@@ -67,7 +79,7 @@ public sealed class ShopWindow
         }
         shop.unlockRandomPriceText = price;
 
-        var free = UiFactory.Button("FreeCoinsButton", o.Transform, Centre, new Vector2(235, -650), new Vector2(440, 150), "",
+        var free = UiFactory.Button("FreeCoinsButton", content.Transform, Centre, new Vector2(235, -650), new Vector2(440, 150), "",
             Palette.ButtonGreen, shop.Add100Coins, 52);
         CaptionWithCoin(free, GameTexts.ShopFreeCoins, out var reward);
         shop.rewardVideoAmountText = reward;
@@ -162,6 +174,7 @@ public sealed class ShopWindow
             RunnerFactory.SkinModel(skin, i);
             skin.SetActive(false);
         }
+        root.AddComponent<ShopPreviewPlacement>();
         shop.rotatingItemParent = turn.Transform;
         shop.previewRoot = root;
         root.SetActive(false);
@@ -196,5 +209,37 @@ public sealed class Turntable : Component
     {
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesPerSecond * MathX.Deg2Rad * World.Time.DeltaTime);
         Transform.LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(turn, Transform.LocalRotation));
+    }
+}
+
+/// <summary>
+/// On a landscape screen the preview stands left of the shop's card, under the title, its feet at a point of the canvas
+/// at the depth it was built with. Elsewhere it keeps the place it was built with.
+/// </summary>
+public sealed class ShopPreviewPlacement : Component
+{
+    Vector3 built;
+    bool taken;
+
+    protected override void Update()
+    {
+        if (!taken)
+        {
+            built = Transform.LocalPosition;
+            taken = true;
+        }
+        var d = World.Device;
+        var target = built;
+        if (ScreenShape.IsLandscape(d) && Transform.Parent?.SceneObject.GetComponent<Camera>() is { } camera)
+        {
+            // The canvas is at least 1920 × 1080 units: where its point left of and under the centre falls at the preview's depth.
+            var scale = MathF.Min(d.ScreenWidth / 1920f, d.ScreenHeight / 1080f);
+            var halfHeight = built.Z * MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
+            var halfWidth = halfHeight * d.ScreenWidth / d.ScreenHeight;
+            var x = -ShopWindow.PreviewLandscapeX * scale * 2 / d.ScreenWidth * halfWidth;
+            var y = ShopWindow.PreviewLandscapeFeetY * scale * 2 / d.ScreenHeight * halfHeight;
+            target = new Vector3(x, y, built.Z);
+        }
+        if (Transform.LocalPosition != target) Transform.LocalPosition = target;
     }
 }

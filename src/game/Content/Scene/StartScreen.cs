@@ -3,7 +3,7 @@ using Ostrand;
 
 namespace Crowdrun.Content;
 
-/// <summary>Opens a screen from the menu on the first frame of the scene (a look at the shop, the settings or a run nobody steers).</summary>
+/// <summary>Opens a screen from the menu on the first frame of the scene (a look at the shop, the settings, a result card or a run nobody steers).</summary>
 public sealed class StartScreen : Component
 {
     public string screen = "menu";
@@ -15,6 +15,8 @@ public sealed class StartScreen : Component
             if (screen == "shop") m.SetShop();
             else if (screen == "settings") m.SetSettings();
             else if (screen == "run") m.SetGame();
+            else if (screen == "complete") m.SetLevelComplete(3);
+            else if (screen == "gameover") m.SetGameover();
         }
         Enabled = false;
     }

@@ -3,7 +3,11 @@ using Kiln;
 
 namespace Crowdrun.Content;
 
-/// <summary>Small helpers that build the interface of the game scene in canvas units (1080 × 1920 reference, y up).</summary>
+/// <summary>
+/// Small helpers that build the interface of the game scene in canvas units, y up: 1080 × 1920 on a portrait or square
+/// screen, turned to 1920 × 1080 on a landscape one, the whole reference always in view (the canvas grows along the
+/// longer side). Elements are placed for portrait; those that move on a landscape screen say where with <see cref="InLandscape{T}"/>.
+/// </summary>
 public static class UiFactory
 {
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
@@ -24,7 +28,8 @@ public static class UiFactory
         var scaler = o.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
+        scaler.TurnWithScreen = true;
         return canvas;
     }
 
@@ -83,6 +88,18 @@ public static class UiFactory
         text.RectTransform.Stretch();
         return text;
     }
+
+    /// <summary>Where the element goes on a landscape screen; its size stays unless one is given.</summary>
+    public static T InLandscape<T>(this T element, Vector2 anchor, Vector2 position, Vector2? size = null, Vector2? pivot = null, float scale = 1)
+        where T : Component
+    {
+        var rt = (RectTransform)element.Transform;
+        rt.LandscapePlacement = UiPlacement.At(anchor, position, size ?? rt.SizeDelta, pivot, scale);
+        return element;
+    }
+
+    /// <summary>The pill box a <see cref="Pill"/> caption sits in.</summary>
+    public static Image Pillbox(this Text caption) => caption.Transform.Parent!.SceneObject.GetComponent<Image>()!;
 
     public static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 

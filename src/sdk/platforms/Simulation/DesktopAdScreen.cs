@@ -192,6 +192,10 @@ public sealed class DesktopAdScreen
     void Build(World w)
     {
         canvas = UI.CreateCanvas(CanvasName, SortingOrder, new Vector2(1080, 1920));
+        // Whole in any window: the reference turns with a landscape window, where the card lies on its side.
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
+        scaler.TurnWithScreen = true;
         w.KeepAcrossLoads(canvas.SceneObject);
         var root = canvas.RectTransform!;
 
@@ -217,20 +221,26 @@ public sealed class DesktopAdScreen
         full = back.SceneObject;
         card = UI.CreateImage("Card", back.RectTransform, new Color(0.36f, 0.3f, 0.86f), 48).RectTransform;
         card.Place(new Vector2(0.5f), new Vector2(0, 60), new Vector2(900, 1200));
+        card.LandscapePlacement = UiPlacement.At(new Vector2(0.5f), new Vector2(0, -30), new Vector2(1500, 820));
         title = Label("Title", card, "", 64, Color.White);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(860, 110));
+        title.RectTransform.LandscapePlacement = UiPlacement.At(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1400, 110));
         var poster = UI.CreateImage("Poster", card, new Color(1f, 0.78f, 0.16f), 36);
         poster.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 120), new Vector2(760, 520));
+        poster.RectTransform.LandscapePlacement = UiPlacement.At(new Vector2(0.5f), new Vector2(-360, -50), new Vector2(640, 480));
         var brand = Label("Brand", poster.RectTransform, "CROWD RUN\n人群快跑", 110, new Color(0.2f, 0.16f, 0.5f));
         brand.RectTransform.Stretch();
         line = Label("Line", card, "", 38, new Color(0.92f, 0.92f, 1f));
         line.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(840, 130));
+        line.RectTransform.LandscapePlacement = UiPlacement.At(new Vector2(0.5f), new Vector2(360, 70), new Vector2(640, 130));
         var track = UI.CreateImage("Progress", card, new Color(1, 1, 1, 0.25f), 14).RectTransform;
         track.Place(new Vector2(0.5f, 0), new Vector2(0, 230), new Vector2(760, 28));
+        track.LandscapePlacement = UiPlacement.At(new Vector2(0.5f), new Vector2(360, -50), new Vector2(600, 28));
         progress = UI.CreateImage("Fill", track, new Color(0.35f, 0.95f, 0.55f), 14).RectTransform;
         progress.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 28), new Vector2(0, 0.5f));
         countdown = Label("Countdown", card, "", 44, Color.White);
         countdown.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(860, 80));
+        countdown.RectTransform.LandscapePlacement = UiPlacement.At(new Vector2(0.5f), new Vector2(360, -150), new Vector2(640, 80));
 
         var closeImage = UI.CreateImage("CloseBtn", back.RectTransform, new Color(1, 1, 1, 0.92f), 40);
         close = closeImage.RectTransform;
