@@ -83,12 +83,15 @@ public sealed class PanelTests : SdkTest
     }
 
     [Theory]
-    [InlineData(1080, 1920, "", SdkPanelPaths.PrivacyP)]
-    [InlineData(1920, 1080, "", SdkPanelPaths.PrivacyLS)]
-    [InlineData(1920, 1080, SdkPanelPaths.PrivacyP, SdkPanelPaths.PrivacyP)]
-    public void The_orientation_or_the_setting_picks_the_panel(float w, float h, string setting, string expected)
+    [InlineData(1080, 1920, "", false, SdkPanelPaths.PrivacyP)]
+    [InlineData(1920, 1080, "", false, SdkPanelPaths.PrivacyLS)]
+    [InlineData(1920, 1080, SdkPanelPaths.PrivacyP, false, SdkPanelPaths.PrivacyP)]
+    // Turning with the window: this one is portrait (540 x 960), whatever the reference's shape.
+    [InlineData(1920, 1080, "", true, SdkPanelPaths.PrivacyP)]
+    public void The_orientation_or_the_setting_picks_the_panel(float w, float h, string setting, bool turn, string expected)
     {
         FrameworkConfig.ReferenceResolution = new System.Numerics.Vector2(w, h);
+        FrameworkConfig.TurnWithScreen = turn;
         SDKConfig.PrivacyPanel = setting;
         Assert.Equal(expected, SdkPanelPaths.Privacy);
         ZVSDKManager.Instance.ShowPrivacy(null);
