@@ -84,9 +84,11 @@ public sealed class UiGallery : Component
         }
     }
 
-    // The message box follows the reference resolution; the canvases fit to it again.
+    // The message box follows the reference resolution; the canvases fit to it again. The gallery shows both forms in
+    // one window, so the reference keeps its own shape here rather than the window's.
     static void UseOrientation(bool landscape)
     {
+        FrameworkConfig.TurnWithScreen = false;
         FrameworkConfig.ReferenceResolution = landscape ? new Vector2(1920, 1080) : new Vector2(1080, 1920);
         DialogManager.Instance.DialogCanvas.GetComponent<CanvasFix>()?.Fix();
         GI.Alert.AlertCanvas.GetComponent<CanvasFix>()?.Fix();
