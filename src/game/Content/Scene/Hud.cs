@@ -218,12 +218,12 @@ public sealed class Hud
         return new SettingsSwitches(music, musicButton, sound, soundButton, vibration, vibrationButton);
     }
 
-    /// <summary>The squad upgrade left of the shop: what it gives ("+1 runner"), its level, and the price with a coin.</summary>
+    /// <summary>The squad upgrade left of the shop, standing on the same line under START: what it gives ("+1 runner"), its level, and the price with a coin.</summary>
     static (Button button, Text level, Text price, Text gain) BuildUpgradeButton(Transform parent)
     {
         var size = new Vector2(300, 170);
         // The click is wired to the upgrader when the squad exists.
-        var button = UiFactory.Button("UpgradeButton", parent, Bottom, new Vector2(-360, 250), size, "", Palette.ButtonBlue, static () => { }, 40);
+        var button = UiFactory.Button("UpgradeButton", parent, Bottom, new Vector2(-360, 230), size, "", Palette.ButtonBlue, static () => { }, 40);
         // Boxes are placed by the edge at their anchor: the captions hang from the top, the price stands on the bottom.
         var gain = UiFactory.Label("Gain", button.Transform, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(290, 56), GameTexts.SquadGain, 42);
         var level = UiFactory.Label("Level", button.Transform, new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(290, 40), GameTexts.SquadLevel(1), 32);
