@@ -27,7 +27,6 @@ public sealed class LayoutWindowTests
         using var display = VirtualDisplay.Ensure();
         using var store = PreferenceStore.InMemory();
         using var prefs = Prefs.UseOnThisThread(store);
-        GameStatics.Reset();
         using var world = new World(new FixedStepClock(1.0 / 60));
         using var library = new DesktopNativeLibrary(store, new DesktopNativeLibrary.Settings { BaseUrl = "http://127.0.0.1:9/", SignInSeconds = 0.5 });
         using var bridge = NativeBridge.UseOnThisThread(library, world);
