@@ -63,6 +63,25 @@ public sealed class DevServerTests : ServerTest
     }
 
     [Fact]
+    public async Task Sign_in_follows_every_change_of_the_archive_version_and_the_configuration()
+    {
+        async Task<JsonNode> Data() => (await Json(await http.SendAsync(SignInRequest())))["data"]!;
+        Assert.Equal(0, (await Data())["archivesVersion"]!.GetValue<int>());
+        var body = new JsonObject { ["archivesVersion"] = "7", ["gameVersion"] = "3", ["archivesContent"] = Convert.ToBase64String(Encoding.UTF8.GetBytes("""{"k":"v"}""")) }.ToJsonString();
+        var save = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "mini/archives/saveArchives") { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        foreach (var (k, v) in new[] { ("umid", "m"), ("openid", "o"), ("uuid", "u-1") }) save.Headers.TryAddWithoutValidation(k, v);
+        Assert.Equal(200, (await Json(await http.SendAsync(save)))["code"]!.GetValue<int>());
+        Assert.Equal(7, (await Data())["archivesVersion"]!.GetValue<int>());
+        server.ClearOnlineData();
+        Assert.Equal(0, (await Data())["archivesVersion"]!.GetValue<int>());
+
+        server.Config.SetField("trackNum", JsonValue.Create("50"));
+        Assert.Equal("50", (await Data())["gameConfig"]!["trackNum"]!.GetValue<string>());
+        server.Config.Reset();
+        Assert.Equal("100", (await Data())["gameConfig"]!["trackNum"]!.GetValue<string>());
+    }
+
+    [Fact]
     public async Task Time_follows_the_server_clock()
     {
         server.Clock = () => DateTimeOffset.FromUnixTimeMilliseconds(1_700_000_000_123);

@@ -56,6 +56,14 @@ public sealed class DevServer : IAsyncDisposable
         Guard = new DashboardGuard(options.Token);
     }
 
+    readonly List<IAsyncDisposable> owned = [];
+
+    /// <summary>Something a route group made for this server (a writer), stopped before the database closes.</summary>
+    public void Owns(IAsyncDisposable part)
+    {
+        lock (owned) owned.Add(part);
+    }
+
     public static async Task<DevServer> StartAsync(DevServerOptions options)
     {
         if (!IPAddress.IsLoopback(options.Host) && string.IsNullOrEmpty(options.Token))
@@ -144,6 +152,7 @@ public sealed class DevServer : IAsyncDisposable
         try { await app.StopAsync(TimeSpan.FromSeconds(2)); }
         catch (OperationCanceledException) { }
         await app.DisposeAsync();
+        foreach (var part in owned) await part.DisposeAsync();
         await Requests.DisposeAsync();
         Db.Dispose();
         linked.Dispose();

@@ -11,6 +11,8 @@ public sealed class GameConfigStore
     public const string GameConfigKey = "gameConfig";
     public const string AdConfigKey = "adConfig";
     readonly Database db;
+    // The sign-in reply's two configuration texts (Chinese, English), made once per change: sign-in is the busiest route.
+    readonly Memo<string, string> replyTexts = new();
 
     public GameConfigStore(Database db)
     {
@@ -32,6 +34,13 @@ public sealed class GameConfigStore
         var config = GameConfig;
         if (english && config["isbn"] is JsonValue v && v.TryGetValue<string>(out var isbn) && isbn == Defaults.Isbn) config["isbn"] = Defaults.IsbnEnglish;
         return config;
+    }
+
+    /// <summary>The JSON texts of gameConfig (in the reader's language) and adConfig as the sign-in reply carries them.</summary>
+    public (string Game, string Ad) ReplyTexts(bool english)
+    {
+        var game = replyTexts.Get(english ? "game-en" : "game-zh", _ => GameConfigIn(english).ToJsonString(Envelope.Json));
+        return (game, replyTexts.Get("ad", _ => AdConfig.ToJsonString(Envelope.Json)));
     }
 
     public void SetGameConfig(JsonObject config) => Write(GameConfigKey, config);
@@ -59,9 +68,12 @@ public sealed class GameConfigStore
         catch (System.Text.Json.JsonException) { return fallback(); }
     }
 
-    void Write(string name, JsonObject value) =>
+    void Write(string name, JsonObject value)
+    {
         db.Execute("INSERT INTO online_config (name, json) VALUES ($n, $j) ON CONFLICT(name) DO UPDATE SET json = excluded.json",
             ("$n", name), ("$j", value.ToJsonString()));
+        replyTexts.Forget();
+    }
 
     /// <summary>The configuration of a fresh server: every field of the record with a value of its type.</summary>
     public static class Defaults

@@ -8,6 +8,7 @@ public static class OnlineData
     public static void ClearOnlineData(this DevServer server)
     {
         foreach (var t in Tables) server.Db.Execute("DELETE FROM " + t);
+        ArchiveRoutes.Changed(server);
         server.Location = RankRoutes.DefaultLocation;
     }
 }

@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
-using System.Threading.Channels;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Data.Sqlite;
 
@@ -42,8 +41,7 @@ public sealed class RequestLog : IAsyncDisposable
     const string Hidden = "<hidden>";
 
     readonly Database db;
-    readonly Channel<object> queue;
-    readonly Task writer;
+    readonly Batcher<Entry> queue;
     long rows, bytes;
 
     public RequestLogLimits Limits { get; }
@@ -71,17 +69,11 @@ public sealed class RequestLog : IAsyncDisposable
         (rows, bytes) = db.Query("SELECT COUNT(*), COALESCE(SUM(size), 0) FROM requests", r => (r.GetInt64(0), r.GetInt64(1)))[0];
         // A queued row holds at most one cut body: the queue's length keeps its memory near 32 MiB.
         var capacity = (int)Math.Clamp(32L * 1024 * 1024 / Math.Max(1, Limits.BodyBytes), 16, 4096);
-        queue = Channel.CreateBounded<object>(new BoundedChannelOptions(capacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
         Trim();
-        writer = Task.Run(Write);
+        queue = new Batcher<Entry>("logged request(s)", capacity, BatchRows, Store);
     }
 
     sealed record Entry(string Time, string Method, string Path, string Query, string Headers, string Body, long BodyLength, Func<string, string>? Redact);
-
-    sealed class Flush
-    {
-        public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    }
 
     /// <summary>Queues the request's row; the body is read up to the cut and the stream rewound for the route.</summary>
     public async Task Record(HttpContext context, IReadOnlyList<KeyValuePair<string, string>>? wireHeaders, Func<string, string>? redact)
@@ -96,7 +88,7 @@ public sealed class RequestLog : IAsyncDisposable
                 foreach (var v in values) headers.Add([name, Shown(name, v ?? "")]);
         var entry = new Entry(DateTimeOffset.UtcNow.ToString("O"), request.Method, request.Path.Value ?? "", HideToken(request.QueryString.Value ?? ""),
             JsonSerializer.Serialize(headers), body, length, redact);
-        await queue.Writer.WriteAsync(entry, context.RequestAborted);
+        await queue.Add(entry, context.RequestAborted);
     }
 
     static string Shown(string header, string value) =>
@@ -141,26 +133,6 @@ public sealed class RequestLog : IAsyncDisposable
             return (Encoding.UTF8.GetString(buffer, 0, total), length);
         }
         finally { ArrayPool<byte>.Shared.Return(buffer); }
-    }
-
-    async Task Write()
-    {
-        var batch = new List<Entry>(BatchRows);
-        var reader = queue.Reader;
-        while (await reader.WaitToReadAsync())
-        {
-            Flush? flush = null;
-            while (batch.Count < BatchRows && flush is null && reader.TryRead(out var item))
-                if (item is Entry e) batch.Add(e);
-                else flush = (Flush)item;
-            try { if (batch.Count > 0) Store(batch); }
-            catch (Exception e) when (e is SqliteException or InvalidOperationException or ObjectDisposedException)
-            {
-                Console.Error.WriteLine($"devserver: {batch.Count} logged request(s) could not be stored ({e.Message})");
-            }
-            batch.Clear();
-            flush?.Done.TrySetResult();
-        }
     }
 
     void Store(List<Entry> batch)
@@ -221,13 +193,7 @@ public sealed class RequestLog : IAsyncDisposable
     }
 
     /// <summary>Waits until every row queued so far is stored.</summary>
-    public async Task FlushAsync()
-    {
-        var flush = new Flush();
-        try { await queue.Writer.WriteAsync(flush); }
-        catch (ChannelClosedException) { return; }
-        await flush.Done.Task.WaitAsync(TimeSpan.FromSeconds(30));
-    }
+    public Task FlushAsync() => queue.FlushAsync();
 
     void FlushNow() => FlushAsync().GetAwaiter().GetResult();
 
@@ -299,10 +265,5 @@ public sealed class RequestLog : IAsyncDisposable
     }
 
     /// <summary>Stores what is queued, then stops the writer.</summary>
-    public async ValueTask DisposeAsync()
-    {
-        queue.Writer.TryComplete();
-        try { await writer.WaitAsync(TimeSpan.FromSeconds(10)); }
-        catch (TimeoutException) { Console.Error.WriteLine("devserver: the request log's writer did not finish"); }
-    }
+    public ValueTask DisposeAsync() => queue.DisposeAsync();
 }

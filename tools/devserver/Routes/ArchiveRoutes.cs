@@ -45,7 +45,15 @@ public sealed class ArchiveRoutes : IRouteGroup
         return umid.Length == 0 || openid.Length == 0 ? null : (umid, openid);
     }
 
-    static int VersionOfDevice(DevServer server, string uuid)
+    // Sign-in asks for a device's archive version every time; it changes only when an archive is stored or cleared.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DevServer, Memo<string, int>> Versions = new();
+
+    /// <summary>Forgets the archive versions worked out for sign-in (after archives changed).</summary>
+    public static void Changed(DevServer server) => Versions.GetOrCreateValue(server).Forget();
+
+    static int VersionOfDevice(DevServer server, string uuid) => Versions.GetOrCreateValue(server).Get(uuid, u => ReadVersionOfDevice(server, u));
+
+    static int ReadVersionOfDevice(DevServer server, string uuid)
     {
         var player = server.Db.Query("SELECT umid, openid FROM users WHERE uuid = $u", r => (r.GetString(0), r.GetString(1)), ("$u", uuid)).FirstOrDefault();
         if (player == default) return 0;
@@ -113,6 +121,7 @@ public sealed class ArchiveRoutes : IRouteGroup
             save.ExecuteNonQuery();
             return 0;
         });
+        Changed(server);
         return Results.Text("{\"code\":200,\"msg\":\"success\"}", "application/json");
     }
 

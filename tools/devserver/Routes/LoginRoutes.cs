@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -26,13 +26,15 @@ public sealed class LoginRoutes : IRouteGroup
               last_login TEXT NOT NULL,
               logins INTEGER NOT NULL);
             """);
-        app.MapGet("/mini/login/login", (HttpRequest request) => SignIn(request, server));
+        var users = new Users(server.Db);
+        server.Owns(users);
+        app.MapGet("/mini/login/login", (HttpRequest request) => SignIn(request, server, users));
     }
 
     /// <summary>Archive version of a device (the cloud-archive routes keep it); 0 without an archive.</summary>
     public static Func<DevServer, string, int> ArchivesVersion { get; set; } = (_, _) => 0;
 
-    static IResult SignIn(HttpRequest request, DevServer server)
+    static IResult SignIn(HttpRequest request, DevServer server, Users users)
     {
         string H(string name) => request.Headers[name].ToString();
         var uuid = H("uuid");
@@ -40,47 +42,81 @@ public sealed class LoginRoutes : IRouteGroup
         if (uuid.Length == 0 || umid.Length == 0) return Envelope.Fail(400, "missing uuid or umid header");
         if (!int.TryParse(request.Query["gameVersion"], out _)) return Envelope.Fail(400, "missing gameVersion");
 
-        var now = server.Clock().ToString("O");
-        var tag = server.Db.InTransaction((c, tx) =>
-        {
-            using var find = c.CreateCommand();
-            find.Transaction = tx;
-            find.CommandText = "SELECT user_tag FROM users WHERE uuid = $u";
-            find.Parameters.AddWithValue("$u", uuid);
-            if (find.ExecuteScalar() is string existing)
-            {
-                using var touch = c.CreateCommand();
-                touch.Transaction = tx;
-                touch.CommandText = "UPDATE users SET last_login = $t, logins = logins + 1 WHERE uuid = $u";
-                touch.Parameters.AddWithValue("$t", now);
-                touch.Parameters.AddWithValue("$u", uuid);
-                touch.ExecuteNonQuery();
-                return existing;
-            }
-            using var add = c.CreateCommand();
-            add.Transaction = tx;
-            add.CommandText = """
-                INSERT INTO users (uuid, user_tag, umid, channel, platform, openid, created, last_login, logins)
-                VALUES ($u, '', $m, $c, $p, $o, $t, $t, 1);
-                UPDATE users SET user_tag = 'tag' || printf('%06d', id) WHERE uuid = $u;
-                SELECT user_tag FROM users WHERE uuid = $u;
-                """;
-            add.Parameters.AddWithValue("$u", uuid);
-            add.Parameters.AddWithValue("$m", umid);
-            add.Parameters.AddWithValue("$c", H("channel"));
-            add.Parameters.AddWithValue("$p", H("platform"));
-            add.Parameters.AddWithValue("$o", H("openid"));
-            add.Parameters.AddWithValue("$t", now);
-            return (string)add.ExecuteScalar()!;
-        });
+        var tag = users.Tag(uuid, umid, H("channel"), H("platform"), H("openid"), server.Clock().ToString("O"));
+        var (game, ad) = server.Config.ReplyTexts(Language.English(request));
+        // The reply's text is put together from the cached configuration texts (the fields in LoginData's order).
+        var text = string.Concat("{\"code\":200,\"msg\":\"success\",\"data\":{\"archivesVersion\":", ArchivesVersion(server, uuid).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ",\"gameConfig\":", game, ",\"adConfig\":", ad, ",\"userTag\":", System.Text.Json.JsonSerializer.Serialize(tag, Envelope.Json), "}}");
+        return Results.Text(text, "application/json", System.Text.Encoding.UTF8);
+    }
 
-        var data = new JsonObject
+    /// <summary>
+    /// The table "users". A known device's tag is answered from memory and its sign-in (time, count) is stored by one
+    /// writer in batches; a new device is stored before its reply, as its tag is made by the database.
+    /// </summary>
+    sealed class Users(Database db) : IAsyncDisposable
+    {
+        readonly ConcurrentDictionary<string, string> tags = new(StringComparer.Ordinal);
+        readonly Batcher<Touch> touches = new("sign-in time(s)", 4096, 512, batch => Store(db, batch));
+
+        sealed record Touch(string Uuid, string Time);
+
+        public string Tag(string uuid, string umid, string channel, string platform, string openid, string now)
         {
-            ["archivesVersion"] = ArchivesVersion(server, uuid),
-            ["gameConfig"] = server.Config.GameConfigIn(Language.English(request)),
-            ["adConfig"] = server.Config.AdConfig,
-            ["userTag"] = tag,
-        };
-        return Envelope.Ok(data);
+            if (tags.TryGetValue(uuid, out var known))
+            {
+                // A full queue means the writer is behind: this sign-in waits for room rather than growing memory.
+                var add = touches.Add(new Touch(uuid, now));
+                if (!add.IsCompletedSuccessfully) add.AsTask().GetAwaiter().GetResult();
+                return known;
+            }
+            var tag = db.InTransaction((c, tx) =>
+            {
+                using var find = c.CreateCommand();
+                find.Transaction = tx;
+                find.CommandText = "SELECT user_tag FROM users WHERE uuid = $u";
+                find.Parameters.AddWithValue("$u", uuid);
+                if (find.ExecuteScalar() is string existing)
+                {
+                    Write(c, tx, [new Touch(uuid, now)]);
+                    return existing;
+                }
+                using var add = c.CreateCommand();
+                add.Transaction = tx;
+                add.CommandText = """
+                    INSERT INTO users (uuid, user_tag, umid, channel, platform, openid, created, last_login, logins)
+                    VALUES ($u, '', $m, $c, $p, $o, $t, $t, 1);
+                    UPDATE users SET user_tag = 'tag' || printf('%06d', id) WHERE uuid = $u;
+                    SELECT user_tag FROM users WHERE uuid = $u;
+                    """;
+                add.Parameters.AddWithValue("$u", uuid);
+                add.Parameters.AddWithValue("$m", umid);
+                add.Parameters.AddWithValue("$c", channel);
+                add.Parameters.AddWithValue("$p", platform);
+                add.Parameters.AddWithValue("$o", openid);
+                add.Parameters.AddWithValue("$t", now);
+                return (string)add.ExecuteScalar()!;
+            });
+            tags[uuid] = tag;
+            return tag;
+        }
+
+        static void Store(Database db, List<Touch> batch) => db.InTransaction((c, tx) => { Write(c, tx, batch); return 0; });
+
+        static void Write(Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx, List<Touch> batch)
+        {
+            using var touch = c.CreateCommand();
+            touch.Transaction = tx;
+            touch.CommandText = "UPDATE users SET last_login = $t, logins = logins + 1 WHERE uuid = $u";
+            var t = touch.Parameters.Add("$t", Microsoft.Data.Sqlite.SqliteType.Text);
+            var u = touch.Parameters.Add("$u", Microsoft.Data.Sqlite.SqliteType.Text);
+            foreach (var item in batch)
+            {
+                (t.Value, u.Value) = (item.Time, item.Uuid);
+                touch.ExecuteNonQuery();
+            }
+        }
+
+        public ValueTask DisposeAsync() => touches.DisposeAsync();
     }
 }
