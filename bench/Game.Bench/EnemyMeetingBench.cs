@@ -47,10 +47,23 @@ public class EnemyMeetingBench
     [IterationSetup]
     public void PlaceGroup()
     {
+        FillSquad();
+        AddGroup();
+    }
+
+    /// <summary>Fills the squad up to its size again and lets it settle: the frames after it are a standing squad's.</summary>
+    public void FillSquad()
+    {
         var squad = scene.Squad.Transform;
         if (squad.ChildCount < Runners) scene.Formation.AddInitialRunners(Runners - squad.ChildCount);
         // Let the new runners settle and the last meeting's dead be cleared away.
         for (var i = 0; i < 240; i++) world.Step();
+    }
+
+    /// <summary>A fresh group just ahead of the squad.</summary>
+    public void AddGroup()
+    {
+        var squad = scene.Squad.Transform;
         EnemyFactory.Group(scene.Road.Transform, scene.EnemyTemplate, Enemies, squad.Position + new System.Numerics.Vector3(0, 0, 3));
         // The group is created on its first frame (in a level that is when the road is laid): not measured.
         world.Step();

@@ -11,6 +11,9 @@ namespace Game.Bench;
 /// </summary>
 public static class GameSceneFixture
 {
+    /// <summary>How long the last <see cref="Build"/> took to add its runners to the squad.</summary>
+    public static double LastSquadSetupMs { get; private set; }
+
     public static World Build(int runners)
     {
         Log.SetSink((_, _) => { });
@@ -25,7 +28,9 @@ public static class GameSceneFixture
         foreach (var door in world.FindComponents<Door>()) door.DisableDoors();
         foreach (var c in world.FindComponents<Collider>())
             if (c.Layer == SceneSettings.ObstacleLayer) c.Enabled = false;
+        var setup = System.Diagnostics.Stopwatch.StartNew();
         scene.Formation.AddInitialRunners(runners - 1);
+        LastSquadSetupMs = setup.Elapsed.TotalMilliseconds;
         scene.Hud.StartButton.Press();
         for (var i = 0; i < 120; i++) world.Step();
         Check(runners);

@@ -60,9 +60,8 @@ public sealed class GameWorldState
     internal BonusRunnersParent.LineDropped? onLineDropped;
     internal Action? onCoinsReleased;
     internal Action? onCoinAdded;
-    // Query buffers every squad detection and every enemy of the world share
+    // Query buffer every squad detection of the world shares (an enemy's search needs none)
     internal readonly Collider[] detectionHits = new Collider[16];
-    internal Collider[] enemyHits = new Collider[256];
 
     // Sound, music and vibration
     internal Audio_Manager? audio;

@@ -34,10 +34,30 @@ public class Transform : Component
 
     static long NextStamp() => Interlocked.Increment(ref stampClock);
 
-    static long hierarchyClock;
+    static long hierarchyClock, attachClock;
+    // The hierarchy stamp of this node's last change of parent.
+    long reparented;
 
-    /// <summary>Grows whenever any node anywhere changes parent: caches of what lies above a node look again then.</summary>
-    internal static long HierarchyVersion => Volatile.Read(ref hierarchyClock);
+    /// <summary>
+    /// Grows whenever this node or one above it changes parent: a cache of what lies above the node (the body a
+    /// collider moves with) looks again then. A change elsewhere leaves it as it is.
+    /// </summary>
+    internal long HierarchyVersion
+    {
+        get
+        {
+            var v = reparented;
+            for (var p = parent; p is not null; p = p.parent)
+                if (p.reparented > v) v = p.reparented;
+            return v;
+        }
+    }
+
+    /// <summary>
+    /// Grows whenever any node anywhere is put under a parent. A node taken out to the root brings no new node above
+    /// anything, so what lies above two others (the renderers' shared parents) can only grow with this.
+    /// </summary>
+    internal static long AttachVersion => Volatile.Read(ref attachClock);
 
     /// <summary>Grows on every change that moves this node in the world, its ancestors' included (used by caches such as the physics grid).</summary>
     public long Version
@@ -98,6 +118,7 @@ public class Transform : Component
         ownListeners = subtreeListeners = 0;
         stamp = NextStamp();
         matrixStamp = 0;
+        reparented = Interlocked.Increment(ref hierarchyClock);
         ResetEngineState();
     }
 
@@ -283,7 +304,8 @@ public class Transform : Component
         }
         // A new parent moves the node even where its local values stay.
         stamp = NextStamp();
-        Interlocked.Increment(ref hierarchyClock);
+        reparented = Interlocked.Increment(ref hierarchyClock);
+        if (newParent is not null) Interlocked.Increment(ref attachClock);
 
         if (worldPositionStays)
         {

@@ -106,6 +106,28 @@ public sealed class PhysicsWorld
         return result;
     }
 
+    /// <summary>
+    /// The first collider on <paramref name="layerMask"/> touching the sphere that <paramref name="accept"/> takes, in
+    /// registration order (the first that the filling <see cref="OverlapSphere(Vector3, float, int, Collider[], bool)"/>
+    /// would list and the caller take), or null. Asks <paramref name="accept"/> only about colliders registered before
+    /// the best so far, sorts nothing and allocates nothing: a search through a dense crowd costs its candidates' shape tests.
+    /// </summary>
+    public Collider? FirstOverlapSphere(Vector3 center, float radius, int layerMask, Func<Collider, bool> accept, bool includeTriggers = true)
+    {
+        if (!ValidSphere(center, radius)) return null;
+        Flush();
+        var n = grid.Gather(new Bounds(center, new Vector3(radius)), QueryFilter(layerMask, includeTriggers), ref candidates);
+        ColliderProxy? best = null;
+        for (var i = 0; i < n; i++)
+        {
+            var p = candidates[i];
+            if (best is not null && p.Id >= best.Id) continue;
+            if (!ShapeMath.OverlapsSphere(p.Shape, center, radius) || !accept(p.Collider)) continue;
+            best = p;
+        }
+        return best?.Collider;
+    }
+
     /// <summary>True when any collider on <paramref name="layerMask"/> touches the sphere.</summary>
     public bool CheckSphere(Vector3 center, float radius, int layerMask = LayerMask.Everything, bool includeTriggers = true)
     {
@@ -312,7 +334,7 @@ public sealed class PhysicsWorld
         var layerBit = p.LayerBit;
         var flags = p.Flags;
         // A new parent (anywhere above) may bring another body, and a layer change comes without a move.
-        if (p.ClassDirty || p.Hierarchy != Transform.HierarchyVersion || layerBit != 1 << p.Owner.Layer) Classify(p);
+        if (p.ClassDirty || p.Hierarchy != t.HierarchyVersion || layerBit != 1 << p.Owner.Layer) Classify(p);
         if (moved || layerBit != p.LayerBit || flags != p.Flags)
         {
             Touch(layerBit);
@@ -376,13 +398,13 @@ public sealed class PhysicsWorld
 
     /// <summary>Registered, and its body, layer and flags as last classified: only its shape can have moved.</summary>
     static bool ClassSettled(ColliderProxy p) =>
-        p.Registered && !p.ClassDirty && p.Hierarchy == Transform.HierarchyVersion && p.LayerBit == 1 << p.Owner.Layer;
+        p.Registered && !p.ClassDirty && p.Hierarchy == p.Collider.Transform.HierarchyVersion && p.LayerBit == 1 << p.Owner.Layer;
 
     /// <summary>Finds the collider's body and sets what its grid entries carry.</summary>
     void Classify(ColliderProxy p)
     {
         p.ClassDirty = false;
-        p.Hierarchy = Transform.HierarchyVersion;
+        p.Hierarchy = p.Collider.Transform.HierarchyVersion;
         var body = p.Collider.FindBody();
         p.Body = body;
         p.LayerBit = 1 << p.Owner.Layer;

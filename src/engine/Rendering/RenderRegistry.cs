@@ -19,6 +19,8 @@ internal sealed class IndexedSet<T> where T : class, IIndexedItem
     public int Count => items.Count;
     /// <summary>Grows with every add and remove.</summary>
     public int Version { get; private set; }
+    /// <summary>Grows with every add.</summary>
+    public int Additions { get; private set; }
     public T this[int i] => items[i];
 
     public void Add(T item)
@@ -27,6 +29,7 @@ internal sealed class IndexedSet<T> where T : class, IIndexedItem
         item.Slot = items.Count;
         items.Add(item);
         Version++;
+        Additions++;
     }
 
     public void Remove(T item)

@@ -53,15 +53,17 @@ internal sealed class SpreadCollection
     readonly List<Transform> shared = [];
     readonly HashSet<Transform> seen = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<Transform> sharedSet = new(ReferenceEqualityComparer.Instance);
-    long hierarchyVersion = -1;
+    long attachVersion = -1;
     int registryVersion = -1;
     DrawList[] parts = [];
     readonly SpreadJob job = new();
 
     public void Collect(RenderRegistry reg, DrawList into, ViewInfo view)
     {
-        if (hierarchyVersion != Transform.HierarchyVersion || registryVersion != reg.Renderers.Version + reg.Particles.Version) FindShared(reg);
-        foreach (var t in shared) _ = t.LocalToWorld;
+        // Only an addition can make a transform the parent of two: a renderer or effect comes, or a node is put under another.
+        if (attachVersion != Transform.AttachVersion || registryVersion != reg.Renderers.Additions + reg.Particles.Additions) FindShared(reg);
+        foreach (var t in shared)
+            if (!t.IsDestroyed) _ = t.LocalToWorld;
         // More parts than workers: the workers wake one after another, and the first ones take more parts.
         var count = WorkerGang.Shared.Width * 4;
         if (parts.Length != count)
@@ -117,8 +119,8 @@ internal sealed class SpreadCollection
         for (var i = 0; i < reg.Renderers.Count; i++) WalkUp(reg.Renderers[i].Transform);
         for (var i = 0; i < reg.Particles.Count; i++) WalkUp(reg.Particles[i].Transform);
         seen.Clear();
-        hierarchyVersion = Transform.HierarchyVersion;
-        registryVersion = reg.Renderers.Version + reg.Particles.Version;
+        attachVersion = Transform.AttachVersion;
+        registryVersion = reg.Renderers.Additions + reg.Particles.Additions;
     }
 
     void WalkUp(Transform? t)

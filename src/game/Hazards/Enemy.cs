@@ -32,8 +32,9 @@ public class Enemy : Component
     public Renderer? renderer;
     public Body? body;
 
-    // One buffer for every enemy: queries run one after another on the main thread. Large enough that a
-    // crowd whose nearest runners are all picked still shows the free ones behind them.
+    // A runner nobody has picked yet and still alive.
+    static readonly Func<Collider, bool> Free = static c =>
+        c.GetComponent<Runner>() is { } runner && !runner.IsTargeted() && !runner.IsDead;
 
     // Waiting enemies face down the road at the oncoming squad (copies are placed unrotated).
     protected override void Start() => Transform.Rotation = MathX.LookRotation(-Vector3.UnitZ, Vector3.UnitY);
@@ -68,25 +69,12 @@ public class Enemy : Component
     {
         // The squad waiting on the menu is never charged: enemies only pick during a run.
         if (state == State.Dead || !UIManager.IsGame()) return;
-        // One buffer for every enemy of the world; it grows for a crowd that fills it.
-        var shared = GameWorldState.Of(World);
-        var hits = shared.enemyHits;
-        var n = World.Physics.OverlapSphere(Transform.Position, detectionDistance, runnersLayer, hits);
-        if (n == hits.Length)
-        {
-            hits = shared.enemyHits = new Collider[hits.Length * 2];
-            n = World.Physics.OverlapSphere(Transform.Position, detectionDistance, runnersLayer, hits);
-        }
-        for (var i = 0; i < n; i++)
-        {
-            var runner = hits[i].GetComponent<Runner>();
-            if (runner is null || runner.IsTargeted() || runner.IsDead) continue;
-            runner.SetAsTarget();
-            targetRunner = runner;
-            StartMoving();
-            break;
-        }
-        Array.Clear(hits, 0, n);
+        // The first free runner in range in the order the physics lists them, found without listing a dense crowd.
+        var runner = World.Physics.FirstOverlapSphere(Transform.Position, detectionDistance, runnersLayer, Free)?.GetComponent<Runner>();
+        if (runner is null) return;
+        runner.SetAsTarget();
+        targetRunner = runner;
+        StartMoving();
     }
 
     public void StartMoving()

@@ -10,15 +10,11 @@ public class RunnerSkinManager : Component
     public Renderer[] skinsRenderers = [];
     public int currentSkinIndex;
 
-    protected override void Awake()
-    {
-        LoadData();
-        ShopManager.onItemSelected += SetSkin;
-    }
+    // The shop's choice reaches the runners through their squad, which listens once for all of them: one
+    // subscription per runner made each death copy a list as long as the squad.
+    protected override void Awake() => LoadData();
 
     protected override void Start() => SetSkin(currentSkinIndex);
-
-    protected override void OnDestroy() => ShopManager.onItemSelected -= SetSkin;
 
     public void SetSkin(int skinIndex)
     {

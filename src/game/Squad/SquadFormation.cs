@@ -33,8 +33,24 @@ public class SquadFormation : Component
     /// <summary>Shared with the runners it makes; covers where they stood at the last placement.</summary>
     public readonly ObstacleScreen obstacleScreen = new();
 
-    protected override void Awake() => SquadDetection.OnFinishLineCrossed += EnableBonusParentScript;
-    protected override void OnDestroy() => SquadDetection.OnFinishLineCrossed -= EnableBonusParentScript;
+    protected override void Awake()
+    {
+        SquadDetection.OnFinishLineCrossed += EnableBonusParentScript;
+        ShopManager.onItemSelected += Reskin;
+    }
+
+    protected override void OnDestroy()
+    {
+        SquadDetection.OnFinishLineCrossed -= EnableBonusParentScript;
+        ShopManager.onItemSelected -= Reskin;
+    }
+
+    /// <summary>The shop's choice, worn by every runner of the squad.</summary>
+    void Reskin(int skinIndex)
+    {
+        for (var i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).SceneObject.GetComponent<RunnerSkinManager>()?.SetSkin(skinIndex);
+    }
 
     protected override void Update() => FermatSpiralPlacement();
 
@@ -65,10 +81,19 @@ public class SquadFormation : Component
         var (across, along) = Squeeze(count);
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
+        // The cache is read ahead of where it is written: runners that left (died) are skipped, so one death does not
+        // send every runner after it to look for its body again.
+        var seen = 0;
         for (var i = 0; i < count; i++)
         {
             var child = Transform.GetChild(i);
-            if (!ReferenceEquals(cachedChildren[i], child))
+            while (seen < cachedCount && !ReferenceEquals(cachedChildren[seen], child) && Left(cachedChildren[seen])) seen++;
+            if (seen < cachedCount && ReferenceEquals(cachedChildren[seen], child))
+            {
+                cachedChildren[i] = child;
+                cachedBodies[i] = cachedBodies[seen++];
+            }
+            else
             {
                 cachedChildren[i] = child;
                 cachedBodies[i] = child.SceneObject.GetComponent<Runner>()?.body;
@@ -86,6 +111,8 @@ public class SquadFormation : Component
                 v.Y,
                 v.Z + (target.Z - p.Z - v.Z) * PlacementFactor);
         }
+        for (var i = count; i < cachedCount; i++) (cachedChildren[i], cachedBodies[i]) = (null, null);
+        cachedCount = count;
         obstacleScreen.Cover(min, max);
         ShowCount(count);
     }
@@ -105,6 +132,9 @@ public class SquadFormation : Component
     float slotsRadius, slotsAngle;
     Transform?[] cachedChildren = [];
     Body?[] cachedBodies = [];
+    int cachedCount;
+
+    bool Left(Transform? child) => child is null || child.IsDestroyed || child.Parent != Transform;
 
     void EnsureCaches(int count)
     {
@@ -193,7 +223,8 @@ public class SquadFormation : Component
         }
         var runner = Instantiation.Copy(runnerTemplate, position, Transform);
         runner.obstacleScreen = obstacleScreen;
-        runner.Name = "Runner_" + runner.Transform.GetSiblingIndex().ToString(CultureInfo.InvariantCulture);
+        // The copy is the last child: its index without a search through the squad.
+        runner.Name = "Runner_" + (Transform.ChildCount - 1).ToString(CultureInfo.InvariantCulture);
         return runner;
     }
 
