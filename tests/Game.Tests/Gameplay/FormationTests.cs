@@ -83,6 +83,18 @@ public sealed class FormationTests
         Assert.Equal(9, game.Runners);
         game.Run(1);
         Assert.Equal("9", game.Scene.Formation.squadAmountText!.Text);
+
+        // Two more deaths in one frame and a runner moved to the front: each child still heads for its own slot.
+        f.Transform.GetChild(7).SceneObject.GetComponent<Runner>()!.Explode();
+        f.Transform.GetChild(1).SceneObject.GetComponent<Runner>()!.Explode();
+        f.Transform.GetChild(5).SetAsFirstSibling();
+        game.RunSeconds(3);
+        Assert.Equal(7, game.Runners);
+        for (var i = 0; i < 7; i++)
+        {
+            var d = f.Transform.GetChild(i).Position - f.GetFermatPosition(i);
+            Assert.True(new Vector2(d.X, d.Z).Length() < 0.1f, $"after the deaths runner {i} is {d} from its slot");
+        }
     }
 
     [Fact]

@@ -217,6 +217,30 @@ public class OverlapSphereTests
     }
 
     [Fact]
+    public void The_first_accepted_collider_is_the_first_of_the_full_list_that_is_accepted()
+    {
+        using var t = new TestWorld(0.02);
+        t.World.Physics.CellSize = 1;
+        var made = new List<Collider>();
+        for (var i = 0; i < 40; i++) made.Add(Sphere(V((i * 7 % 10) - 5, 0, (i * 3 % 10) - 5), 0.3f, name: $"s{i}"));
+        for (var i = made.Count - 1; i >= 0; i--) made[i].Transform.Position += V(0.5f, 0, (i % 3) * 0.4f);
+        var physics = t.World.Physics;
+        var taken = new HashSet<Collider>();
+        bool Free(Collider c) => !taken.Contains(c);
+        // Taking them one by one, each search finds what the listing would have put first among the free ones.
+        for (var round = 0; round < 12; round++)
+        {
+            var expected = physics.OverlapSphere(V(1, 0, 1), 4).FirstOrDefault(Free);
+            var first = physics.FirstOverlapSphere(V(1, 0, 1), 4, LayerMask.Everything, Free);
+            Assert.Same(expected, first);
+            if (first is null) break;
+            taken.Add(first);
+        }
+        Assert.Null(physics.FirstOverlapSphere(V(100, 0, 0), 4, LayerMask.Everything, _ => true));
+        Assert.Null(physics.FirstOverlapSphere(V(float.NaN, 0, 0), 4, LayerMask.Everything, _ => true));
+    }
+
+    [Fact]
     public void A_collider_moved_by_its_parent_is_found_at_the_new_place_at_once()
     {
         using var t = new TestWorld(0.02);
