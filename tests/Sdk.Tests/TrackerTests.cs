@@ -156,6 +156,58 @@ public sealed class TrackerTests : OnlineTest
         Assert.Single(Delivered(), e => e["$action"]!.GetValue<string>() == "$install");
     }
 
+    static (string action, int seq, long time) Identity(JsonObject e) =>
+        (e["$action"]!.GetValue<string>(), e["$seq"]!.GetValue<int>(), e["$time"]!.GetValue<long>());
+
+    [Fact]
+    public void Events_undelivered_at_quit_are_kept_in_the_profile_file_and_sent_by_the_next_start()
+    {
+        var profile = Temp.File("profile");
+        var disk = PreferenceStore.Open(profile);
+        var scope = Prefs.UseOnThisThread(disk);
+        try
+        {
+            Server.Faults.Set(TrackPath, FaultMode.Silent); // takes the batch and never answers: nothing is stored
+            StartSdk();
+            for (var i = 0; i < 5; i++) ZV.BI.SendEvent("$damnit", null, i, -1);
+            ZelvoFramework.FrameworkEvent.RaisePause(true);
+            ZelvoFramework.FrameworkEvent.RaiseQuit();
+            var kept = JsonNode.Parse(Prefs.GetString(TidewellBI.UnsentKey))!.AsArray().Select(e => Identity(e!.AsObject())).ToList();
+            Assert.Equal(["$damnit", "$damnit", "$damnit", "$damnit", "$damnit", "$install", "$login"], kept.Select(k => k.action).Order());
+
+            // The process ends before any reply; the next start opens the same profile file.
+            Kill();
+            scope.Dispose();
+            disk.Dispose();
+            Server.Faults.Clear();
+            disk = PreferenceStore.Open(profile);
+            scope = Prefs.UseOnThisThread(disk);
+            StartSdk();
+            UntilIdle();
+
+            var delivered = Delivered().Select(Identity).ToHashSet();
+            Assert.All(kept, k => Assert.Contains(k, delivered));
+            Assert.False(Prefs.HasKey(TidewellBI.UnsentKey));
+            Assert.Equal(1, Prefs.GetInt(TidewellBI.InstallKey));
+        }
+        finally
+        {
+            scope.Dispose();
+            disk.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_damaged_kept_copy_is_dropped_with_one_line_and_the_start_goes_on()
+    {
+        Prefs.SetString(TidewellBI.UnsentKey, "[{\"$action\":");
+        StartSdk();
+        UntilIdle();
+        Assert.Single(Logs.Texts, t => t.Contains("TidewellBI.unsent.damaged"));
+        Assert.False(Prefs.HasKey(TidewellBI.UnsentKey));
+        Assert.Equal(["$install", "$login"], Delivered().Select(e => e["$action"]!.GetValue<string>()).Order());
+    }
+
     [Fact]
     public void Without_a_key_nothing_is_sent()
     {

@@ -9,10 +9,14 @@ namespace ZelvoSDK;
 /// The second BI tracker: install and login events, queued in memory and sent as signed batches to the tracking
 /// server. The queue is bounded (the oldest go first, counted in the log), one batch is in flight at a time, and
 /// while the server fails only the timer, pause and quit send. Without a signing key nothing is sent.
+/// At pause and quit the events not yet delivered (in flight or queued) are kept in the profile, so a start after a
+/// quit that left no time for the reply sends them again; the server keeps one copy of an event sent twice.
 /// </summary>
 public sealed class TidewellBI
 {
     public const string InstallKey = "TidewellBI";
+    /// <summary>The stored events not yet delivered at the last pause or quit (a JSON array).</summary>
+    public const string UnsentKey = "TidewellBI_unsent";
     /// <summary>The most events the queue keeps while the server cannot be reached.</summary>
     public const int MaxQueue = 1000;
     const int _maxDataCount = 30;
@@ -48,10 +52,11 @@ public sealed class TidewellBI
     {
         if (_initialised) return;
         _initialised = true;
-        FrameworkEvent.MonoApplicationQuit += Flash;
+        FrameworkEvent.MonoApplicationQuit += FlashAndKeep;
         FrameworkEvent.MonoApplicationPause += OnPause;
         FrameworkEvent.MonoUpdate += OnUpdate;
-        SDKEvent.WeChatHide += Flash;
+        SDKEvent.WeChatHide += FlashAndKeep;
+        RestoreUnsent();
         TrackInstall(1, 1);
     }
 
@@ -166,6 +171,7 @@ public sealed class TidewellBI
             _failing = false;
             Utility.Debug.Log("TidewellBI.Send.suc " + reply);
             if (batch.Any(IsInstall)) Prefs.SetInt(InstallKey, 1);
+            if (Prefs.HasKey(UnsentKey)) KeepUnsent();
             if (_sendAgain) Send(timed: false);
         }, _ => Failed(batch), headers, 5, 0);
         if (_inFlight is null) _sending = null;
@@ -235,7 +241,46 @@ public sealed class TidewellBI
 
     void OnPause(bool pause)
     {
-        if (pause) Flash();
+        if (pause) FlashAndKeep();
+    }
+
+    /// <summary>Sends the queue and keeps what is not yet delivered: the process may end before the reply comes.</summary>
+    void FlashAndKeep()
+    {
+        Flash();
+        KeepUnsent();
+    }
+
+    /// <summary>Stores the events not yet delivered, oldest first; removes the stored copy when there are none.</summary>
+    void KeepUnsent()
+    {
+        var unsent = new JsonArray();
+        foreach (var e in (_sending ?? []).Concat(_eventList).TakeLast(MaxQueue)) unsent.Add(e.DeepClone());
+        if (unsent.Count == 0) Prefs.DeleteKey(UnsentKey);
+        else Prefs.SetString(UnsentKey, unsent.ToJsonString(SdkJson.Options));
+    }
+
+    /// <summary>Queues the events the last run kept undelivered ahead of this run's; a damaged copy is dropped with a line.</summary>
+    void RestoreUnsent()
+    {
+        var text = Prefs.GetString(UnsentKey, "");
+        if (text.Length == 0) return;
+        var restored = new List<JsonObject>();
+        try
+        {
+            if (JsonNode.Parse(text) is not JsonArray array) throw new System.Text.Json.JsonException("not an array");
+            foreach (var node in array)
+                if (node is JsonObject e && e["$action"] is JsonValue action && action.TryGetValue<string>(out _)) restored.Add((JsonObject)e.DeepClone());
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            SdkLog.Info("TidewellBI.unsent.damaged the events kept from the last run cannot be read; they are dropped");
+            Prefs.DeleteKey(UnsentKey);
+            return;
+        }
+        _eventList.InsertRange(0, restored);
+        Trim();
+        SdkLog.Info("TidewellBI.unsent " + restored.Count.ToString(CultureInfo.InvariantCulture) + " event(s) kept from the last run are sent again");
     }
 
     void OnUpdate()
@@ -250,7 +295,7 @@ public sealed class TidewellBI
     {
         if (instance is { _initialised: true } i)
         {
-            FrameworkEvent.MonoApplicationQuit -= i.Flash;
+            FrameworkEvent.MonoApplicationQuit -= i.FlashAndKeep;
             FrameworkEvent.MonoApplicationPause -= i.OnPause;
             FrameworkEvent.MonoUpdate -= i.OnUpdate;
         }
