@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln;
 using ZelvoFramework;
 
 namespace ZelvoSDK;
@@ -76,8 +77,8 @@ public sealed class RankManager
     public const string ProvinceKey = "rank_province";
     const float LoadingSeconds = 5f;
 
-    static RankManager? instance;
-    public static RankManager GetInstance() => instance ??= new RankManager();
+    static readonly WorldBound<RankManager> instance = new();
+    public static RankManager GetInstance() => instance.Get(static () => new RankManager());
 
     string _city = "";
     string _province = "";
@@ -395,5 +396,5 @@ public sealed class RankManager
 
     static void Fail(Action<string>? a, string? text) => Answer(a, text ?? "");
 
-    internal static void Forget() => instance = null;
+    internal static void Forget() => instance.Forget();
 }

@@ -13,8 +13,9 @@ public partial class ZVSDKManager
     public const string LastLaunchKey = "LastLaunchGameTime";
     public const string BuildParameterResource = "BuildParameter";
 
-    static ZVSDKManager? instance;
-    public static ZVSDKManager Instance => instance ??= new ZVSDKManager();
+    // Bound to the world that runs it: when that world goes, or another world asks, the SDK starts afresh there.
+    static readonly WorldBound<ZVSDKManager> instance = new(ForgetWorld);
+    public static ZVSDKManager Instance => instance.Get(static () => new ZVSDKManager());
 
     public DateTime StartShowRewardAdTime;
     public DateTime LaunchGameTime;
@@ -30,7 +31,7 @@ public partial class ZVSDKManager
 
     static void ForgetWorld()
     {
-        instance = null;
+        instance.Forget();
         ServerTime.Forget();
         AndroidUtil.Forget();
         AndroidSaveToAlbum.Forget();

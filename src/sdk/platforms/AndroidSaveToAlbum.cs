@@ -12,8 +12,8 @@ public sealed class AndroidSaveToAlbum
     /// <summary>Where the album lives on the phone.</summary>
     public static string AlbumFolder = "/sdcard/DCIM/Camera";
 
-    static AndroidSaveToAlbum? instance;
-    public static AndroidSaveToAlbum GetInstance() => instance ??= new AndroidSaveToAlbum();
+    static readonly WorldBound<AndroidSaveToAlbum> instance = new();
+    public static AndroidSaveToAlbum GetInstance() => instance.Get(static () => new AndroidSaveToAlbum());
 
     Action? _saveSuc;
     Action<string>? _saveFailed;
@@ -69,5 +69,5 @@ public sealed class AndroidSaveToAlbum
         return value;
     }
 
-    internal static void Forget() => instance = null;
+    internal static void Forget() => instance.Forget();
 }

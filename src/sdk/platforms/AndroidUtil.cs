@@ -16,8 +16,8 @@ public sealed class AndroidUtil
     public const int ACTION_LOGIN_SUC = 200;
     public const int ACTION_LOGIN_FAIL = 500;
 
-    static AndroidUtil? instance;
-    public static AndroidUtil Instance => instance ??= new AndroidUtil();
+    static readonly WorldBound<AndroidUtil> instance = new();
+    public static AndroidUtil Instance => instance.Get(static () => new AndroidUtil());
 
     public Action<LoginData>? LoginSuc;
     public Action<string>? LoginFail;
@@ -131,5 +131,5 @@ public sealed class AndroidUtil
         catch (Exception e) { SdkLog.Info("AndroidUtil.Vibrate.error = " + e.Message); }
     }
 
-    internal static void Forget() => instance = null;
+    internal static void Forget() => instance.Forget();
 }

@@ -25,8 +25,8 @@ public static class WXSystemBtn
 /// <summary>The WeChat photo album: the image is encoded and the callbacks kept; nothing is saved without the host.</summary>
 public sealed class WeChatSaveToAlbum
 {
-    static WeChatSaveToAlbum? instance;
-    public static WeChatSaveToAlbum GetInstance() => instance ??= new WeChatSaveToAlbum();
+    static readonly WorldBound<WeChatSaveToAlbum> instance = new();
+    public static WeChatSaveToAlbum GetInstance() => instance.Get(static () => new WeChatSaveToAlbum());
 
     Action? _success;
     Action<string>? _failure;
@@ -49,8 +49,8 @@ public sealed class WeChatSaveToAlbum
 /// <summary>Attribution events of the WeChat host's attribution service; nothing without the host.</summary>
 public sealed class WeChatUtil
 {
-    static WeChatUtil? instance;
-    public static WeChatUtil GetInstance() => instance ??= new WeChatUtil();
+    static readonly WorldBound<WeChatUtil> instance = new();
+    public static WeChatUtil GetInstance() => instance.Get(static () => new WeChatUtil());
     WeChatUtil() { }
 
     public void DnSetOpenId(string openId) { }
@@ -74,8 +74,8 @@ public sealed class WeChatTouch : Component { }
 /// <summary>TouTiao host features; answers as a build without the host.</summary>
 public sealed class TTUtil
 {
-    static TTUtil? instance;
-    public static TTUtil GetInstance() => instance ??= new TTUtil();
+    static readonly WorldBound<TTUtil> instance = new();
+    public static TTUtil GetInstance() => instance.Get(static () => new TTUtil());
     TTUtil() { }
 
     public string GetLaunchFrom() => "";
@@ -90,8 +90,8 @@ public sealed class TTUtil
 public sealed class KSUtil
 {
     public const string NotKuaishou = "is not ZELVO_KS";
-    static KSUtil? instance;
-    public static KSUtil GetInstance() => instance ??= new KSUtil();
+    static readonly WorldBound<KSUtil> instance = new();
+    public static KSUtil GetInstance() => instance.Get(static () => new KSUtil());
     KSUtil() { }
 
     public void CheckCommonUse(Action<bool>? success, Action<int, string>? failure) => NotHere(nameof(CheckCommonUse), failure);
@@ -114,8 +114,8 @@ public sealed class SubscribeManager
     public const string PushPath = "mini/subscribe/subscribeMessage";
     public const string VersionUpdateType = "SYS_MSG_TYPE_WHATS_NEW";
 
-    static SubscribeManager? instance;
-    public static SubscribeManager GetInstance() => instance ??= new SubscribeManager();
+    static readonly WorldBound<SubscribeManager> instance = new();
+    public static SubscribeManager GetInstance() => instance.Get(static () => new SubscribeManager());
     SubscribeManager() { }
 
     public void RequestSubscribeMessage(string[] templateIds, Action? success, Action<string>? failure) => SdkLog.Info("SubscribeManager.RequestSubscribeMessage");
@@ -160,5 +160,5 @@ public sealed class SubscribeManager
             e => SdkLog.Info("SubscribeManager.Push.error:" + e), ZV.SDK?.GetHttpHeader(), 1, 0);
     }
 
-    internal static void Forget() => instance = null;
+    internal static void Forget() => instance.Forget();
 }

@@ -115,8 +115,8 @@ public sealed class ArchivesManager
     public const string MongoGetPath = "mini/archives/mongoGetArchives?gameVersion=";
     const int TimeoutSeconds = 5;
 
-    static ArchivesManager? instance;
-    public static ArchivesManager Instance => instance ??= new ArchivesManager();
+    static readonly WorldBound<ArchivesManager> instance = new();
+    public static ArchivesManager Instance => instance.Get(static () => new ArchivesManager());
 
     readonly Dictionary<string, Category> _categorys = new(StringComparer.Ordinal);
     float _curTimer;
@@ -495,12 +495,12 @@ public sealed class ArchivesManager
 
     internal static void Forget()
     {
-        if (instance is { _initialised: true } i)
+        if (instance.Value is { _initialised: true } i)
         {
             FrameworkEvent.MonoUpdate -= i.OnUpdate;
             FrameworkEvent.MonoApplicationQuit -= i.Flash;
             FrameworkEvent.MonoApplicationPause -= i.OnPause;
         }
-        instance = null;
+        instance.Forget();
     }
 }

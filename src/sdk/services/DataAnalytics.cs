@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln;
 using ZelvoFramework;
 
 namespace ZelvoSDK;
@@ -21,8 +22,8 @@ public sealed class DataAnalytics
     public const string BatchPath = "app/events/batchOutputConsumeRecord";
     const int TimeoutSeconds = 5;
 
-    static DataAnalytics? instance;
-    public static DataAnalytics Instance => instance ??= new DataAnalytics();
+    static readonly WorldBound<DataAnalytics> instance = new();
+    public static DataAnalytics Instance => instance.Get(static () => new DataAnalytics());
 
     readonly List<Dictionary<string, object?>> _dataDicList = [];
     readonly int _sendCount = 1;
@@ -324,11 +325,11 @@ public sealed class DataAnalytics
 
     internal static void Forget()
     {
-        if (instance is not null)
+        if (instance.Value is { } i)
         {
-            FrameworkEvent.MonoApplicationPause -= instance.OnPause;
-            FrameworkEvent.MonoApplicationQuit -= instance.Flash;
+            FrameworkEvent.MonoApplicationPause -= i.OnPause;
+            FrameworkEvent.MonoApplicationQuit -= i.Flash;
         }
-        instance = null;
+        instance.Forget();
     }
 }

@@ -1,3 +1,5 @@
+using Kiln;
+
 namespace ZelvoSDK;
 
 public enum GEAdType { reward, banner, native, interstitial, video_feed, video_begin, splash }
@@ -8,8 +10,8 @@ public enum GEAdType { reward, banner, native, interstitial, video_feed, video_b
 /// </summary>
 public sealed class GravityEngine
 {
-    static GravityEngine? instance;
-    public static GravityEngine Instance => instance ??= new GravityEngine();
+    static readonly WorldBound<GravityEngine> instance = new();
+    public static GravityEngine Instance => instance.Get(static () => new GravityEngine());
 
     public bool IsOpenGravityEngine = true;
     public bool IsDebug;
@@ -51,5 +53,5 @@ public sealed class GravityEngine
     public void InitKS() { }
     public void InitHuaWei() { }
 
-    internal static void Forget() => instance = null;
+    internal static void Forget() => instance.Forget();
 }

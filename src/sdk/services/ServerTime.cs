@@ -12,8 +12,8 @@ public sealed class ServerTime
 {
     public const float ResyncSeconds = 300f;
 
-    static ServerTime? instance;
-    public static ServerTime Instance => instance ??= new ServerTime();
+    static readonly WorldBound<ServerTime> instance = new();
+    public static ServerTime Instance => instance.Get(static () => new ServerTime());
 
     DateTime _nowTime;
     float _getTimeTime;
@@ -133,7 +133,7 @@ public sealed class ServerTime
 
     internal static void Forget()
     {
-        if (instance is not null) FrameworkEvent.MonoUpdate -= instance.OnUpdate;
-        instance = null;
+        if (instance.Value is { } i) FrameworkEvent.MonoUpdate -= i.OnUpdate;
+        instance.Forget();
     }
 }

@@ -8,8 +8,8 @@ namespace ZelvoSDK;
 /// </summary>
 public sealed class StoragerManager
 {
-    static StoragerManager? instance;
-    public static StoragerManager Instance => instance ??= new StoragerManager();
+    static readonly WorldBound<StoragerManager> instance = new();
+    public static StoragerManager Instance => instance.Get(static () => new StoragerManager());
 
     public const string zv_login_times = "zv_login_times";
     public const string zv_login_days = "zv_login_days";
@@ -67,5 +67,5 @@ public sealed class StoragerManager
         ArchivesManager.Instance.DeleteKey(k);
     }
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => instance.Forget();
 }

@@ -22,8 +22,8 @@ public sealed class TidewellBI
     const int _maxDataCount = 30;
     const float _reportInterval = 60f;
 
-    static TidewellBI? instance;
-    public static TidewellBI Instance => instance ??= new TidewellBI();
+    static readonly WorldBound<TidewellBI> instance = new();
+    public static TidewellBI Instance => instance.Get(static () => new TidewellBI());
 
     public string APIURL = SDKConfig.BIApiUrl;
     public string APPID = SDKConfig.BIAppId;
@@ -293,12 +293,12 @@ public sealed class TidewellBI
 
     internal static void Forget()
     {
-        if (instance is { _initialised: true } i)
+        if (instance.Value is { _initialised: true } i)
         {
             FrameworkEvent.MonoApplicationQuit -= i.FlashAndKeep;
             FrameworkEvent.MonoApplicationPause -= i.OnPause;
             FrameworkEvent.MonoUpdate -= i.OnUpdate;
         }
-        instance = null;
+        instance.Forget();
     }
 }

@@ -6,8 +6,8 @@ namespace ZelvoFramework;
 /// <summary>Fetches a file from a web or "file://" address, reporting progress and the result in one record.</summary>
 public sealed class AssetsManager
 {
-    static AssetsManager? instance;
-    public static AssetsManager Instance => instance ??= new AssetsManager();
+    static readonly WorldBound<AssetsManager> instance = new();
+    public static AssetsManager Instance => instance.Get(static () => new AssetsManager());
 
     AssetsManager() => Utility.Debug.LogFM("AssetsManager init");
 
@@ -73,5 +73,5 @@ public sealed class AssetsManager
         catch (Exception e) { Log.Error("ZVFM.AssetsManager.LoadWebFile.callback.error " + r.url + " " + e.Message); }
     }
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => instance.Forget();
 }

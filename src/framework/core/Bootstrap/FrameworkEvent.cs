@@ -1,23 +1,37 @@
+using Kiln;
+
 namespace ZelvoFramework;
 
-/// <summary>Frame and lifecycle notices raised by the persistent "GameLoader" object.</summary>
+/// <summary>
+/// Frame and lifecycle notices raised by the persistent "GameLoader" object. The subscribers are those of the world
+/// running on the calling thread, so a disposed world takes its own along.
+/// </summary>
 public static class FrameworkEvent
 {
-    public static event Action? MonoUpdate;
-    public static event Action? MonoFixedUpdate;
-    public static event Action? MonoLateUpdate;
+    public static event Action? MonoUpdate { add => Of.update += value; remove => Of.update -= value; }
+    public static event Action? MonoFixedUpdate { add => Of.fixedUpdate += value; remove => Of.fixedUpdate -= value; }
+    public static event Action? MonoLateUpdate { add => Of.lateUpdate += value; remove => Of.lateUpdate -= value; }
     /// <summary>True when the application goes to the background, false when it returns.</summary>
-    public static event Action<bool>? MonoApplicationPause;
-    public static event Action? MonoApplicationQuit;
+    public static event Action<bool>? MonoApplicationPause { add => Of.pause += value; remove => Of.pause -= value; }
+    public static event Action? MonoApplicationQuit { add => Of.quit += value; remove => Of.quit -= value; }
 
-    internal static void RaiseUpdate() => Raise(MonoUpdate, nameof(MonoUpdate));
-    internal static void RaiseFixedUpdate() => Raise(MonoFixedUpdate, nameof(MonoFixedUpdate));
-    internal static void RaiseLateUpdate() => Raise(MonoLateUpdate, nameof(MonoLateUpdate));
-    internal static void RaiseQuit() => Raise(MonoApplicationQuit, nameof(MonoApplicationQuit));
+    sealed class Subscribers
+    {
+        public Action? update, fixedUpdate, lateUpdate, quit;
+        public Action<bool>? pause;
+    }
+
+    static Subscribers Of => World.CurrentOrNull is { } world ? world.Service(static _ => new Subscribers()) : worldless ??= new();
+    [ThreadStatic] static Subscribers? worldless;
+
+    internal static void RaiseUpdate() => Raise(Of.update, nameof(MonoUpdate));
+    internal static void RaiseFixedUpdate() => Raise(Of.fixedUpdate, nameof(MonoFixedUpdate));
+    internal static void RaiseLateUpdate() => Raise(Of.lateUpdate, nameof(MonoLateUpdate));
+    internal static void RaiseQuit() => Raise(Of.quit, nameof(MonoApplicationQuit));
 
     internal static void RaisePause(bool pause)
     {
-        var handlers = MonoApplicationPause;
+        var handlers = Of.pause;
         if (handlers is null) return;
         foreach (var d in handlers.GetInvocationList())
         {
@@ -42,10 +56,8 @@ public static class FrameworkEvent
 
     internal static void ResetForTests()
     {
-        MonoUpdate = null;
-        MonoFixedUpdate = null;
-        MonoLateUpdate = null;
-        MonoApplicationPause = null;
-        MonoApplicationQuit = null;
+        var s = Of;
+        s.update = s.fixedUpdate = s.lateUpdate = s.quit = null;
+        s.pause = null;
     }
 }

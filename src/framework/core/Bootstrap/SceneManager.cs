@@ -5,8 +5,8 @@ namespace ZelvoFramework;
 /// <summary>Thin wrapper over the engine's scenes of the current world.</summary>
 public sealed class SceneManager
 {
-    static SceneManager? instance;
-    public static SceneManager Instance => instance ??= new SceneManager();
+    static readonly WorldBound<SceneManager> instance = new();
+    public static SceneManager Instance => instance.Get(static () => new SceneManager());
 
     SceneManager() { }
 
@@ -30,5 +30,5 @@ public sealed class SceneManager
 
     public string GetCurSceneName() => World.Current.Scenes.Active.Name;
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => instance.Forget();
 }

@@ -11,8 +11,8 @@ namespace ZelvoFramework;
 /// </summary>
 public sealed class ConfigReader
 {
-    static ConfigReader? instance;
-    public static ConfigReader Instance => instance ??= new ConfigReader();
+    static readonly WorldBound<ConfigReader> instance = new();
+    public static ConfigReader Instance => instance.Get(static () => new ConfigReader());
 
     ConfigReader() => Utility.Debug.LogFM("ConfigReader init");
 
@@ -217,5 +217,5 @@ public sealed class ConfigReader
         return System.Convert.ChangeType(cell, type, CultureInfo.InvariantCulture);
     }
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => instance.Forget();
 }

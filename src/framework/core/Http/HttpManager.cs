@@ -12,8 +12,8 @@ public sealed class HttpManager
     public const string PutContentType = "text/json;charset=utf-8";
     const int FallbackTimeout = 5;
 
-    static HttpManager? instance;
-    public static HttpManager Instance => instance ??= new HttpManager();
+    static readonly WorldBound<HttpManager> instance = new();
+    public static HttpManager Instance => instance.Get(static () => new HttpManager());
 
     ImageLoder? _imageLoder;
 
@@ -116,5 +116,5 @@ public sealed class HttpManager
         return handle;
     }
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => instance.Forget();
 }

@@ -8,8 +8,8 @@ namespace ZelvoFramework;
 /// <summary>Hands out the persistent routine host; every framework routine runs on it and survives scene loads.</summary>
 public sealed class RoutineManager
 {
-    static RoutineManager? instance;
-    public static RoutineManager Instance => instance ??= new RoutineManager();
+    static readonly WorldBound<RoutineManager> instance = new();
+    public static RoutineManager Instance => instance.Get(static () => new RoutineManager());
 
     RoutineHost _routineHost;
     readonly ConditionalWeakTable<IEnumerator, Routine> _byBody = new();
@@ -94,5 +94,5 @@ public sealed class RoutineManager
         return _routineHost;
     }
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => instance.Forget();
 }

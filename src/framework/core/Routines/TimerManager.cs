@@ -5,8 +5,8 @@ namespace ZelvoFramework;
 /// <summary>Makes repeating timers: one <see cref="TimerObject"/> component per timer.</summary>
 public sealed class TimerManager
 {
-    static TimerManager? instance;
-    public static TimerManager Instance => instance ??= new TimerManager();
+    static readonly WorldBound<TimerManager> instance = new();
+    public static TimerManager Instance => instance.Get(static () => new TimerManager());
 
     TimerManager() => Utility.Debug.LogFM("TimerManager.init");
 
@@ -44,5 +44,5 @@ public sealed class TimerManager
         return host.Exists() ? host.SceneObject : null;
     }
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => instance.Forget();
 }

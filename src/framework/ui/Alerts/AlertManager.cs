@@ -13,11 +13,9 @@ public sealed class AlertManager
     public const string LandscapeAlertOKPath = "Prefabs/CW_LSAlertOK";
     public const string PortraitAlertOKPath = "Prefabs/CW_PAlertOK";
 
-    static AlertManager? instance;
+    static readonly WorldBound<AlertManager> instance = new();
     /// <summary>The manager of the calling thread's world; a world that is not the one it was made in gets a fresh one.</summary>
-    public static AlertManager Instance => instance is { } i && i._home.IsCurrent ? i : instance = new AlertManager();
-
-    readonly WorldHome _home = new();
+    public static AlertManager Instance => instance.Get(static () => new AlertManager());
 
     Canvas? _alertCanvas;
     AlertLoading? _loadingPanel;
@@ -170,5 +168,5 @@ public sealed class AlertManager
         _loadingRoutine = null;
     }
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => instance.Forget();
 }

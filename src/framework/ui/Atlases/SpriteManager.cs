@@ -8,11 +8,9 @@ namespace ZelvoFramework;
 /// </summary>
 public sealed class SpriteManager : ISpriteManager
 {
-    static SpriteManager? instance;
+    static readonly WorldBound<SpriteManager> instance = new();
     /// <summary>The manager of the calling thread's world; a world that is not the one it was made in gets a fresh one.</summary>
-    public static ISpriteManager Instance => instance is { } i && i._home.IsCurrent ? i : instance = new SpriteManager();
-
-    readonly WorldHome _home = new();
+    public static ISpriteManager Instance => instance.Get(static () => new SpriteManager());
 
     readonly Dictionary<string, SpriteAtlas> atlasDic = new(StringComparer.Ordinal);
     readonly Dictionary<string, Sprite> spriteDic = new(StringComparer.Ordinal);
@@ -95,5 +93,5 @@ public sealed class SpriteManager : ISpriteManager
         Utility.Debug.LogFM($"End+++++{what}+++++");
     }
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => instance.Forget();
 }

@@ -19,11 +19,9 @@ public sealed class DialogManager
         public PanelMaskMode maskMode = PanelMaskMode.Block;
     }
 
-    static DialogManager? instance;
+    static readonly WorldBound<DialogManager> instance = new();
     /// <summary>The manager of the calling thread's world; a world that is not the one it was made in gets a fresh one.</summary>
-    public static DialogManager Instance => instance is { } i && i._home.IsCurrent ? i : instance = new DialogManager();
-
-    readonly WorldHome _home = new();
+    public static DialogManager Instance => instance.Get(static () => new DialogManager());
 
     Canvas? _dialogCanvas;
     readonly Queue<OpenData> _panelsQueue = new();
@@ -184,5 +182,5 @@ public sealed class DialogManager
         if (Dialogs.TryGetValue(dialog.DialogPath, out var d) && d == dialog) Dialogs.Remove(dialog.DialogPath);
     }
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => instance.Forget();
 }

@@ -17,11 +17,9 @@ public sealed class LanguageManager
     /// <summary>A table larger than this is not read (packaged tables are a few kilobytes).</summary>
     public const int MaxTableBytes = 1 << 20;
 
-    static LanguageManager? instance;
+    static readonly WorldBound<LanguageManager> instance = new();
     /// <summary>The manager of the calling thread's world; a world that is not the one it was made in gets a fresh one.</summary>
-    public static LanguageManager Instance => instance is { } i && i._home.IsCurrent ? i : instance = new LanguageManager();
-
-    readonly WorldHome _home = new();
+    public static LanguageManager Instance => instance.Get(static () => new LanguageManager());
 
     SystemLanguage _curLanguage = SystemLanguage.English;
     readonly Dictionary<string, string> _languagesText = new(StringComparer.Ordinal);
@@ -161,5 +159,5 @@ public sealed class LanguageManager
             : Sprite.Create(picture, key);
     }
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => instance.Forget();
 }

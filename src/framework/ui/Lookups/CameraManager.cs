@@ -6,11 +6,9 @@ namespace ZelvoFramework;
 /// <summary>The framework's own UI camera, made on first use and kept across scene loads.</summary>
 public sealed class CameraManager
 {
-    static CameraManager? instance;
+    static readonly WorldBound<CameraManager> instance = new();
     /// <summary>The manager of the calling thread's world; a world that is not the one it was made in gets a fresh one.</summary>
-    public static CameraManager Instance => instance is { } i && i._home.IsCurrent ? i : instance = new CameraManager();
-
-    readonly WorldHome _home = new();
+    public static CameraManager Instance => instance.Get(static () => new CameraManager());
 
     /// <summary>The framework UI camera (see <see cref="UICamera"/>).</summary>
     public UICamera FMCamera { get; }
@@ -30,5 +28,5 @@ public sealed class CameraManager
         Utility.Debug.LogFM("CameraManager init");
     }
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => instance.Forget();
 }

@@ -7,11 +7,9 @@ public sealed class ObjectPoolManager : IObjectPoolManager
 {
     public const string HostName = "PoolManager";
 
-    static ObjectPoolManager? instance;
+    static readonly WorldBound<ObjectPoolManager> instance = new();
     /// <summary>The manager of the calling thread's world; a world that is not the one it was made in gets a fresh one.</summary>
-    public static IObjectPoolManager Instance => instance is { } i && i._home.IsCurrent ? i : instance = new ObjectPoolManager();
-
-    readonly WorldHome _home = new();
+    public static IObjectPoolManager Instance => instance.Get(static () => new ObjectPoolManager());
 
     readonly Dictionary<string, ObjectPool> dict = new(StringComparer.Ordinal);
     PoolManager? _poolManager;
@@ -79,5 +77,5 @@ public sealed class ObjectPoolManager : IObjectPoolManager
         dict.Clear();
     }
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => instance.Forget();
 }

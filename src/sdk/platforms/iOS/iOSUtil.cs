@@ -8,8 +8,8 @@ namespace ZelvoSDK;
 /// </summary>
 public sealed class iOSUtil
 {
-    static iOSUtil? instance;
-    public static iOSUtil Instance => instance ??= new iOSUtil();
+    static readonly WorldBound<iOSUtil> instance = new();
+    public static iOSUtil Instance => instance.Get(static () => new iOSUtil());
 
     public Action? SaveImageToAlbumSuc;
     public Action<string>? SaveImageToAlbumFail;
@@ -71,5 +71,5 @@ public sealed class iOSUtil
     public void JniLevel(Dictionary<string, string> values) => Say(nameof(JniLevel));
     public void AdTrackBuyPust(Dictionary<string, string> values) => Say(nameof(AdTrackBuyPust));
 
-    internal static void Forget() => instance = null;
+    internal static void Forget() => instance.Forget();
 }
