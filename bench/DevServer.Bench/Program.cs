@@ -9,6 +9,7 @@ using Microsoft.Extensions.Logging;
 // Requests per second of the local server's tool/time and sign-in against a bare ASP.NET Core endpoint in this
 // process, under the same closed-loop load (N connections, each sending its next request when the last reply is in),
 // measured in alternating rounds so both sides see the same machine. Only 127.0.0.1; every round is bounded in time.
+if (args.Contains("--memory")) return await MemoryRun.Run(Arg("--rows", 205_000));
 var connections = Arg("--connections", 16);
 var seconds = Arg("--seconds", 3.0);
 var rounds = Arg("--rounds", 3);
@@ -47,6 +48,7 @@ finally
 {
     folder.Delete(recursive: true);
 }
+return 0;
 
 T Arg<T>(string name, T fallback) where T : IParsable<T>
 {

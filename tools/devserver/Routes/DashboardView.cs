@@ -44,6 +44,9 @@ public sealed class DashboardView(DevServer server, IQueryCollection query)
 
     static string H(string? text) => WebUtility.HtmlEncode(text ?? "");
 
+    /// <summary>The heading of a time column: which local time it is.</summary>
+    static string TimeHeading => "Time (UTC" + DateTimeOffset.Now.ToString("zzz", CultureInfo.InvariantCulture) + ")";
+
     static string Cut(string text) => text.Length <= MaxBodyShown ? text : text[..MaxBodyShown] + $"… ({text.Length} characters)";
 
     /// <summary>A stored ISO time as local time to the second; the stored text itself in the tooltip.</summary>
@@ -97,7 +100,7 @@ public sealed class DashboardView(DevServer server, IQueryCollection query)
             td,th{border-bottom:1px solid #e3e3e3;padding:3px 6px;text-align:left;vertical-align:top}
             th{background:#f0f2f5}pre{margin:0;white-space:pre-wrap;word-break:break-all;font-size:12px}
             .note{background:#fff7d6;padding:6px 10px;border-radius:4px}.pager{margin:6px 0;color:#555}
-            .unreadable td{color:#a33}time{white-space:nowrap}.decoded{color:#235;background:#eef4fb}
+            .unreadable td{color:#a33}time,summary{white-space:nowrap}.decoded{color:#235;background:#eef4fb}select#route{width:auto;max-width:100%}
             input[type=text],select{width:100%;box-sizing:border-box}textarea{width:100%;height:4em;font:12px monospace}
             .cfg td:first-child{width:180px;font-family:monospace}.cfg td.meaning{width:42%;color:#444}
             .reads{font-size:12px;padding:1px 6px;border-radius:8px;white-space:nowrap}.reads.yes{background:#dff3e3}.reads.no{background:#eee;color:#666}
@@ -115,7 +118,7 @@ public sealed class DashboardView(DevServer server, IQueryCollection query)
         b.Append("<section id=\"requests\"><h2>Requests received (<span id=\"request-count\">").Append(total).Append("</span>")
          .Append(filter is null ? "" : " to " + H(filter) + ", of " + server.Requests.Count()).Append(")</h2>");
         RouteFilter();
-        b.Append("<table><tr><th>#</th><th>Time</th><th>Request</th><th>Headers</th><th>Body</th></tr>");
+        b.Append("<table><tr><th>#</th><th>").Append(TimeHeading).Append("</th><th>Request</th><th>Headers</th><th>Body</th></tr>");
         foreach (var r in server.Requests.Newest(filter, (page - 1) * PageRows, PageRows, MaxBodyShown + 1))
             Row(5, "request #" + r.Id, () => Request(r));
         b.Append("</table>");
@@ -172,7 +175,7 @@ public sealed class DashboardView(DevServer server, IQueryCollection query)
     {
         var page = PageOf("ep");
         var total = server.Db.Count("analytics_events");
-        b.Append("<section id=\"events\"><h2>Analytics events (").Append(total).Append(")</h2><table><tr><th>Time</th><th>Route</th><th>Device</th><th>Record</th></tr>");
+        b.Append("<section id=\"events\"><h2>Analytics events (").Append(total).Append(")</h2><table><tr><th>").Append(TimeHeading).Append("</th><th>Route</th><th>Device</th><th>Record</th></tr>");
         foreach (var e in AnalyticsRoutes.Newest(server, (page - 1) * PageRows, PageRows))
             Row(4, "an event", () => b.Append("<tr><td>").Append(Time(e.Time)).Append("</td><td>").Append(H(e.Route)).Append("</td><td>").Append(H(e.Uuid))
                 .Append("</td><td><pre>").Append(H(Cut(Pretty(e.Body, false)))).Append("</pre></td></tr>"));
@@ -185,7 +188,7 @@ public sealed class DashboardView(DevServer server, IQueryCollection query)
     {
         var page = PageOf("tp");
         var total = server.Db.Count("tracker_batches");
-        b.Append("<section id=\"tracker\"><h2>Tracker batches (").Append(total).Append(")</h2><table><tr><th>Time</th><th>App</th><th>Player</th><th>Events</th></tr>");
+        b.Append("<section id=\"tracker\"><h2>Tracker batches (").Append(total).Append(")</h2><table><tr><th>").Append(TimeHeading).Append("</th><th>App</th><th>Player</th><th>Events</th></tr>");
         foreach (var t in TrackerRoutes.Newest(server, (page - 1) * PageRows, PageRows))
             Row(4, "a tracker batch", () => Batch(t.App, t.Uid, t.Body, t.Time));
         b.Append("</table>");
