@@ -160,6 +160,24 @@ public sealed class ForgeryTests : ServerTest
         Assert.Equal(200, JsonNode.Parse(await http.GetStringAsync(server.BaseUrl + "tool/time"))!["code"]!.GetValue<int>());
     }
 
+    [Theory]
+    [InlineData("mini/events/levelRecord", false)]
+    [InlineData("unknown/route", false)]
+    [InlineData("mini/events/levelRecord", true)]
+    public async Task A_body_beyond_the_server_limit_is_a_413_envelope(string path, bool chunked)
+    {
+        HttpContent content = new ByteArrayContent(new byte[9 * 1024 * 1024]);
+        if (chunked) content = new StreamContent(new MemoryStream(new byte[9 * 1024 * 1024]));
+        content.Headers.ContentType = new("application/json");
+        var r = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + path) { Content = content };
+        r.Headers.TransferEncodingChunked = chunked;
+        HttpResponseMessage reply;
+        try { reply = await http.SendAsync(r); }
+        catch (HttpRequestException) { return; } // the server may close while the rest of the body is still being sent
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, reply.StatusCode);
+        Assert.Equal(413, JsonNode.Parse(await reply.Content.ReadAsStringAsync())!["code"]!.GetValue<int>());
+    }
+
     [Fact]
     public async Task A_form_field_beyond_the_form_limit_is_a_400_envelope()
     {

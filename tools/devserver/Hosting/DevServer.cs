@@ -106,7 +106,8 @@ public sealed class DevServer : IAsyncDisposable
                     await server.Requests.Record(context, context.Items[WireHeaders.ItemKey] as List<KeyValuePair<string, string>>,
                         endpoint?.Metadata.GetMetadata<RedactedBody>()?.Redact);
             }
-            catch (Exception e) when (e is IOException or OperationCanceledException or BadHttpRequestException) { return; }
+            // A client that went away gets no answer; a body the server refuses (too large, cut short) is answered by BadInput.
+            catch (Exception e) when (context.RequestAborted.IsCancellationRequested && e is IOException or OperationCanceledException or BadHttpRequestException) { return; }
             await next(context);
         });
         app.Use(hosts.Check);
