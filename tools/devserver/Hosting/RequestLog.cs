@@ -198,15 +198,19 @@ public sealed class RequestLog : IAsyncDisposable
     void FlushNow() => FlushAsync().GetAwaiter().GetResult();
 
     /// <summary>The logged requests, oldest first; only those to <paramref name="path"/> ("/x/y" or "x/y") when given.</summary>
-    public IReadOnlyList<LoggedRequest> Read(string? path = null) => Page(path, after: 0, limit: int.MaxValue, maxBytes: long.MaxValue);
+    public IReadOnlyList<LoggedRequest> Read(string? path = null)
+    {
+        FlushNow();
+        return Page(path, after: 0, limit: int.MaxValue, maxBytes: long.MaxValue);
+    }
 
     /// <summary>
     /// At most <paramref name="limit"/> rows with an id above <paramref name="after"/>, oldest first, within about
-    /// <paramref name="maxBytes"/> of bodies (always one row at least): what "dev/requests" answers.
+    /// <paramref name="maxBytes"/> of bodies (always one row at least): what "dev/requests" answers. Rows still
+    /// queued are not in it (<see cref="FlushAsync"/> first).
     /// </summary>
     public IReadOnlyList<LoggedRequest> Page(string? path, long after, int limit, long maxBytes = PageBytes)
     {
-        FlushNow();
         var sql = "SELECT id, method, path, query, headers, body, time, body_length, size, " + CutColumn + " FROM requests WHERE id > $after";
         var args = new List<(string, object?)> { ("$after", after) };
         if (path is not null)

@@ -27,16 +27,22 @@ public sealed class DevRoutes : IRouteGroup
             server.Faults.Set(route, m);
             return Results.Ok(server.Faults.Snapshot().ToDictionary(p => p.Key, p => p.Value.ToString().ToLowerInvariant()));
         });
-        app.MapGet("/dev/requests", (string? path, string? after, string? limit) =>
+        app.MapGet("/dev/requests", async (string? path, string? after, string? limit) =>
         {
             long from = 0;
             var rows = PageRows;
             if (after is not null && !long.TryParse(after, NumberStyles.None, CultureInfo.InvariantCulture, out from)) return Envelope.Refuse(400, "after needs a request id");
             if (limit is not null && !int.TryParse(limit, NumberStyles.None, CultureInfo.InvariantCulture, out rows)) return Envelope.Refuse(400, "limit needs a whole number");
+            await server.Requests.FlushAsync();
             var page = server.Requests.Page(path, from, Math.Clamp(rows, 1, MaxPageRows));
             return Results.Text(JsonSerializer.Serialize(page, Envelope.Json), "application/json");
         });
-        app.MapDelete("/dev/requests", () => { server.Requests.Clear(); return Results.Ok(); });
+        app.MapDelete("/dev/requests", async () =>
+        {
+            await server.Requests.FlushAsync();
+            server.Requests.Clear();
+            return Results.Ok();
+        });
         app.MapGet("/dev/config", () => Results.Text(server.Config.GameConfig.ToJsonString(Envelope.Json), "application/json"));
         app.MapPut("/dev/config", async (HttpRequest request) =>
         {

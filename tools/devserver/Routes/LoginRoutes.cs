@@ -34,7 +34,7 @@ public sealed class LoginRoutes : IRouteGroup
     /// <summary>Archive version of a device (the cloud-archive routes keep it); 0 without an archive.</summary>
     public static Func<DevServer, string, int> ArchivesVersion { get; set; } = (_, _) => 0;
 
-    static IResult SignIn(HttpRequest request, DevServer server, Users users)
+    static async Task<IResult> SignIn(HttpRequest request, DevServer server, Users users)
     {
         string H(string name) => request.Headers[name].ToString();
         var uuid = H("uuid");
@@ -42,7 +42,7 @@ public sealed class LoginRoutes : IRouteGroup
         if (uuid.Length == 0 || umid.Length == 0) return Envelope.Fail(400, "missing uuid or umid header");
         if (!int.TryParse(request.Query["gameVersion"], out _)) return Envelope.Fail(400, "missing gameVersion");
 
-        var tag = users.Tag(uuid, umid, H("channel"), H("platform"), H("openid"), server.Clock().ToString("O"));
+        var tag = await users.Tag(uuid, umid, H("channel"), H("platform"), H("openid"), server.Clock().ToString("O"));
         var (game, ad) = server.Config.ReplyTexts(Language.English(request));
         // The reply's text is put together from the cached configuration texts (the fields in LoginData's order).
         var text = string.Concat("{\"code\":200,\"msg\":\"success\",\"data\":{\"archivesVersion\":", ArchivesVersion(server, uuid).ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -56,18 +56,19 @@ public sealed class LoginRoutes : IRouteGroup
     /// </summary>
     sealed class Users(Database db) : IAsyncDisposable
     {
+        // Enough for any test fleet; beyond it the tags are read from the database again rather than growing memory.
+        const int MaxRemembered = 100_000;
         readonly ConcurrentDictionary<string, string> tags = new(StringComparer.Ordinal);
         readonly Batcher<Touch> touches = new("sign-in time(s)", 4096, 512, batch => Store(db, batch));
 
         sealed record Touch(string Uuid, string Time);
 
-        public string Tag(string uuid, string umid, string channel, string platform, string openid, string now)
+        public async ValueTask<string> Tag(string uuid, string umid, string channel, string platform, string openid, string now)
         {
             if (tags.TryGetValue(uuid, out var known))
             {
                 // A full queue means the writer is behind: this sign-in waits for room rather than growing memory.
-                var add = touches.Add(new Touch(uuid, now));
-                if (!add.IsCompletedSuccessfully) add.AsTask().GetAwaiter().GetResult();
+                await touches.Add(new Touch(uuid, now));
                 return known;
             }
             var tag = db.InTransaction((c, tx) =>
@@ -97,6 +98,7 @@ public sealed class LoginRoutes : IRouteGroup
                 add.Parameters.AddWithValue("$t", now);
                 return (string)add.ExecuteScalar()!;
             });
+            if (tags.Count >= MaxRemembered) tags.Clear();
             tags[uuid] = tag;
             return tag;
         }
