@@ -14,27 +14,27 @@ public sealed class GuardTests : ServerTest
     const string FormType = "Content-Type: application/x-www-form-urlencoded\r\n";
 
     [Theory]
-    [InlineData("GET", "/DEV/requests", "")]
-    [InlineData("GET", "/dEV/Requests", "")]
-    [InlineData("GET", "/dev/requests/", "")]
-    [InlineData("GET", "/%64ev/requests", "")]
-    [InlineData("GET", "/dev/%72equests", "")]
-    [InlineData("GET", "/x/../dev/requests", "")]
-    [InlineData("GET", "/./dev/./requests", "")]
-    [InlineData("GET", "/%2e%2e/dev/requests", "")]
-    [InlineData("GET", "//dev/requests", "")]
-    [InlineData("GET", "/dev//requests", "")]
-    [InlineData("GET", "/DEV/CONFIG", "")]
-    [InlineData("PUT", "/DEV/fault?route=tool/time&mode=drop", "")]
-    [InlineData("PUT", "/dev/FAULT/?route=tool/time&mode=drop", "")]
-    [InlineData("DELETE", "/dEV/requests", "")]
-    [InlineData("PUT", "/Dev/Config", "{\"isbn\":\"x\"}")]
-    [InlineData("POST", "/DASHBOARD/config", "f.isbn=changed")]
-    [InlineData("POST", "/dashboard/CONFIG/", "f.isbn=changed")]
-    [InlineData("POST", "/x/../Dashboard/config", "f.isbn=changed")]
-    [InlineData("GET", "/?route=", "")]
-    [InlineData("GET", "/%3F", "")]
-    public async Task Every_spelling_routing_takes_for_a_control_route_needs_the_token(string method, string target, string body)
+    [InlineData("GET", "/DEV/requests", "", true)]
+    [InlineData("GET", "/dEV/Requests", "", true)]
+    [InlineData("GET", "/dev/requests/", "", true)]
+    [InlineData("GET", "/%64ev/requests", "", true)]
+    [InlineData("GET", "/dev/%72equests", "", true)]
+    [InlineData("GET", "/x/../dev/requests", "", true)]
+    [InlineData("GET", "/./dev/./requests", "", true)]
+    [InlineData("GET", "/%2e%2e/dev/requests", "", true)]
+    [InlineData("GET", "//dev/requests", "", false)]
+    [InlineData("GET", "/dev//requests", "", false)]
+    [InlineData("GET", "/DEV/CONFIG", "", true)]
+    [InlineData("PUT", "/DEV/fault?route=tool/time&mode=drop", "", true)]
+    [InlineData("PUT", "/dev/FAULT/?route=tool/time&mode=drop", "", true)]
+    [InlineData("DELETE", "/dEV/requests", "", true)]
+    [InlineData("PUT", "/Dev/Config", "{\"isbn\":\"x\"}", true)]
+    [InlineData("POST", "/DASHBOARD/config", "f.isbn=changed", true)]
+    [InlineData("POST", "/dashboard/CONFIG/", "f.isbn=changed", true)]
+    [InlineData("POST", "/x/../Dashboard/config", "f.isbn=changed", true)]
+    [InlineData("GET", "/?route=", "", true)]
+    [InlineData("GET", "/%3F", "", false)]
+    public async Task Every_spelling_routing_takes_for_a_control_route_needs_the_token(string method, string target, string body, bool routed)
     {
         await http.PutAsync(server.BaseUrl + "dev/fault?route=tool/time&mode=none&token=" + Token, null);
         var isbn = server.Config.GameConfig["isbn"]!.ToString();
@@ -49,7 +49,9 @@ public sealed class GuardTests : ServerTest
         Assert.Equal(isbn, server.Config.GameConfig["isbn"]!.ToString());
 
         var (with, _) = await RawHttp.Request(server.Port, method, target, body, form + $"{DashboardGuard.HeaderName}: {Token}\r\n");
-        if (with is >= 200 and < 400) Assert.Equal(401, without);
+        // Where routing takes the spelling, the token is what lets it through; elsewhere nothing answers it.
+        if (routed) Assert.Equal((401, true), (without, with is >= 200 and < 400));
+        else Assert.Equal((404, 404), (without, with));
     }
 
     [Theory]

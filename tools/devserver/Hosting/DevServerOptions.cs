@@ -50,9 +50,11 @@ public sealed record DevServerOptions
 
         Host names: only loopback names (localhost, *.localhost, 127.x.x.x, ::1) and the --host address are
         answered, and with --host 0.0.0.0 this machine's own addresses and name; any other Host gets 400.
-        Language: the privacy text, the licence line (isbn) and the server's replies are English when the request's
-        Accept-Language header puts an en* tag first, Chinese otherwise (also when the header is missing); the
-        privacy text also takes ?lang=en|zh.
+        Language: the privacy text, the licence line (isbn) and the real-name check's replies are English when the
+        request's Accept-Language header puts an en* tag first, Chinese otherwise (also when the header is
+        missing); the privacy text also takes ?lang=en|zh. The other replies are English in any case.
+        Control routes: PUT dev/fault?route=&mode=, GET dev/requests?path=&after=ID&limit=N (oldest first,
+        100 rows a page by default, 1000 at most), DELETE dev/requests, GET and PUT dev/config.
         """;
 
     public static DevServerOptions? Parse(IReadOnlyList<string> args, out string? error)
