@@ -4,12 +4,14 @@ using ZelvoSDK;
 
 // dotnet run -c Release --project bench/Sdk.Bench -- archive-writes 10000 [keys]
 // dotnet run -c Release --project bench/Sdk.Bench -- tracker-queue 1000
+// dotnet run -c Release --project bench/Sdk.Bench -- silent-start [runs]
 Log.Enabled = false;
 switch (args.FirstOrDefault())
 {
     case "archive-writes": ArchiveWrites(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : ArchivesManager.MaxPool - 1); break;
     case "tracker-queue": TrackerQueue(int.Parse(args[1])); break;
-    default: Console.WriteLine("archive-writes N [KEYS] | tracker-queue N"); break;
+    case "silent-start": SilentStart.Run(args.Length > 1 ? int.Parse(args[1]) : 3); break;
+    default: Console.WriteLine("archive-writes N [KEYS] | tracker-queue N | silent-start [RUNS]"); break;
 }
 
 // Key-store writes with KEYS values pending (the pool is saved to the store on every write): time and bytes per write.

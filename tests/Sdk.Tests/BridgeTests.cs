@@ -87,11 +87,18 @@ public sealed class BridgeTests(ServerFixture fixture) : SdkTest(fixture)
         if (json == "not json") Assert.Contains(Logs.Texts, t => t.StartsWith("ZVSDK.AndroidReceiver.ReceiverResult.error = "));
     }
 
-    DesktopNativeLibrary Simulation(string? baseUrl = null)
+    DesktopNativeLibrary Simulation(string? baseUrl = null, double loginWait = 15)
     {
-        var library = new DesktopNativeLibrary(Store, new DesktopNativeLibrary.Settings { BaseUrl = baseUrl ?? Server.BaseUrl, SignInSeconds = 2, LoginWaitSeconds = 15 });
+        var library = new DesktopNativeLibrary(Store, new DesktopNativeLibrary.Settings { BaseUrl = baseUrl ?? Server.BaseUrl, SignInSeconds = 2, LoginWaitSeconds = loginWait });
         NativeBridge.Use(library, World);
         return library;
+    }
+
+    ZVAndroid Android()
+    {
+        var android = new SceneObject(ZVSDKManager.SdkObjectName).AddComponent<ZVAndroid>();
+        android.Init();
+        return android;
     }
 
     [Fact]
@@ -99,8 +106,8 @@ public sealed class BridgeTests(ServerFixture fixture) : SdkTest(fixture)
     {
         using var library = Simulation();
         library.Start();
-        var android = new SceneObject(ZVSDKManager.SdkObjectName).AddComponent<ZVAndroid>();
-        android.Init();
+        StepUntil(() => library.IsSignedIn, "the sign-in");
+        var android = Android();
         var success = false;
         android.GetOnLineData(() => success = true, _ => { });
         Assert.True(success);
@@ -120,25 +127,62 @@ public sealed class BridgeTests(ServerFixture fixture) : SdkTest(fixture)
     }
 
     [Fact]
-    public void Without_a_server_the_simulation_gives_no_login_data_quickly()
+    public void Online_data_asked_before_the_reply_waits_for_it_through_the_receiver()
     {
-        using var library = Simulation("http://127.0.0.1:" + LoopbackServer.FreePort() + "/");
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        Assert.Equal("", NativeBridge.CallStatic<string>(AndroidUtil.JniUtil, "getLoginData"));
-        Assert.True(watch.Elapsed.TotalSeconds < 1.5, $"took {watch.Elapsed.TotalSeconds:0.00} s");
+        using var library = Simulation();
+        library.Start();
+        var android = Android();
+        var (successes, failures) = (0, new List<string>());
+        SDKEvent.GetOnlineDataSuc += _ => successes += 10;
+        android.GetOnLineData(() => successes++, failures.Add);
+        Assert.Equal((0, 0), (successes, failures.Count)); // the read did not wait, and did not fail either
+
+        StepUntil(() => successes > 0 || failures.Count > 0, "the online data");
+        Settle();
+        Assert.Equal(11, successes);
+        Assert.Empty(failures);
+        Assert.NotNull(android.GetGameConfig());
+        Assert.Single(Server.Requests.Read("mini/login/login"));
+        Assert.Contains("ZVSDK.ZVAndroid.GetOnLineData: waiting for the native side's sign-in", Logs.Texts);
     }
 
     [Fact]
-    public void A_silent_server_holds_the_login_data_read_no_longer_than_the_wait()
+    public void Without_a_server_the_login_data_is_empty_and_the_read_never_waits()
+    {
+        using var library = Simulation("http://127.0.0.1:" + LoopbackServer.FreePort() + "/");
+        library.Start();
+        Assert.Equal("", NativeBridge.CallStatic<string>(AndroidUtil.JniUtil, "getLoginData"));
+        Assert.False(library.IsSignedIn); // answered before the sign-in ended: nothing waited for it
+        StepUntil(() => library.IsSignedIn, "the failed sign-in");
+        Assert.Equal("", NativeBridge.CallStatic<string>(AndroidUtil.JniUtil, "getLoginData"));
+    }
+
+    [Fact]
+    public void Against_a_silent_server_the_game_opens_after_the_wait_and_the_sign_in_gives_up_at_its_time_out()
     {
         Server.Faults.Set("mini/login/login", Crowdrun.DevServer.FaultMode.Silent);
-        using var library = new DesktopNativeLibrary(Store, new DesktopNativeLibrary.Settings { BaseUrl = Server.BaseUrl, LoginWaitSeconds = 0.3 });
-        NativeBridge.Use(library, World);
+        using var library = Simulation(loginWait: 0.5);
         library.Start();
-        var watch = System.Diagnostics.Stopwatch.StartNew();
         Assert.Equal("", NativeBridge.CallStatic<string>(AndroidUtil.JniUtil, "getLoginData"));
-        Assert.InRange(watch.Elapsed.TotalSeconds, 0.1, 1.5);
         Assert.Contains(Logs.Texts, t => t.StartsWith("DesktopNativeLibrary.getLoginData: the sign-in is still on its way"));
+        var android = Android();
+        var failures = new List<string>();
+        android.GetOnLineData(() => { }, failures.Add);
+        var opened = 0;
+        library.WhenSignedIn(() => opened++);
+
+        // The test clock alone: the silent server sends nothing to wait for.
+        Test.Run(Test.FramesIn(0.5) - 1);
+        Assert.Equal(0, opened);
+        Test.Step();
+        Assert.Equal(1, opened);
+        Test.Run(Test.FramesIn(1.5) - 2);
+        Assert.False(library.IsSignedIn);
+        Assert.Empty(failures);
+        Test.Run(3); // the time-out, then the receiver's message on the next frame
+        Assert.True(library.IsSignedIn);
+        Assert.Equal(["AndroidReceiver.OnLoginFail"], failures);
+        Assert.Equal(1, opened);
     }
 
     [Fact]

@@ -31,10 +31,10 @@ public sealed class EndToEndTests : SdkTest
     {
         var options = AppOptions.Parse(["--server", Server.BaseUrl], out var error)!;
         Assert.Null(error);
-        // A loaded machine may take longer than a player's 1.5 s for the first sign-in; the flow is what is tested here.
-        var publisher = Publisher.Connect(options, Store, World, loginWaitSeconds: 15);
+        var publisher = Publisher.Connect(options, Store, World);
         GameScenes.Register(World, new MainSceneOptions { LevelIndex = 0, Seed = 1 });
-        World.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
+        Publisher.WhenSignedIn(publisher, () => World.Scenes.LoadNow(GameScenes.LoadingSceneIndex));
+        StepUntil(() => World.FindComponent<Loading>() is not null, "the loading scene");
         return publisher;
     }
 
@@ -90,14 +90,13 @@ public sealed class EndToEndTests : SdkTest
     {
         FrameworkConfig.BaseUrl = "http://127.0.0.1:" + LoopbackServer.FreePort() + "/";
         var options = AppOptions.Parse([], out _)!;
-        var watch = System.Diagnostics.Stopwatch.StartNew();
         using var publisher = Publisher.Connect(options, Store, World);
         GameScenes.Register(World, new MainSceneOptions { LevelIndex = 0, Seed = 1 });
         var completes = 0;
         SDKEvent.InitComplete += () => completes++;
-        World.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
-        Assert.True(World.RunUntil(() => MainScene.Current is not null, 400));
-        Assert.True(watch.Elapsed.TotalSeconds < 5, $"start took {watch.Elapsed.TotalSeconds:0.0} s");
+        Publisher.WhenSignedIn(publisher, () => World.Scenes.LoadNow(GameScenes.LoadingSceneIndex));
+        StepUntil(() => MainScene.Current?.Squad.World == World, "the game scene");
+        Assert.True(Clock.RealSeconds < 5, $"start took {Clock.RealSeconds:0.0} s of the test clock");
         Assert.Equal(1, completes);
         Assert.False(GI.DialogMgr.HasDialog());
         Assert.Equal(GameState.MENU, UIManager.gameState);

@@ -72,7 +72,8 @@ public sealed class LoadingTests(ServerFixture fixture) : SdkTest(fixture)
         library.Start();
         World.Scenes.Add("Loading", _ => LoadingSceneBuilder.Build());
         World.Scenes.Add("Main", _ => { });
-        World.Scenes.LoadNow(0);
+        library.WhenSignedIn(() => World.Scenes.LoadNow(0));
+        StepUntil(() => World.FindComponent<Loading>() is not null, "the loading scene");
         World.Step();
         Assert.Equal("ISBN 978-7-1234-5678-9", World.FindComponent<Loading>()!.messageText!.Value);
     }

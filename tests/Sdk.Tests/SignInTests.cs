@@ -118,18 +118,19 @@ public sealed class SignInTests(ServerFixture fixture) : SdkTest(fixture)
     {
         FrameworkConfig.HttpTimeout = 1;
         Server.Faults.Set("mini/login/login", FaultMode.Silent);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var start = Clock.RealSeconds;
         SignIn(Sdk());
         Assert.Single(failures);
         Assert.Equal(0, successes);
+        Assert.InRange(Clock.RealSeconds - start, 0.99, 1.6);
 
         failures.Clear();
         FrameworkConfig.BaseUrl = "http://127.0.0.1:" + LoopbackServer.FreePort() + "/";
-        watch.Restart();
+        start = Clock.RealSeconds;
         var sdk = World.Find(ZVSDKManager.SdkObjectName)!.GetComponent<ZVEditor>()!;
         SignIn(sdk);
         Assert.Single(failures);
-        Assert.True(watch.Elapsed.TotalSeconds < 3, $"no server took {watch.Elapsed.TotalSeconds:0.0} s to fail");
+        Assert.True(Clock.RealSeconds - start < 0.9, $"no server took {Clock.RealSeconds - start:0.00} s of the test clock to fail");
     }
 
     [Fact]

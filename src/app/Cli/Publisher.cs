@@ -12,7 +12,8 @@ public static class Publisher
 
     /// <summary>
     /// Applies --server and --bridge; the returned object (the simulation) lives as long as the run.
-    /// <paramref name="loginWaitSeconds"/> bounds how long start-up may wait for the simulation's sign-in.
+    /// <paramref name="loginWaitSeconds"/> bounds how long <see cref="WhenSignedIn"/> holds the first scene back for
+    /// the simulation's sign-in (seconds of the world's clock).
     /// </summary>
     public static IDisposable? Connect(AppOptions options, PreferenceStore store, World world, double loginWaitSeconds = 1.5)
     {
@@ -43,8 +44,20 @@ public static class Publisher
             AutoCloseAds = options.Headless || options.Autoplay,
             LoginWaitSeconds = loginWaitSeconds,
         });
+        world.MakeCurrent();
         library.Start();
         NativeBridge.Use(library, world);
         return library;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="open"/> (the load of the first scene) once the simulated library has signed in or its
+    /// wait has passed, so the loading scene knows the online configuration as on a phone; at once without one.
+    /// Frames go on meanwhile: nothing blocks.
+    /// </summary>
+    public static void WhenSignedIn(IDisposable? publisher, Action open)
+    {
+        if (publisher is DesktopNativeLibrary library) library.WhenSignedIn(open);
+        else open();
     }
 }

@@ -23,8 +23,12 @@ public static class HeadlessRunner
         options.ApplyTo(world);
         using var publisher = Publisher.Connect(options, profile.Store, world);
         GameScenes.Register(world, options.SceneOptions());
-        world.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
-        for (var i = 0; i < frames && !world.QuitRequested; i++) world.Step();
+        Publisher.WhenSignedIn(publisher, () => world.Scenes.LoadNow(GameScenes.LoadingSceneIndex));
+        for (var i = 0; i < frames && !world.QuitRequested; i++)
+        {
+            world.KeepPaceWithOutsideWork(FrameSeconds);
+            world.Step();
+        }
         output.WriteLine(Summary(world));
         return 0;
     }

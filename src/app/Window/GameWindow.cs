@@ -30,7 +30,8 @@ public static class GameWindow
                 recorder.Attach(world, source, sceneOptions);
                 return recorder;
             };
-            world.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
+            // As on a phone, the publisher's library signs in before the game opens; the window keeps drawing meanwhile.
+            Publisher.WhenSignedIn(publisher, () => world.Scenes.LoadNow(GameScenes.LoadingSceneIndex));
         });
         if (recorder is not null && Replay.ReplayCommand.Save(recorder.Finish(), options.RecordPath!, Console.Out) != 0) return 1;
         return code;

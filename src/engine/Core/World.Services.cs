@@ -79,6 +79,17 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// For a world stepped faster than real time (a fixed clock, headless): while work is out and nothing came back,
+    /// holds the caller up to <paramref name="frameSeconds"/> of real time, and not a moment longer than until a
+    /// result is posted. The world's time-outs then never pass before a server had the real time to answer.
+    /// </summary>
+    public void KeepPaceWithOutsideWork(double frameSeconds)
+    {
+        if (OutsideWorkCount == 0 || !posted.IsEmpty) return;
+        WaitForPosted(TimeSpan.FromSeconds(frameSeconds));
+    }
+
     /// <summary>Blocks until every piece of work begun by <see cref="BeginOutsideWork"/> has posted its result, or the time passes.</summary>
     public bool WaitForOutsideWork(TimeSpan timeout)
     {

@@ -42,12 +42,16 @@ public partial class ZVAndroid : ZVSDKBase
         Call(success, "GetOnLineDataSuc");
     }
 
-    /// <summary>The native side has signed in already: its reply is read, no request is sent from here.</summary>
+    /// <summary>
+    /// The native side has signed in already: its reply is read, no request is sent from here. When it has no
+    /// reply yet but takes the asynchronous ask, start-up waits for its answer through the receiver instead.
+    /// </summary>
     public override void GetOnLineData(Action? success, Action<string>? failure)
     {
         var s = AndroidUtil.Instance.GetLoginDataText();
         if (s.Length == 0)
         {
+            if (AskNativeSide(success, failure)) return;
             Call(failure, "AndroidUtil.GetLoginData == null", "GetOnLineData");
             return;
         }
@@ -64,9 +68,30 @@ public partial class ZVAndroid : ZVSDKBase
             Call(failure, s, "GetOnLineData");
             return;
         }
-        SetLoginData(reply.data);
+        Signed(reply.data, success, failure);
+    }
+
+    void Signed(LoginData data, Action? success, Action<string>? failure)
+    {
+        SetLoginData(data);
         try { GetOnLineDataSuc(success, failure); }
         catch (Exception e) { Kiln.Log.Error("ZVSDK.GetOnLineDataSuc.error " + e.Message); }
-        SDKEvent.Raise(SDKEvent.GetOnlineDataSuc, reply.data, nameof(SDKEvent.GetOnlineDataSuc));
+        SDKEvent.Raise(SDKEvent.GetOnlineDataSuc, data, nameof(SDKEvent.GetOnlineDataSuc));
+    }
+
+    /// <summary>Asks for the login data through the receiver; false (nothing will come back) when the native side refuses.</summary>
+    bool AskNativeSide(Action? success, Action<string>? failure)
+    {
+        var util = AndroidUtil.Instance;
+        util.LoginSuc = data => Signed(data, success, failure);
+        util.LoginFail = message => Call(failure, message, "GetOnLineData");
+        if (util.GetBoolValue("loginData"))
+        {
+            SdkLog.Info("ZVAndroid.GetOnLineData: waiting for the native side's sign-in");
+            return true;
+        }
+        util.LoginSuc = null;
+        util.LoginFail = null;
+        return false;
     }
 }

@@ -74,6 +74,8 @@ public sealed class SimulatedAdTests(ServerFixture fixture) : AdTest(fixture)
     public void The_native_side_paces_interstitials_by_the_configured_interval_and_says_when_it_showed_none()
     {
         using var library = Library(autoClose: true);
+        library.Start();
+        StepUntil(() => library.IsSignedIn, "the sign-in");
         Assert.NotEqual("", NativeBridge.CallStatic<string>(AndroidUtil.JniUtil, "getLoginData"));
         var answers = new List<bool>();
         Api.ShowIntersByFinish(0, answers.Add, "");

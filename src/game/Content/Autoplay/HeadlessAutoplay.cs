@@ -69,6 +69,7 @@ public static class HeadlessAutoplay
         while (recorder.Reports.Count < wanted && !world.QuitRequested)
         {
             if (settings.MaxFrames is { } max && frames >= max) break;
+            world.KeepPaceWithOutsideWork(FrameSeconds);
             world.Step();
             settings.AfterFrame?.Invoke(world);
             frames++;

@@ -8,8 +8,10 @@ namespace ZelvoSDK;
 /// <summary>
 /// The desktop simulation of the publisher's Android library, answering the static calls the SDK makes through
 /// the native bridge. Like the real library it signs in by itself when the application starts (against the local
-/// server), with an identity made once per install and kept in the profile. Calls it does not simulate throw, so
-/// the callers' fallbacks run. More calls are added with <see cref="Register"/>.
+/// server, through the engine's web request), with an identity made once per install and kept in the profile.
+/// Nothing waits for the sign-in: the login data read before the reply is posted is empty, and an asynchronous ask
+/// is answered through the receiver once it is. Calls it does not simulate throw, so the callers' fallbacks run.
+/// More calls are added with <see cref="Register"/>.
 /// </summary>
 public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
 {
@@ -25,13 +27,13 @@ public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
         public required string BaseUrl { get; init; }
         public string Umid { get; init; } = AndroidConfig.UMID;
         public int GameVersion { get; init; } = AndroidConfig.GameVersion;
-        /// <summary>How long the sign-in may take before the library gives up (a silent server).</summary>
+        /// <summary>How long the sign-in may take before the library gives up (a silent server): seconds of the world's clock, rounded up.</summary>
         public double SignInSeconds { get; init; } = 3;
         /// <summary>Full-window advertisements close by themselves after their wait (headless runs, the bot).</summary>
         public bool AutoCloseAds { get; init; }
         /// <summary>
-        /// How long after <see cref="Start"/> a read of the login data may hold the caller (the main thread) for a
-        /// sign-in still on its way; a later answer is not waited for, so a silent server costs at most this.
+        /// How long after <see cref="Start"/> the application may hold its first scene back for the sign-in
+        /// (<see cref="WhenSignedIn"/>), in seconds of the world's clock; the frames go on meanwhile.
         /// </summary>
         public double LoginWaitSeconds { get; init; } = 1.5;
     }
@@ -39,11 +41,14 @@ public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
     readonly Settings settings;
     readonly PreferenceStore store;
     readonly Dictionary<(string, string), Func<object?[], object?>> calls = [];
-    readonly HttpClient http;
     readonly string uuid;
     readonly string openId;
-    Task<string>? signIn;
-    readonly System.Diagnostics.Stopwatch sinceStart = new();
+    readonly List<Action> whenSignedIn = [];
+    WebRequest? signIn;
+    World? world;
+    double startedAt;
+    bool askedEarly;
+    /// <summary>The sign-in reply once it was posted ("" when it failed); null while it is on its way.</summary>
     string? loginText;
     double? lastInterstitial;
 
@@ -56,7 +61,6 @@ public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
         this.settings = settings;
         uuid = Identity(UuidKey, () => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)));
         openId = Identity(OpenIdKey, () => "o" + RandomNumberGenerator.GetString("0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz_-", 27));
-        http = new HttpClient { Timeout = TimeSpan.FromSeconds(settings.SignInSeconds) };
 
         Register(AndroidUtil.JniUtil, "getChannel", _ => Channel);
         Register(AndroidUtil.JniUtil, "getLoginData", _ => LoginText());
@@ -144,12 +148,79 @@ public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
         catch (InvalidOperationException) { return 0; }
     }
 
-    /// <summary>Starts the sign-in in the background (the real library does it before the game starts).</summary>
+    /// <summary>
+    /// Starts the sign-in in the background on the calling thread's world (the real library does it before the
+    /// game starts); its reply is posted to that world.
+    /// </summary>
     public void Start()
     {
         if (signIn is not null) return;
-        sinceStart.Start();
-        signIn = SignIn();
+        world = World.CurrentOrNull;
+        startedAt = world?.Clock.RealSeconds ?? 0;
+        var url = settings.BaseUrl + ZVSDKBase.LoginPathStart + settings.GameVersion.ToString(CultureInfo.InvariantCulture) + "&newArchiveVersion=1";
+        signIn = new WebRequest(url, "GET") { Timeout = Math.Max(1, (int)Math.Ceiling(settings.SignInSeconds)), MaxReplyBytes = MaxReplyBytes };
+        foreach (var (name, value) in new[]
+        {
+            ("channel", Channel), ("platform", AndroidConfig.Platform), ("umid", settings.Umid), ("uuid", uuid),
+            ("device", ""), ("openid", openId), ("userTag", store.GetString(UserTagKey, "")),
+        })
+            signIn.SetRequestHeader(name, value);
+        if (world is not null) world.FrameEnded += CheckWait;
+        signIn.Send().Completed += SignedIn;
+    }
+
+    /// <summary>True once the sign-in's reply (or its failure) was posted.</summary>
+    public bool IsSignedIn => loginText is not null;
+
+    /// <summary>
+    /// Runs <paramref name="then"/> on the main thread once the sign-in's reply is posted, or once
+    /// <see cref="Settings.LoginWaitSeconds"/> have passed on the world's clock since <see cref="Start"/>, whichever
+    /// comes first; at once when either already happened.
+    /// </summary>
+    public void WhenSignedIn(Action then)
+    {
+        Start();
+        if (IsSignedIn || world is null || WaitIsOver()) then();
+        else whenSignedIn.Add(then);
+    }
+
+    bool WaitIsOver() => world is not null && world.Clock.RealSeconds - startedAt >= settings.LoginWaitSeconds - 1e-9;
+
+    void CheckWait()
+    {
+        if (whenSignedIn.Count > 0 && WaitIsOver())
+        {
+            Log.Info("DesktopNativeLibrary.SignIn: the sign-in is still on its way; the game starts without waiting for it");
+            ReleaseWaiting();
+        }
+    }
+
+    void ReleaseWaiting()
+    {
+        if (world is not null) world.FrameEnded -= CheckWait;
+        var waiting = whenSignedIn.ToArray();
+        whenSignedIn.Clear();
+        foreach (var then in waiting)
+        {
+            try { then(); }
+            catch (Exception e) { Log.Error($"DesktopNativeLibrary.WhenSignedIn: {e.GetType().Name}: {e.Message}"); }
+        }
+    }
+
+    void SignedIn(WebRequestOperation op)
+    {
+        var request = op.Request;
+        if (request.Result == WebRequestResult.Success) loginText = request.Text;
+        else
+        {
+            Log.Info("DesktopNativeLibrary.SignIn.fail " + (request.Error ?? request.Result.ToString()));
+            loginText = "";
+        }
+        request.Dispose();
+        KeepTag(loginText);
+        foreach (var answer in pendingAsks.ToArray()) answer();
+        pendingAsks.Clear();
+        ReleaseWaiting();
     }
 
     string Identity(string key, Func<string> make)
@@ -170,77 +241,43 @@ public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
         ["platform"] = AndroidConfig.Platform,
     }.ToJsonString();
 
-    /// <summary>The sign-in reply, waiting for the sign-in when it is still running; empty when there is none.</summary>
+    /// <summary>The sign-in reply; empty when there is none, or none yet (the read never waits).</summary>
     string LoginText()
     {
-        if (loginText is not null) return loginText;
         Start();
-        var text = "";
-        var wait = TimeSpan.FromSeconds(Math.Max(0, settings.LoginWaitSeconds - sinceStart.Elapsed.TotalSeconds));
-        try
-        {
-            if (signIn!.Wait(wait)) text = signIn.Result;
-            else Log.Info("DesktopNativeLibrary.getLoginData: the sign-in is still on its way; going on without it");
-        }
-        catch (AggregateException) { }
-        loginText = text;
-        KeepTag(text);
-        return text;
+        if (loginText is not null) return loginText;
+        if (!askedEarly) Log.Info("DesktopNativeLibrary.getLoginData: the sign-in is still on its way");
+        askedEarly = true;
+        return "";
     }
 
+    readonly List<Action> pendingAsks = [];
+
+    /// <summary>The asynchronous sign-in: answered through the receiver once the reply is posted (at once when it was).</summary>
     bool LoginAsync(string key)
     {
         if (key != "loginData") return false;
         Start();
-        signIn!.ContinueWith(t =>
-        {
-            var text = t.IsCompletedSuccessfully ? t.Result : "";
-            var reply = JsonNode.Parse(text.Length > 0 ? Safe(text) : "{}") as JsonObject;
-            var data = reply?["code"]?.GetValueKind() == System.Text.Json.JsonValueKind.Number && reply["code"]!.GetValue<int>() == 200 ? reply["data"] : null;
-            var message = data is not null
-                ? new JsonObject { ["code"] = AndroidUtil.ACTION_LOGIN_SUC, ["logindata"] = data.DeepClone() }
-                : new JsonObject { ["code"] = AndroidUtil.ACTION_LOGIN_FAIL };
-            NativeBridge.SendMessage(AndroidReceiver.ObjectName, nameof(AndroidReceiver.ReceiverResult), message.ToJsonString());
-        }, TaskScheduler.Default);
+        if (loginText is not null) AnswerLogin();
+        else pendingAsks.Add(AnswerLogin);
         return true;
+    }
+
+    void AnswerLogin()
+    {
+        var text = loginText ?? "";
+        var reply = JsonNode.Parse(text.Length > 0 ? Safe(text) : "{}") as JsonObject;
+        var data = reply?["code"]?.GetValueKind() == System.Text.Json.JsonValueKind.Number && reply["code"]!.GetValue<int>() == 200 ? reply["data"] : null;
+        var message = data is not null
+            ? new JsonObject { ["code"] = AndroidUtil.ACTION_LOGIN_SUC, ["logindata"] = data.DeepClone() }
+            : new JsonObject { ["code"] = AndroidUtil.ACTION_LOGIN_FAIL };
+        NativeBridge.SendMessage(AndroidReceiver.ObjectName, nameof(AndroidReceiver.ReceiverResult), message.ToJsonString());
     }
 
     static string Safe(string text)
     {
         try { return JsonNode.Parse(text) is JsonObject ? text : "{}"; }
         catch (System.Text.Json.JsonException) { return "{}"; }
-    }
-
-    async Task<string> SignIn()
-    {
-        var url = settings.BaseUrl + ZVSDKBase.LoginPathStart + settings.GameVersion.ToString(CultureInfo.InvariantCulture) + "&newArchiveVersion=1";
-        try
-        {
-            using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            foreach (var (name, value) in new[]
-            {
-                ("channel", Channel), ("platform", AndroidConfig.Platform), ("umid", settings.Umid), ("uuid", uuid),
-                ("device", ""), ("openid", openId), ("userTag", store.GetString(UserTagKey, "")),
-            })
-                request.Headers.TryAddWithoutValidation(name, value);
-            using var reply = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-            if (!reply.IsSuccessStatusCode) return "";
-            await using var body = await reply.Content.ReadAsStreamAsync().ConfigureAwait(false);
-            var buffer = new MemoryStream();
-            var chunk = new byte[64 * 1024];
-            int n;
-            while ((n = await body.ReadAsync(chunk).ConfigureAwait(false)) > 0)
-            {
-                if (buffer.Length + n > MaxReplyBytes) return "";
-                buffer.Write(chunk, 0, n);
-            }
-            return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException or UriFormatException)
-        {
-            Log.Info("DesktopNativeLibrary.SignIn.fail " + e.Message);
-            return "";
-        }
     }
 
     void KeepTag(string text)
@@ -257,5 +294,11 @@ public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
 
     static string Arg(object?[] args, int i) => i < args.Length ? Convert.ToString(args[i], CultureInfo.InvariantCulture) ?? "" : "";
 
-    public void Dispose() => http.Dispose();
+    public void Dispose()
+    {
+        if (world is not null) world.FrameEnded -= CheckWait;
+        whenSignedIn.Clear();
+        pendingAsks.Clear();
+        signIn?.Dispose();
+    }
 }
