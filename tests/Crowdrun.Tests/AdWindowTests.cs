@@ -42,7 +42,11 @@ public sealed class AdWindowTests
         };
 
         var code = AppWindow.Run(new AppOptions { Frames = 240, ScreenshotPath = shot }, world,
-            _ => world.Scenes.LoadNow(GameScenes.LoadingSceneIndex));
+            host =>
+            {
+                host.FocusSource = WindowFocus.Held;
+                world.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
+            });
 
         Assert.Equal(0, code);
         Assert.NotNull(askedAt);

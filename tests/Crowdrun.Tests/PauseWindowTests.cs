@@ -39,7 +39,11 @@ public sealed class PauseWindowTests
         };
 
         var code = AppWindow.Run(new AppOptions { Frames = 90, ScreenshotPath = shot }, world,
-            _ => world.Scenes.LoadNow(GameScenes.MainSceneIndex));
+            host =>
+            {
+                host.FocusSource = WindowFocus.Held;
+                world.Scenes.LoadNow(GameScenes.MainSceneIndex);
+            });
 
         Assert.Equal(0, code);
         Assert.True(pausedAt > 4.5f, $"the squad did not run before the pause (z {pausedAt})");
@@ -55,5 +59,40 @@ public sealed class PauseWindowTests
                 if (c.R > 0.9f && c.G is > 0.76f and < 0.9f && c.B < 0.25f) title++;
             }
         Assert.True(title > 2000, $"only {title} pixels of the overlay's title colour in the middle of the paused frame");
+    }
+
+    [WindowFact]
+    public void The_window_losing_focus_mid_run_pauses_the_game_and_getting_it_back_resumes_it()
+    {
+        using var display = VirtualDisplay.Ensure();
+        using var prefs = Prefs.UseOnThisThread(PreferenceStore.InMemory());
+        using var world = new World(new FixedStepClock(1.0 / 60));
+        GameScenes.Register(world, new MainSceneOptions { LevelIndex = 0, Seed = 3 });
+        var frame = 0;
+        var focused = true;
+        float lostAt = 0, backAt = 0;
+        var pausedFrames = 0;
+        world.FrameEnded += () =>
+        {
+            frame++;
+            var squad = MainScene.Current!.Squad.Transform;
+            if (frame == 5) MainScene.Current.Hud.StartButton.Press();
+            if (world.IsPaused) pausedFrames++;
+            if (frame == 30) { focused = false; lostAt = squad.Position.Z; }
+            if (frame == 60) { focused = true; backAt = squad.Position.Z; }
+        };
+
+        var code = AppWindow.Run(new AppOptions { Frames = 90 }, world, host =>
+        {
+            host.FocusSource = () => focused; // the test decides the focus, not the shared display
+            world.Scenes.LoadNow(GameScenes.MainSceneIndex);
+        });
+
+        Assert.Equal(0, code);
+        Assert.True(lostAt > 2f, $"the squad did not run before the focus went (z {lostAt})");
+        Assert.Equal(30, pausedFrames);
+        Assert.Equal(lostAt, backAt);
+        Assert.False(world.IsPaused);
+        Assert.True(MainScene.Current!.Squad.Transform.Position.Z > backAt + 1f, "the run did not go on after the focus came back");
     }
 }

@@ -465,6 +465,9 @@ public sealed class PhysicsWorld
     public bool SpreadOverCores { get; set; }
     internal int CoreThreshold { get; set; } = 512;
 
+    /// <summary>Fixed steps solved on several cores so far: a host's figure, and how a run shows it spread at all.</summary>
+    public long SpreadSteps { get; private set; }
+
     /// <summary>One fixed step of every dynamic body.</summary>
     internal void Step(float dt)
     {
@@ -475,6 +478,7 @@ public sealed class PhysicsWorld
         if (SpreadOverCores && n >= CoreThreshold && Environment.ProcessorCount > 1)
         {
             StepOnCores(dt, n);
+            SpreadSteps++;
             return;
         }
         for (var i = 0; i < n; i++)

@@ -20,6 +20,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>The renderer of the open window; add 2D overlay passes to it.</summary>
     public RaylibRenderer? Renderer { get; private set; }
     public RaylibInput Input { get; } = new();
+    /// <summary>
+    /// Where the window's focus is read from each frame; null reads the window's own. A test on a display shared
+    /// with other test windows pins it, since which window holds the focus there is anybody's guess.
+    /// </summary>
+    public Func<bool>? FocusSource { get; set; }
     /// <summary>Raised while the window is still open, just before it closes: free GPU things (fonts, textures) here.</summary>
     public event Action? Closing;
 
@@ -120,7 +125,7 @@ public sealed class WindowHost : IDisposable
             {
                 if (Raylib.WindowShouldClose()) break;
                 UpdateScreen(world);
-                focus.Update(world, Raylib.IsWindowFocused());
+                focus.Update(world, FocusSource?.Invoke() ?? Raylib.IsWindowFocused());
                 var last = options.MaxFrames is { } max && frames + 1 >= max
                     || options.MaxSeconds is { } limit && watch.Elapsed.TotalSeconds >= limit;
                 if (last && options.ScreenshotPath is { } path)

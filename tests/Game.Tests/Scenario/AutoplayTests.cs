@@ -36,6 +36,29 @@ public sealed class AutoplayTests
         Assert.True(report.Coins > 0, report.ToString());
     }
 
+    [Fact]
+    public void A_large_crowd_plays_the_same_run_with_physics_spread_over_cores_as_on_one_core()
+    {
+        (RunReport report, long spread) Play(bool cores)
+        {
+            using var prefs = Prefs.UseOnThisThread(PreferenceStore.InMemory());
+            using var quiet = LogCapture.Silence();
+            long spread = 0;
+            var reports = HeadlessAutoplay.Run(new HeadlessAutoplay.Settings
+            {
+                LevelIndex = 0, Seed = 5, Crowd = 700, SpreadOverCores = cores, AfterFrame = w => spread = w.Physics.SpreadSteps,
+            });
+            return (Assert.Single(reports), spread);
+        }
+
+        var one = Play(cores: false);
+        var spread = Play(cores: true);
+        Assert.Equal(0, one.spread);
+        if (Environment.ProcessorCount > 1) Assert.True(spread.spread > 0, "the crowd's bodies were never solved on several cores");
+        Assert.True(one.report.IsWon, one.report.ToString());
+        Assert.Equal(one.report, spread.report);
+    }
+
     [Theory]
     [MemberData(nameof(LevelsFromTheThird))]
     public void A_squad_that_is_never_steered_loses_from_the_third_level_on(int level)

@@ -21,6 +21,7 @@ public class WindowSmokeTests
             var overlayCalls = 0;
             var pausedFrames = 0;
             using var host = new WindowHost(new WindowOptions { Title = "smoke", MaxFrames = 12, ScreenshotPath = shot, TargetFps = 0 });
+            host.FocusSource = WindowFocus.Held;
             Assert.True(host.Open(), host.Error);
             host.Renderer!.Overlays.Add(_ => throw new InvalidOperationException("a broken pass"));
             host.Renderer.Overlays.Add(_ =>
@@ -65,6 +66,7 @@ public class WindowSmokeTests
             using var world = new World(new RealClock());
             new SceneObject("Camera").AddComponent<Camera>();
             using var host = new WindowHost(new WindowOptions { Title = "shot", MaxFrames = 3, ScreenshotPath = Path.Combine(blocker, "x.png"), TargetFps = 0 });
+            host.FocusSource = WindowFocus.Held;
             using var logs = new LogCapture();
             var result = host.Run(world);
             Assert.True(result.Opened, result.Error);
@@ -87,6 +89,7 @@ public class WindowSmokeTests
             if (sizes.Count == 3) Raylib.SetWindowSize(720, 400);
         };
         using var host = new WindowHost(new WindowOptions { Title = "resize", MaxFrames = 30, TargetFps = 0 });
+        host.FocusSource = WindowFocus.Held;
         var result = host.Run(world);
         Assert.True(result.Opened, result.Error);
         Assert.Equal((540, 960), sizes[0]);
@@ -118,6 +121,7 @@ public class WindowSmokeTests
                     cam.Transform.LookAt(new Vector3(0, 0, 2));
                 }
                 using var host = new WindowHost(new WindowOptions { Title = "cheaper", MaxFrames = 20, ScreenshotPath = shot, TargetFps = 0 });
+                host.FocusSource = WindowFocus.Held;
                 Assert.True(host.Open(), host.Error);
                 if (outlines) host.Renderer!.OutlineSprites = cheaper;
                 else host.Renderer!.CopyBatches = cheaper;

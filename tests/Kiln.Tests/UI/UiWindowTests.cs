@@ -18,6 +18,7 @@ public class UiWindowTests
             var shot = Path.Combine(dir.FullName, "ui.png");
             using var world = new World(new FixedStepClock(1.0 / 60));
             using var host = new WindowHost(new WindowOptions { Title = "ui", MaxFrames = 4, ScreenshotPath = shot, TargetFps = 0, Resizable = false });
+            host.FocusSource = WindowFocus.Held;
             Assert.True(host.Open(), host.Error);
             UiRenderer.AttachTo(host.Renderer!);
             host.Closing += UiRenderer.Release;

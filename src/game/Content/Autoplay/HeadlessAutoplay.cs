@@ -28,6 +28,8 @@ public static class HeadlessAutoplay
         public bool WorstDraws { get; init; }
         /// <summary>False: the bot presses the controls but never steers.</summary>
         public bool Steer { get; init; } = true;
+        /// <summary>Physics solves a large crowd's bodies on several cores, as the game's window does.</summary>
+        public bool SpreadOverCores { get; init; }
         /// <summary>Called after every frame (a designer's sampler, a memory probe).</summary>
         public Action<World>? AfterFrame { get; init; }
         /// <summary>Gives the world its publisher side (server and native library); what it returns lives as long as the run.</summary>
@@ -50,6 +52,7 @@ public static class HeadlessAutoplay
         recording = null;
         using var inputs = record ? new InputRecorder(new FixedStepClock(FrameSeconds)) : null;
         using var world = new World(inputs is not null ? inputs : new FixedStepClock(FrameSeconds));
+        world.Physics.SpreadOverCores = settings.SpreadOverCores;
         using var publisher = settings.Connect?.Invoke(world);
         var options = new MainSceneOptions { LevelIndex = settings.LevelIndex, Level = settings.Level, Seed = settings.Seed, WorstDraws = settings.WorstDraws, Crowd = settings.Crowd };
         GameScenes.Register(world, options);
