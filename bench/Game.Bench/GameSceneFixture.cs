@@ -13,6 +13,8 @@ public static class GameSceneFixture
 {
     /// <summary>How long the last <see cref="Build"/> took to add its runners to the squad.</summary>
     public static double LastSquadSetupMs { get; private set; }
+    /// <summary>What that set-up allocated and how often it collected.</summary>
+    public static string LastSquadSetup { get; private set; } = "";
 
     public static World Build(int runners)
     {
@@ -28,9 +30,12 @@ public static class GameSceneFixture
         foreach (var door in world.FindComponents<Door>()) door.DisableDoors();
         foreach (var c in world.FindComponents<Collider>())
             if (c.Layer == SceneSettings.ObstacleLayer) c.Enabled = false;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         var setup = System.Diagnostics.Stopwatch.StartNew();
         scene.Formation.AddInitialRunners(runners - 1);
         LastSquadSetupMs = setup.Elapsed.TotalMilliseconds;
+        LastSquadSetup = $"{(GC.GetAllocatedBytesForCurrentThread() - bytes) / (runners - 1.0):0} B a runner, collections {GC.CollectionCount(0) - gen0} ({GC.CollectionCount(2) - gen2} full)";
         scene.Hud.StartButton.Press();
         for (var i = 0; i < 120; i++) world.Step();
         Check(runners);

@@ -24,6 +24,15 @@ public static class QuickRun
         }
         if (sizes.Count == 0) sizes.AddRange([1_000, 3_000, 10_000]);
         if (args.Contains("--enemies")) { Meeting(10); return; }
+        if (args.Contains("--setup"))
+        {
+            foreach (var size in sizes)
+            {
+                GameSceneFixture.Release(GameSceneFixture.Build(size));
+                Console.WriteLine(string.Create(inv, $"squad set-up {size}: {GameSceneFixture.LastSquadSetupMs:0} ms ({GameSceneFixture.LastSquadSetup})"));
+            }
+            return;
+        }
         if (args.Contains("--deaths")) { Deaths(sizes.Count > 0 && args.Any(a => a == sizes[0].ToString(inv)) ? sizes[0] : 10_000); return; }
         foreach (var size in sizes)
         {

@@ -11,14 +11,31 @@ internal static class ObjectCloner
 {
     const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
+    // The map and list of the last finished copy, kept for the next: a squad of thousands is copied one runner at a
+    // time. A copy made while another is being woken (an Awake that copies) takes fresh ones.
+    [ThreadStatic] static Dictionary<object, object>? spareMap;
+    [ThreadStatic] static List<(Component original, Component copy)>? spareCopies;
+
     public static SceneObject Clone(SceneObject original, Transform? parent)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component original, Component copy)>();
+        var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = spareCopies ?? [];
+        spareMap = null;
+        spareCopies = null;
         var root = CopyTree(original, parent, map, copies);
         foreach (var (_, copy) in copies) Remap(copy, map);
+        map.Clear();
         // Wake the copies only once every reference is in place.
-        foreach (var (_, copy) in copies) copy.World.ComponentAdded(copy);
+        try
+        {
+            foreach (var (_, copy) in copies) copy.World.ComponentAdded(copy);
+        }
+        finally
+        {
+            copies.Clear();
+            spareMap = map;
+            spareCopies = copies;
+        }
         return root;
     }
 
@@ -66,31 +83,58 @@ internal static class ObjectCloner
 
     static void Remap(Component copy, Dictionary<object, object> map)
     {
-        for (var type = copy.GetType(); type is not null && type != typeof(Component) && type != typeof(Transform); type = type.BaseType)
+        foreach (var f in MappedFields(copy.GetType()))
         {
-            foreach (var f in type.GetFields(Fields))
-            {
-                if (f.IsInitOnly && f.FieldType.IsValueType) continue;
-                var value = f.GetValue(copy);
-                if (value is null) continue;
-                var mapped = MapValue(value, map);
-                if (!ReferenceEquals(mapped, value)) f.SetValue(copy, mapped);
-            }
+            var value = f.GetValue(copy);
+            if (value is null) continue;
+            var mapped = MapValue(value, map);
+            if (!ReferenceEquals(mapped, value)) f.SetValue(copy, mapped);
         }
     }
+
+    // Per component type, the fields that can hold something inside the tree: a squad of thousands copies the same
+    // few types over and over, and most of their fields are numbers, strings and shared assets.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> mappedFields = new();
+
+    static FieldInfo[] MappedFields(Type componentType) => mappedFields.GetOrAdd(componentType, static type =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(Transform); t = t.BaseType)
+            foreach (var f in t.GetFields(Fields))
+                if (MayHoldTreeReference(f.FieldType)) fields.Add(f);
+        return [.. fields];
+    });
+
+    /// <summary>False only for field types that can never hold an object or component, nor a list or array of them.</summary>
+    static bool MayHoldTreeReference(Type t)
+    {
+        if (t.IsValueType || t == typeof(string)) return false;
+        if (typeof(Component).IsAssignableFrom(t) || t == typeof(SceneObject)) return true;
+        if (t.IsAssignableFrom(typeof(Component)) || t.IsAssignableFrom(typeof(SceneObject))) return true; // object, an interface of theirs
+        if (t.IsArray) return true;
+        return t.IsInterface || typeof(IList).IsAssignableFrom(t);
+    }
+
+    // Per list or array type: whether its items may be objects or components of the tree.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> mappedItems = new();
+
+    static bool HoldsTreeItems(Type type) => mappedItems.GetOrAdd(type, static t =>
+        t.IsArray ? IsEngineRefType(t.GetElementType())
+        : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsEngineRefType(t.GetGenericArguments()[0]));
 
     static object MapValue(object value, Dictionary<object, object> map)
     {
         if (value is SceneObject or Component) return map.TryGetValue(value, out var m) ? m : value;
-        if (value is Array arr && IsEngineRefType(arr.GetType().GetElementType()))
+        if (value is not IList || !HoldsTreeItems(value.GetType())) return value;
+        if (value is object?[] items)
         {
-            var copy = (Array)arr.Clone();
+            // Arrays of a reference type are object arrays: indexed straight, without reflection.
+            var copy = (object?[])items.Clone();
             for (var i = 0; i < copy.Length; i++)
-                if (copy.GetValue(i) is { } item && map.TryGetValue(item, out var mi)) copy.SetValue(mi, i);
+                if (copy[i] is { } item && map.TryGetValue(item, out var mi)) copy[i] = mi;
             return copy;
         }
-        if (value is IList list && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>)
-            && IsEngineRefType(value.GetType().GetGenericArguments()[0]))
+        if (value is IList list)
         {
             var copy = (IList)Activator.CreateInstance(value.GetType())!;
             foreach (var item in list) copy.Add(item is not null && map.TryGetValue(item, out var mi) ? mi : item);

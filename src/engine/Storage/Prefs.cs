@@ -19,9 +19,11 @@ public static class Prefs
         get
         {
             if (threadStore is { } own) return own;
+            // Read without the lock once set: a squad of thousands reads it once a runner.
+            if (Volatile.Read(ref store) is { } set) return set;
             lock (gate) return store ??= PreferenceStore.InMemory();
         }
-        set { lock (gate) store = value; }
+        set { lock (gate) Volatile.Write(ref store, value); }
     }
 
     /// <summary>
