@@ -26,6 +26,8 @@ public static class QuickRun
         if (args.Contains("--enemies")) { Meeting(10); return; }
         if (args.Contains("--setup"))
         {
+            // The first squad also builds the skins' meshes and compiles the code: not counted.
+            GameSceneFixture.Release(GameSceneFixture.Build(100));
             foreach (var size in sizes)
             {
                 GameSceneFixture.Release(GameSceneFixture.Build(size));
