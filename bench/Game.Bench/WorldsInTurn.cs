@@ -23,16 +23,17 @@ public static class WorldsInTurn
         using var prefs = Prefs.UseOnThisThread(PreferenceStore.InMemory());
         var watch = Stopwatch.StartNew();
         long first = 0, afterWarmUp = 0, last = 0;
+        var won = 0;
         for (var n = 1; n <= worlds; n++)
         {
             Prefs.Store.DeleteAll();
-            PlayLevelOne();
+            if (PlayLevelOne()) won++;
             last = Heap();
             if (n == 1) first = last;
             if (n == Math.Min(WarmUp, worlds)) afterWarmUp = last;
             if (n % 20 == 0 || n == 1)
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"world {n}: heap {Mb(last):0.0} MB, working set {Mb(Environment.WorkingSet):0.0} MB, methods compiled {JitInfo.GetCompiledMethodCount()}, {watch.Elapsed.TotalSeconds:0} s"));
+                    $"world {n}: won {won}, heap {Mb(last):0.0} MB, working set {Mb(Environment.WorkingSet):0.0} MB, methods compiled {JitInfo.GetCompiledMethodCount()}, {watch.Elapsed.TotalSeconds:0} s"));
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"worlds {worlds}: heap first {Mb(afterWarmUp):0.0} MB, last {Mb(last):0.0} MB ({100.0 * (last - afterWarmUp) / afterWarmUp:+0.0;-0.0}%; first is after world {Math.Min(WarmUp, worlds)}, after world 1 it was {Mb(first):0.0} MB)"));
@@ -41,7 +42,8 @@ public static class WorldsInTurn
 
     // Not inlined: nothing of the world stays on this frame's stack once it returns.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static void PlayLevelOne() => HeadlessAutoplay.Run(new HeadlessAutoplay.Settings { LevelIndex = 0, Seed = 1 });
+    static bool PlayLevelOne() =>
+        HeadlessAutoplay.Run(new HeadlessAutoplay.Settings { LevelIndex = 0, Seed = 1 }) is [{ IsWon: true }];
 
     static long Heap()
     {
