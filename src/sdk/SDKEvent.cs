@@ -6,8 +6,7 @@ namespace ZelvoSDK;
 public static class SDKEvent
 {
     // The subscribers belong to the world running on the calling thread: a disposed world takes its own along.
-    static Subscribers Of => World.CurrentOrNull is { } world ? world.Service(static _ => new Subscribers()) : worldless ??= new();
-    [ThreadStatic] static Subscribers? worldless;
+    static Subscribers Of => WorldLocal<Subscribers>.Current;
 
     public static Action? InitComplete { get => Of.InitComplete; set => Of.InitComplete = value; }
     public static Action? IntersClose { get => Of.IntersClose; set => Of.IntersClose = value; }

@@ -15,13 +15,8 @@ public sealed class GameWorldState
     /// <summary>The game state of <paramref name="world"/> (made on first use).</summary>
     public static GameWorldState Of(World world) => world.Service(static _ => new GameWorldState());
 
-    /// <summary>
-    /// The game state of the world running on the calling thread. Code run with no world at all (a table check, a
-    /// tool) gets one of its own per thread, holding no world.
-    /// </summary>
-    public static GameWorldState Current => World.CurrentOrNull is { } world ? Of(world) : worldless ??= new();
-
-    [ThreadStatic] static GameWorldState? worldless;
+    /// <summary>The game state of the world running on the calling thread (code run with no world gets its own).</summary>
+    public static GameWorldState Current => WorldLocal<GameWorldState>.Current;
 
     // UIManager
     internal GameState gameState = GameState.MENU;

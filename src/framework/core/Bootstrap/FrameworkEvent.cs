@@ -21,8 +21,7 @@ public static class FrameworkEvent
         public Action<bool>? pause;
     }
 
-    static Subscribers Of => World.CurrentOrNull is { } world ? world.Service(static _ => new Subscribers()) : worldless ??= new();
-    [ThreadStatic] static Subscribers? worldless;
+    static Subscribers Of => WorldLocal<Subscribers>.Current;
 
     internal static void RaiseUpdate() => Raise(Of.update, nameof(MonoUpdate));
     internal static void RaiseFixedUpdate() => Raise(Of.fixedUpdate, nameof(MonoFixedUpdate));
