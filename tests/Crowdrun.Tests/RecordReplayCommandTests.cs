@@ -67,14 +67,43 @@ public sealed class RecordReplayCommandTests : IDisposable
     [Theory]
     [InlineData("a-file/plot.png")]
     [InlineData("a-folder")]
+    [InlineData("a-fifo.png")]
+    [InlineData("beside-a-fifo.png")]
     public void A_balance_report_that_cannot_be_written_there_fails_before_any_level_is_played(string target)
     {
         File.WriteAllText(folder.File("a-file"), "");
         Directory.CreateDirectory(folder.File("a-folder"));
+        // A FIFO in place of the plot or of its CSV would block the write: refused at once.
+        if (OperatingSystem.IsLinux())
+            foreach (var fifo in new[] { "a-fifo.png", "beside-a-fifo.csv" })
+                System.Diagnostics.Process.Start("mkfifo", [folder.File(fifo)])!.WaitForExit();
         var output = new StringWriter();
         Assert.Equal(1, BalanceCommand.Run(new AppOptions { BalancePath = folder.File(target) }, output));
         Assert.Equal("", output.ToString());
         Assert.False(File.Exists(folder.File("a-folder.csv")));
+    }
+
+    [Theory]
+    [InlineData(new[] { 1, 1, 11, 22 }, 0.0)]
+    [InlineData(new[] { 1, 11, 6, 16 }, 5.0 / 21)] // had 1 + 10 + 10, lost 5
+    [InlineData(new[] { 20, 10, 0 }, 1.0)]
+    [InlineData(new int[0], 0.0)]
+    public void The_share_lost_counts_every_runner_the_squad_ever_had(int[] sizes, double share)
+    {
+        var line = new BalanceLine(1, "x", RunReport.Won, [.. sizes.Select((n, i) => ((float)i, n))]);
+        Assert.Equal(share, line.LostShare, 6);
+    }
+
+    [Fact]
+    public void A_levels_marks_stand_where_the_squad_meets_them_in_road_order()
+    {
+        var level = LevelCatalog.Levels[1];
+        var marks = BalanceLine.MarksOf(level);
+        Assert.Equal(LevelAnalysis.Events(level).Count(), marks.Length);
+        Assert.Contains(marks, m => m.Kind == RoadMarkKind.Gate);
+        Assert.Contains(marks, m => m.Kind == RoadMarkKind.Enemies);
+        Assert.Equal(marks.OrderBy(m => m.Distance), marks);
+        Assert.All(marks, m => Assert.InRange(m.Distance, 0, level.Length));
     }
 
     [Fact]
@@ -84,7 +113,7 @@ public sealed class RecordReplayCommandTests : IDisposable
         var csv = Path.ChangeExtension(png, ".csv");
         BalanceLine[] lines =
         [
-            new(1, "First steps", RunReport.Won, [(0, 1), (1, 1), (2, 11), (3, 22)]),
+            new(1, "First steps", RunReport.Won, [(0, 1), (1, 1), (2, 11), (3, 22)]) { Marks = BalanceLine.MarksOf(LevelCatalog.Levels[0]) },
             new(2, "Commas, \"quotes\"", RunReport.Lost, [(0, 1), (1, 0)]),
             new(3, "Nothing sampled", RunReport.Unfinished, []),
         ];

@@ -75,7 +75,7 @@ public static class OptionTable
             (o, v) => o with { RecordPath = FileName(v, "--record") }),
         Valued("--replay", "FILE", "play a recording again without a window, on a private copy of the saves it started from; prints its runs and exits 1 at the first frame that no longer comes out as recorded",
             (o, v) => o with { ReplayPath = FileName(v, "--replay") }),
-        Valued("--balance", "FILE", "the bot plays every designed level; FILE gets a PNG plot of squad size against distance (one line per level) and FILE with `.csv` the same numbers",
+        Valued("--balance", "FILE", "the bot plays every designed level; FILE gets a PNG sheet, one panel per level (squad size along the road, its gates, hazard rows and enemy groups marked) and a panel of difficulty by level (runners at the finish, share of the squad lost), and FILE with `.csv` the squad sizes; a target that cannot be written is refused before any level is played",
             (o, v) => o with { BalancePath = FileName(v, "--balance") }),
         Switch("--help", "list the options",
             o => o with { Help = true }) with { Aliases = ["-h"] },
