@@ -108,3 +108,35 @@ public sealed class RealNameTests : SdkTest
         Assert.False(panel.IsReleased);
     }
 }
+
+/// <summary>The form's toast over its own fields, and what keyboard focus left behind after the form.</summary>
+public sealed class RealNameOverlayTests : SdkTest
+{
+    public RealNameOverlayTests(ServerFixture fixture) : base(fixture)
+    {
+        FrameworkConfig.ReferenceResolution = new System.Numerics.Vector2(1080, 1920);
+        FrameworkConfig.TurnWithScreen = false;
+        var sdk = new SceneObject(ZVSDKManager.SdkObjectName).AddComponent<ZVEditor>();
+        sdk.Init();
+        ZVSDKManager.Instance._SDK = sdk;
+        World.Step();
+    }
+
+    [Fact]
+    public void The_refusal_toast_over_the_id_field_lets_the_next_click_reach_the_field()
+    {
+        ZVSDKManager.Instance.ShowRealName(null);
+        for (var i = 0; i < 40; i++) World.Step();
+        var panel = Assert.IsType<RealNamePanel>(GI.DialogMgr.Dialogs[SdkPanelPaths.RealNameP]);
+        var id = panel.GetCompoentWithPath<InputField>("IDCardInput")!;
+        Test.Click(panel.GetCompoentWithPath<Button>("ConfirmBtn")!);
+        var toast = Assert.Single(World.FindComponents<Alert>());
+        World.Run(10);
+        Assert.True(((RectTransform)toast.GetCompoentWithPath<Image>("AlertBg")!.Transform).GetScreenRect().Contains(TestWorld.CenterOf(id)),
+            "the toast is not over the field: this test shows nothing");
+
+        Test.Click(id);
+
+        Assert.True(id.IsFocused);
+    }
+}

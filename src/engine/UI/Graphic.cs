@@ -12,6 +12,11 @@ public abstract class Graphic : Component
 {
     public Color Color { get; set; } = Color.White;
     public bool RaycastTarget { get; set; } = true;
+    /// <summary>
+    /// World labels (<see cref="TextLabel3D"/>) that would overlap this element on screen are not drawn while it shows:
+    /// for a bar over the 3D view, so a passing label is hidden whole rather than cut by its edges.
+    /// </summary>
+    public bool HidesWorldLabels { get; set; }
 
     public RectTransform RectTransform =>
         Transform as RectTransform ?? throw new InvalidOperationException($"'{Name}' has no RectTransform; create it with UI.CreateRect");

@@ -66,6 +66,25 @@ public sealed class TextLabel3D : Component
         return emPixels >= MinPixelSize && Text.Length > 0;
     }
 
+    /// <summary>The window rectangle the label covers (its bubble and outline included); false when it is not drawn.</summary>
+    public bool TryGetScreenRect(Camera camera, out Rect rect)
+    {
+        rect = default;
+        if (!TryProject(camera, out var at, out var em, out _)) return false;
+        var size = DrawnSize(em);
+        rect = new Rect(at.X - size.X * 0.5f, at.Y - size.Y * 0.5f, size.X, size.Y);
+        return true;
+    }
+
+    /// <summary>The text's size in pixels at an em of <paramref name="em"/> pixels, with the bubble's padding or the outline.</summary>
+    internal Vector2 DrawnSize(float em)
+    {
+        var layout = Layout(out _);
+        var size = new Vector2(layout.Width, layout.Height) * em;
+        if (Background.A > 0) return size + Padding * em * 2;
+        return OutlineWidth > 0 && OutlineColor.A > 0 ? size + new Vector2(2 * OutlineWidth * em) : size;
+    }
+
     protected internal override void OnEnable() => WorldLabels.Of(World).Add(this);
     protected internal override void OnDisable() => WorldLabels.Of(World).Remove(this);
 }

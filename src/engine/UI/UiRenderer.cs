@@ -1,7 +1,7 @@
 namespace Kiln;
 
 /// <summary>
-/// Draws the UI of a world: world-space labels first, then every canvas in sorting order (see
+/// Draws the UI of a world: world-space labels first (but for those a graphic that hides them covers), then every canvas in sorting order (see
 /// <see cref="UiTree"/>) with opacity and clipping, through an <see cref="IUiBackend"/>. In the window the
 /// backend is raylib's (add the pass with <see cref="AttachTo"/>); tests draw headless with a recorder.
 /// </summary>
@@ -17,8 +17,8 @@ public static class UiRenderer
         backend.BeginFrame(world);
         try
         {
-            WorldLabels.Draw(world, ctx);
             var nodes = UiEventSystem.Of(world).CollectNodes();
+            WorldLabels.Draw(world, ctx, nodes);
             foreach (var n in nodes)
                 if (n.Graphic is Text t && n.Alpha > 0) ctx.Prepare(t, t.Transform.LossyScale.Y);
             foreach (var n in nodes)

@@ -13,7 +13,7 @@ internal sealed class WorldLabels
 
     public static List<TextLabel3D> Of(World world) => Service(world).labels;
 
-    public static void Draw(World world, UiDrawContext ctx)
+    public static void Draw(World world, UiDrawContext ctx, List<UiNode> nodes)
     {
         var service = Service(world);
         var labels = service.labels;
@@ -21,7 +21,8 @@ internal sealed class WorldLabels
         var visible = service.visible;
         visible.Clear();
         foreach (var l in labels)
-            if (l.IsActiveAndEnabled && l.TryProject(camera, out var at, out var em, out var depth)) visible.Add((l, at, em, depth));
+            if (l.IsActiveAndEnabled && l.TryProject(camera, out var at, out var em, out var depth) && !Hidden(l, at, em, nodes))
+                visible.Add((l, at, em, depth));
         visible.Sort(static (a, b) => b.depth.CompareTo(a.depth));
         foreach (var (label, _, em, _) in visible)
         {
@@ -39,14 +40,30 @@ internal sealed class WorldLabels
         visible.Clear();
     }
 
+    /// <summary>Whether a showing graphic that hides world labels overlaps this label's place.</summary>
+    static bool Hidden(TextLabel3D label, Vector2 at, float em, List<UiNode> nodes)
+    {
+        Rect? place = null;
+        foreach (var n in nodes)
+        {
+            if (!n.Graphic.HidesWorldLabels || n.Alpha <= 0.001f || n.Graphic.Transform is not RectTransform rt) continue;
+            if (place is null)
+            {
+                var size = label.DrawnSize(em);
+                place = new Rect(at.X - size.X * 0.5f, at.Y - size.Y * 0.5f, size.X, size.Y);
+            }
+            if (rt.GetScreenRect().Overlaps(place.Value)) return true;
+        }
+        return false;
+    }
+
     static void DrawOne(UiDrawContext ctx, TextLabel3D label, Vector2 at, float em)
     {
         var layout = label.Layout(out _);
         var size = new Vector2(layout.Width, layout.Height) * em;
         if (label.Background.A > 0)
         {
-            var pad = label.Padding * em * 2;
-            var bubble = new UiBox(at, size + pad, 0, 1);
+            var bubble = new UiBox(at, label.DrawnSize(em), 0, 1);
             ctx.FillShape(bubble, label.Background, MathF.Min(bubble.Size.X, bubble.Size.Y) * 0.5f);
         }
         var topLeft = at - size * 0.5f;

@@ -29,6 +29,35 @@ public sealed class LookTests
         Assert.True(label.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(0, -1)]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    public void A_floating_bonus_never_covers_its_gates_number_or_the_count_bubble(int doorIndex, int side)
+    {
+        using var game = new GameHarness(levelIndex: 0);
+        var door = game.World.FindComponents<Door>().OrderBy(d => d.Transform.Position.Z).ElementAt(doorIndex);
+        var gate = door.doorsColliders.First(c => MathF.Sign(c.Transform.Position.X) == side);
+        game.PressStart();
+        // Just short of the gate, so the camera and the bubble have settled on the running squad when it passes.
+        game.Squad.Transform.Position = gate.Transform.Position with { Y = 0, Z = gate.Transform.Position.Z - 2 };
+        game.Scene.Cameras.followCam!.Snap();
+        TextLabel3D? label = null;
+        Assert.True(game.RunUntil(() => (label = game.World.FindComponents<TextLabel3D>().SingleOrDefault(l => l.Name == "GateText")) is not null, 3));
+        TextLabel3D[] others = [door.leftDoorText!, door.rightDoorText!, game.Scene.Formation.squadAmountText!];
+        var camera = Camera.Main!;
+        var frames = 0;
+        while (!label!.IsDestroyed && frames++ < 120)
+        {
+            Assert.True(label.TryGetScreenRect(camera, out var r));
+            foreach (var other in others)
+                if (other.IsActiveAndEnabled && other.TryGetScreenRect(camera, out var q))
+                    Assert.False(q.Overlaps(r), $"frame {frames}: \"{label.Text}\" {r} covers \"{other.Text}\" {q}");
+            game.Run(1);
+        }
+        Assert.True(frames > 10);
+    }
+
     [Fact]
     public void A_death_in_a_run_shakes_the_picture_and_puts_it_back()
     {

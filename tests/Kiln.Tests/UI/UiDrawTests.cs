@@ -60,6 +60,30 @@ public class UiDrawTests
     }
 
     [Fact]
+    public void A_world_label_under_a_bar_that_hides_them_is_not_drawn_and_comes_back_when_the_bar_goes()
+    {
+        using var s = new UiScene(1000, 800);
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var label = new SceneObject("Stair").AddComponent<TextLabel3D>();
+        label.Text = "x1.2";
+        label.OutlineWidth = 0;
+        // A bar across the middle of the window, where the label lands.
+        var bar = s.Box("Bar", s.Root, 0, 380, 1000, 40, Blue);
+        s.Step();
+        var rec = new RecordingUiBackend();
+        Assert.Equal("x1.2", rec.Draw(s.World).TextDrawn());
+
+        bar.HidesWorldLabels = true;
+        Assert.Equal("", rec.Draw(s.World).TextDrawn());
+        bar.RectTransform.AnchoredPosition += new Vector2(0, 300);
+        Assert.Equal("x1.2", rec.Draw(s.World).TextDrawn());
+        bar.RectTransform.AnchoredPosition -= new Vector2(0, 300);
+        bar.SceneObject.SetActive(false);
+        Assert.Equal("x1.2", rec.Draw(s.World).TextDrawn());
+    }
+
+    [Fact]
     public void A_label_draws_its_shadow_then_its_outline_then_its_glyphs_left_to_right_inside_its_rectangle()
     {
         using var s = new UiScene(1000, 800);

@@ -64,6 +64,27 @@ public sealed class SimulatedAdTests(ServerFixture fixture) : AdTest(fixture)
         Assert.True(ticker.Steps > 0);
     }
 
+    [Fact]
+    public void Escape_closes_an_interstitial_though_a_form_field_had_the_keyboard()
+    {
+        using var library = Library();
+        var ads = library.Ads;
+        var canvas = UI.CreateCanvas("Form", 0, new System.Numerics.Vector2(540, 960));
+        var field = UI.CreateInputField("Field", canvas.RectTransform!, "", new System.Numerics.Vector2(300, 80));
+        Test.TypeInto(field, "张三");
+        Assert.True(field.IsFocused);
+
+        Api.ShowIntersByFinish(0, _ => { }, "");
+        World.Run(3 * Fps + 1);
+        Test.Input.Next().KeyDown(Key.Escape);
+        World.Step();
+
+        Assert.Equal(DesktopAdScreen.Kind.None, ads.Showing);
+        Assert.False(World.IsPaused);
+        Assert.False(field.IsFocused);
+        Assert.Equal("张三", field.Text);
+    }
+
     sealed class Ticker : Component
     {
         public int Steps;

@@ -138,6 +138,8 @@ public sealed class Hud
         var progress = ProgressBar(game.Transform);
         var coins = CoinCounter("Coins", game.Transform, out _);
         var pause = BuildPauseButton(game.Transform);
+        // The bar sits over the far end of the road: a gate's or stair's number passing under it is hidden, not cut.
+        foreach (var image in game.GetComponentsInChildren<Image>(includeInactive: true)) image.HidesWorldLabels = true;
         return new GameParts(game, level, progress, coins, pause);
     }
 

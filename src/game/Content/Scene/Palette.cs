@@ -35,8 +35,8 @@ public static class Palette
     ];
 
     public static readonly Color Panel = new(0.08f, 0.1f, 0.2f, 0.72f);
-    /// <summary>The pills of the top bar: nearly opaque, they sit over the far end of the level.</summary>
-    public static readonly Color HudPill = new(0.08f, 0.1f, 0.22f, 0.88f);
+    /// <summary>The pills of the top bar: opaque, so the road's floating labels (gate and stair numbers) passing under them never read through.</summary>
+    public static readonly Color HudPill = new(0.08f, 0.1f, 0.22f, 1f);
     /// <summary>The card of a result screen: opaque, so the world behind it never shows through.</summary>
     public static readonly Color Card = Color.FromBytes(34, 40, 74);
     public static readonly Color CardEdge = Color.FromBytes(255, 200, 40);

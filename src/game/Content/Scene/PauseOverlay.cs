@@ -55,6 +55,10 @@ public sealed class PauseOverlay : Component
         var dim = UiFactory.Box("Dim", group.Transform, centre, Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.03f, 0.1f, 0.6f));
         dim.RectTransform.Stretch(-4);
         dim.RaycastTarget = true;
+        // The words stand on a plate of their own: the dimmed game, its floating labels and count bubble included, never reads through them.
+        var plate = UiFactory.Box("Plate", group.Transform, centre, new Vector2(0, -25), new Vector2(980, 430), Palette.Card, 60);
+        plate.OutlineColor = Palette.CardEdge;
+        plate.OutlineWidth = 6;
         UiFactory.OutlinedLabel("Title", group.Transform, centre, new Vector2(0, 60), new Vector2(1000, 180), Title, 130,
             Palette.Title, Palette.TitleOutline, 9);
         overlay.hint = UiFactory.Label("Hint", group.Transform, centre, new Vector2(0, -80), new Vector2(1000, 90), Hint, 48).SceneObject;

@@ -111,7 +111,7 @@ public sealed class RunFeedback : Component
         var door = PassedDoor(squad!.Position);
         var bonus = door is null ? new Bonus(BonusUtils.BonusType.Add, amount) : squad.Position.X > 0 ? door.rightBonus : door.leftBonus;
         var colour = bonus.bonusType == BonusUtils.BonusType.Multiply ? Palette.GateMultiply : Palette.GateAdd;
-        FloatText(BonusUtils.GetBonusString(bonus), colour);
+        FloatText(BonusUtils.GetBonusString(bonus), colour, door);
         if (flash.Exists())
         {
             StopRoutine(flashing);
@@ -133,7 +133,7 @@ public sealed class RunFeedback : Component
         return bestDistance < 10f ? best : null;
     }
 
-    void FloatText(string text, Color colour)
+    void FloatText(string text, Color colour, Door? door)
     {
         var o = new SceneObject("GateText");
         o.Transform.Position = squad!.Position + new Vector3(0, 3.4f, 0.5f);
@@ -143,8 +143,26 @@ public sealed class RunFeedback : Component
         label.Color = Color.White;
         label.OutlineColor = UiFactory.Darker(colour, 0.6f);
         label.OutlineWidth = 0.09f;
+        RaiseClear(label, [door?.leftDoorText, door?.rightDoorText, squad.SceneObject.GetComponent<SquadFormation>()?.squadAmountText]);
         o.AddComponent<FloatAway>().seconds = FloatSeconds;
     }
+
+    /// <summary>
+    /// Lifts a new floating label until it covers none of the others on screen (the gate's own "+30", the count
+    /// bubble). From there it only moves apart from them: it rises while the gate falls behind.
+    /// </summary>
+    static void RaiseClear(TextLabel3D label, TextLabel3D?[] others)
+    {
+        if (Camera.Main is not { } camera) return;
+        for (var step = 0; step < MaxLiftSteps && label.TryGetScreenRect(camera, out var r); step++)
+        {
+            if (!others.Any(o => o.Exists() && o!.IsActiveAndEnabled && o.TryGetScreenRect(camera, out var q) && q.Overlaps(r))) return;
+            label.Transform.Position += new Vector3(0, LiftStep, 0);
+        }
+    }
+
+    const float LiftStep = 0.2f;
+    const int MaxLiftSteps = 40;
 
     System.Collections.IEnumerator Flash(Color colour)
     {

@@ -82,6 +82,9 @@ public sealed class DesktopAdScreen
         progress!.Parent!.SceneObject.SetActive(reward);
         full!.SetActive(true);
         full.Transform.SetAsLastSibling();
+        // The advertisement holds the keyboard: a form field that had it neither keeps it under the advertisement nor
+        // takes the keys (Escape included) meant for it.
+        UiEventSystem.Of(world!).SetFocus(null);
         Refresh();
         // Asked for even while the window is in the background, so focus coming back does not run the game under the ad.
         if (!world!.IsPauseRequested)
