@@ -113,6 +113,17 @@ public sealed class ForgeryTests : ServerTest
         Assert.Equal(status, (await RawHttp.Request(server.Port, "GET", "/tool/time", host: host)).status);
     }
 
+    [Fact]
+    public async Task A_name_it_is_told_is_answered_too()
+    {
+        var options = DevServerOptions.Parse(["--port", "0", "--db", folder.File("n.db"), "--allow-host", "game.lan", "--allow-host", "192.168.7.9"], out _)!;
+        await using var named = await Crowdrun.DevServer.DevServer.StartAsync(options);
+        foreach (var (host, status) in new[] { ("game.lan:80", 200), ("GAME.LAN", 200), ("192.168.7.9", 200), ("other.lan", 400) })
+            Assert.Equal(status, (await RawHttp.Request(named.Port, "GET", "/tool/time", host: host)).status);
+        Assert.Null(DevServerOptions.Parse(["--allow-host", "a:1"], out var error));
+        Assert.Equal("--allow-host needs a host name or address without a port", error);
+    }
+
     string Form(string isbn, string? key) =>
         "f.isbn=" + Uri.EscapeDataString(isbn) + (key is null ? "" : "&" + DashboardGuard.FormField + "=" + key);
 

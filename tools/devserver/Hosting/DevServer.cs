@@ -87,7 +87,7 @@ public sealed class DevServer : IAsyncDisposable
         server.TrackerApps[options.TrackerAppId] = options.TrackerKey;
         if (options.FixedTimeMs is { } ms) server.Clock = () => DateTimeOffset.FromUnixTimeMilliseconds(ms);
 
-        var hosts = new HostNames(options.Host);
+        var hosts = new HostNames(options.Host, options.AllowedHosts);
         app.Use(BadInput.Middleware);
         app.Use(async (context, next) =>
         {

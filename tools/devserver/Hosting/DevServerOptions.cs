@@ -23,6 +23,8 @@ public sealed record DevServerOptions
     /// <summary>The BI tracker's app id and the key its batches are signed with.</summary>
     public string TrackerAppId { get; init; } = TrackerRoutes.DefaultAppId;
     public string TrackerKey { get; init; } = TrackerRoutes.DefaultKey;
+    /// <summary>Host names answered besides the loopback names and the bound address (a name the machine is reached by).</summary>
+    public IReadOnlyList<string> AllowedHosts { get; init; } = [];
     /// <summary>How much of the request log is kept.</summary>
     public RequestLogLimits Log { get; init; } = new();
     public bool Help { get; init; }
@@ -31,6 +33,8 @@ public sealed record DevServerOptions
         Usage: devserver [options]
           --port N              port (default 5080, 0 = any free port)
           --host ADDRESS        address to listen on (default 127.0.0.1); any other address needs --token
+          --allow-host NAME     also answer requests for this Host name (repeatable), e.g. the address a
+                                port forward or a container's host is reached by
           --token TEXT          the text every dashboard page, edit and dev/ route must carry (?token=, form
                                 field token or header X-Dev-Token)
           --db FILE             SQLite database file (default devserver.db)
@@ -49,7 +53,8 @@ public sealed record DevServerOptions
           --help                show this text
 
         Host names: only loopback names (localhost, *.localhost, 127.x.x.x, ::1) and the --host address are
-        answered, and with --host 0.0.0.0 this machine's own addresses and name; any other Host gets 400.
+        answered, with --host 0.0.0.0 this machine's own addresses and name, and each --allow-host name; any
+        other Host gets 400.
         Language: the privacy text, the licence line (isbn) and the real-name check's replies are English when the
         request's Accept-Language header puts an en* tag first, Chinese otherwise (also when the header is
         missing); the privacy text also takes ?lang=en|zh. The other replies are English in any case.
@@ -105,6 +110,11 @@ public sealed record DevServerOptions
                     if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var ms))
                     { error = "--time needs Unix milliseconds"; return null; }
                     o = o with { FixedTimeMs = ms };
+                    break;
+                case "--allow-host":
+                    var name = Value();
+                    if (string.IsNullOrWhiteSpace(name) || name.Any(c => c is ':' or '/' or ' ')) { error = "--allow-host needs a host name or address without a port"; return null; }
+                    o = o with { AllowedHosts = [.. o.AllowedHosts, name] };
                     break;
                 case "--host":
                     if (!System.Net.IPAddress.TryParse(Value(), out var host)) { error = "--host needs an IP address"; return null; }

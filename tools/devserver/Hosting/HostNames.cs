@@ -6,7 +6,7 @@ namespace Crowdrun.DevServer;
 
 /// <summary>
 /// The Host names the server answers: the loopback names, the address it is bound to and, bound to every address,
-/// this machine's own addresses and name. Any other Host is a page that renamed itself onto this server (DNS
+/// this machine's own addresses and name, plus the names it is told. Any other Host is a page that renamed itself onto this server (DNS
 /// rebinding) and gets 400.
 /// </summary>
 public sealed class HostNames
@@ -14,10 +14,11 @@ public sealed class HostNames
     readonly HashSet<string> names = new(StringComparer.OrdinalIgnoreCase) { "localhost" };
     readonly bool anyAddress;
 
-    public HostNames(IPAddress bound)
+    public HostNames(IPAddress bound, IEnumerable<string>? also = null)
     {
         anyAddress = bound.Equals(IPAddress.Any) || bound.Equals(IPAddress.IPv6Any);
         names.Add(bound.ToString());
+        foreach (var name in also ?? []) names.Add(name.Trim().TrimEnd('.').Trim('[', ']'));
         if (!anyAddress) return;
         try
         {
