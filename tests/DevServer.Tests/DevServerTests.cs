@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -191,10 +190,16 @@ public sealed class DevServerTests : ServerTest
         var garbage = await http.GetStringAsync(url);
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => JsonNode.Parse(garbage));
 
+        // The slow mode holds the reply for its delay, then answers as the route does.
         server.Faults.Set("tool/time", FaultMode.Slow);
-        var watch = Stopwatch.StartNew();
-        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(url)).StatusCode);
-        Assert.True(watch.Elapsed.TotalSeconds >= 0.25);
+        var asked = new TaskCompletionSource<TimeSpan>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        server.Faults.SlowWait = (delay, ct) => { asked.TrySetResult(delay); return release.Task.WaitAsync(ct); };
+        var slow = http.GetAsync(url);
+        Assert.Equal(TimeSpan.FromSeconds(0.3), await asked.Task.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.False(slow.IsCompleted);
+        release.SetResult();
+        Assert.Equal(HttpStatusCode.OK, (await slow.WaitAsync(TimeSpan.FromSeconds(10))).StatusCode);
 
         server.Faults.Set("tool/time", FaultMode.Drop);
         await Assert.ThrowsAnyAsync<HttpRequestException>(() => http.GetAsync(url));

@@ -121,8 +121,7 @@ public sealed class ArchiveTests(ServerFixture fixture) : OnlineTest(fixture)
         for (var i = 0; i < 7200; i++)
         {
             if (i % 20 == 0) ZV.Storager.SetInt("key" + i, i);
-            World.Step();
-            if (ZV.Archives.Uploading) Thread.Sleep(1);
+            Test.Settle(1); // an upload in flight comes back before the next frame's clock runs on
         }
         UntilUploadEnds();
         // The first full pool, then one a minute: never one per write.

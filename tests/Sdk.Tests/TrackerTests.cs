@@ -94,8 +94,7 @@ public sealed class TrackerTests : OnlineTest
         for (var i = 0; i < 3600; i++)
         {
             if (i % 36 == 0) for (var j = 0; j < 31; j++) ZV.BI.SendEvent("$damnit", null, i, j);
-            World.Step();
-            if (ZV.BI.InFlight) Thread.Sleep(1);
+            Test.Settle(1); // a batch in flight comes back before the next frame's clock runs on
         }
         UntilIdle();
         Assert.InRange(Server.Requests.Read(TrackPath).Count - firstFailure, 5, 5);

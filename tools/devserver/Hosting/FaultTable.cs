@@ -12,6 +12,8 @@ public sealed class FaultTable
     readonly ConcurrentDictionary<string, FaultMode> modes = new(StringComparer.OrdinalIgnoreCase);
 
     public double SlowSeconds { get; set; } = 3;
+    /// <summary>How the slow mode waits; a test holds the reply with a wait it releases itself.</summary>
+    public Func<TimeSpan, CancellationToken, Task> SlowWait { get; set; } = Task.Delay;
     public int HugeBytes { get; set; } = 32 * 1024 * 1024;
 
     /// <summary>The key of a path: no leading or trailing "/".</summary>
@@ -56,10 +58,10 @@ public sealed class FaultTable
                 await response.Body.WriteAsync(Encoding.UTF8.GetBytes("<html>\u0001\u0002 }{ not json ]]").Concat(new byte[] { 0xFF, 0xFE, 0x00 }).ToArray());
                 return;
             case FaultMode.Slow:
-                await Wait(TimeSpan.FromSeconds(SlowSeconds), context, stopping);
+                await Wait(TimeSpan.FromSeconds(SlowSeconds), context, stopping, SlowWait);
                 break;
             case FaultMode.Silent:
-                await Wait(Timeout.InfiniteTimeSpan, context, stopping);
+                await Wait(Timeout.InfiniteTimeSpan, context, stopping, Task.Delay);
                 context.Abort();
                 return;
             case FaultMode.Drop:
@@ -78,10 +80,10 @@ public sealed class FaultTable
         if (!context.RequestAborted.IsCancellationRequested) await next(context);
     }
 
-    static async Task Wait(TimeSpan delay, HttpContext context, CancellationToken stopping)
+    static async Task Wait(TimeSpan delay, HttpContext context, CancellationToken stopping, Func<TimeSpan, CancellationToken, Task> wait)
     {
         using var both = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
-        try { await Task.Delay(delay, both.Token); }
+        try { await wait(delay, both.Token); }
         catch (OperationCanceledException) { }
     }
 
