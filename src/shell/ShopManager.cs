@@ -42,6 +42,9 @@ public class ShopManager : Component
     public int unLockIndex;
     public List<int>? unlockableItems;
 
+    /// <summary>Raised when a random unlock has given an item, after it is shown (the preview's reveal).</summary>
+    public event Action<int>? ItemUnlocked;
+
     /// <summary>The item the roulette highlights now; −1 when none runs.</summary>
     public int candidate = -1;
 
@@ -292,6 +295,7 @@ public class ShopManager : Component
         UnlockItem(item);
         ShowItem(item);
         PlaySound(unlockedItemSound);
+        ItemUnlocked?.Invoke(item);
     }
 
     void EndSequence(bool unlocked)

@@ -25,7 +25,7 @@ public static class GameTexts
         public const string Distance = "game_distance";
         public const string Resume = "game_resume", PausedHint = "game_paused_hint", SquadGain = "game_squad_gain";
         public const string CoinsMissing = "game_coins_missing", LockedCoinsMissing = "game_locked_coins_missing";
-        public const string LockedUseRandom = "game_locked_use_random";
+        public const string LockedUseRandom = "game_locked_use_random", NewSkin = "game_new_skin";
     }
 
     public static string Title => Get(Keys.Title);
@@ -60,6 +60,7 @@ public static class GameTexts
     public static string LoadingSubtitle => Get(Keys.LoadingSubtitle);
     public static string Resume => Get(Keys.Resume);
     public static string PausedHint => Get(Keys.PausedHint);
+    public static string NewSkin => Get(Keys.NewSkin);
     /// <summary>What one squad upgrade gives: a starting runner.</summary>
     public static string SquadGain => Get(Keys.SquadGain);
 

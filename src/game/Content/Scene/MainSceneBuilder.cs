@@ -32,7 +32,7 @@ public static class MainSceneBuilder
         var upgrader = BuildUpgrader(hud, formation);
 
         var (camera, cameras) = BuildCameras(squad.Transform);
-        ShopWindow.BuildPreview(camera.Transform, hud.Manager.shopManager!);
+        ShopWindow.BuildPreview(camera, hud.Shop);
         new SceneObject("Scenery").AddComponent<Scenery>();
         BuildRunFeedback(hud, squad.Transform);
         if (options.StartScreen is { } screen) new SceneObject("StartScreen").AddComponent<StartScreen>().screen = screen;

@@ -16,13 +16,20 @@ public sealed class ShopWindow
     public required Button FreeCoinsButton { get; init; }
     public required Button[] ItemButtons { get; init; }
     public required Text CoinsText { get; init; }
+    public required Text Title { get; init; }
+    /// <summary>The card behind the grid and the buttons.</summary>
+    public required Image Panel { get; init; }
+    /// <summary>Where the 3D preview stands: between the title and the panel.</summary>
+    public required RectTransform PreviewArea { get; init; }
+    /// <summary>"NEW SKIN!" beside the preview after a random unlock.</summary>
+    public required Text RevealCaption { get; init; }
 
     static readonly Vector2 Centre = new(0.5f), TopRight = new(1f, 1f);
     static readonly Vector2 ItemSize = new(236, 250);
     const float CardY = -210;
     // On a landscape screen: the card's centre right of and just under the middle, at this scale; the preview left of it.
     const float CardLandscapeX = 420, CardLandscapeY = -40, CardLandscapeScale = 0.8f;
-    public const float PreviewLandscapeX = 450, PreviewLandscapeFeetY = -250;
+    const float PreviewLandscapeX = 450, PreviewLandscapeHeight = 470;
     const float ItemGap = 18;
 
     public static ShopWindow Build(Transform root, UIManager manager, Func<Transform, Text> coinCounter, Func<Transform, Vector2, Image> card)
@@ -36,7 +43,7 @@ public sealed class ShopWindow
 
         // The upper part stays clear: the 3D preview of the chosen skin turns there, in front of the camera. On a landscape
         // screen the title and the preview take the left half and the card, a little smaller, the right.
-        UiFactory.OutlinedLabel("Title", o.Transform, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(900, 120), GameTexts.ShopTitle, 88,
+        var title = UiFactory.OutlinedLabel("Title", o.Transform, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(900, 120), GameTexts.ShopTitle, 88,
             Palette.Title, Palette.TitleOutline, 8).InLandscape(new Vector2(0.5f, 1f), new Vector2(-PreviewLandscapeX, -200), new Vector2(700, 120));
         var content = UiFactory.Element("Content", o.Transform);
         content.Rect().Stretch();
@@ -48,6 +55,13 @@ public sealed class ShopWindow
         var panel = card(content.Transform, new Vector2(1000, 1060));
         panel.RectTransform.AnchoredPosition = new Vector2(0, CardY);
         panel.RaycastTarget = true;
+        var previewArea = UiFactory.Element("PreviewArea", o.Transform).Rect();
+        previewArea.Place(new Vector2(0.5f, 1f), new Vector2(0, -314), new Vector2(760, 320), new Vector2(0.5f, 1f));
+        previewArea.InLandscape(new Vector2(0.5f, 1f), new Vector2(-PreviewLandscapeX, -330), new Vector2(700, PreviewLandscapeHeight), new Vector2(0.5f, 1f));
+        // Beside the figure, which fills the middle of the area.
+        var reveal = UiFactory.OutlinedLabel("NewSkin", previewArea, new Vector2(0.5f), new Vector2(225, 30), new Vector2(300, 90), "", 60,
+            Palette.Title, Palette.TitleOutline, 6);
+        reveal.SceneObject.SetActive(false);
 
         var grid = UiFactory.Element("Items", content.Transform);
         grid.Rect().Place(Centre, new Vector2(0, -110), Vector2.Zero);
@@ -107,6 +121,10 @@ public sealed class ShopWindow
             FreeCoinsButton = free,
             ItemButtons = items,
             CoinsText = coins,
+            Title = title,
+            Panel = panel,
+            PreviewArea = previewArea,
+            RevealCaption = reveal,
         };
     }
 
@@ -155,18 +173,14 @@ public sealed class ShopWindow
     }
 
     /// <summary>
-    /// The preview: one turning figure per skin, held by the camera so it stands in the clear upper part of the
-    /// shop window whatever the camera frames; the shop shows it while it is open.
+    /// The preview: one figure per skin, held by the camera and fitted into the window's preview area; the shop
+    /// shows it while it is open and reveals each skin it unlocks.
     /// </summary>
-    public static Transform BuildPreview(Transform camera, ShopManager shop)
+    public static ShopPreview BuildPreview(Camera camera, ShopWindow window)
     {
-        var root = new SceneObject("ShopPreview", camera);
-        root.Transform.LocalPosition = new Vector3(0, 1.1f, 6.5f);
+        var shop = window.Shop;
+        var root = new SceneObject("ShopPreview", camera.Transform);
         var turn = new SceneObject("Turntable", root.Transform);
-        // Facing the camera, then turning slowly.
-        turn.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        turn.Transform.LocalScale = new Vector3(1.5f);
-        turn.AddComponent<Turntable>().degreesPerSecond = 50f;
         for (var i = 0; i < SkinLooks.Count; i++)
         {
             var skin = new SceneObject("Preview_" + i, turn.Transform);
@@ -174,11 +188,16 @@ public sealed class ShopWindow
             RunnerFactory.SkinModel(skin, i);
             skin.SetActive(false);
         }
-        root.AddComponent<ShopPreviewPlacement>();
+        var preview = root.AddComponent<ShopPreview>();
+        preview.camera = camera;
+        preview.area = window.PreviewArea;
+        preview.turntable = turn.Transform;
+        preview.revealCaption = window.RevealCaption;
         shop.rotatingItemParent = turn.Transform;
         shop.previewRoot = root;
+        shop.ItemUnlocked += preview.Reveal;
         root.SetActive(false);
-        return turn.Transform;
+        return preview;
     }
 }
 
@@ -197,49 +216,5 @@ public sealed class ShopItemLook : ShopButton
     {
         lockMark?.SetActive(false);
         if (containerImage.Exists()) containerImage!.Color = Palette.ItemUnlocked;
-    }
-}
-
-/// <summary>Turns the preview slowly about the vertical.</summary>
-public sealed class Turntable : Component
-{
-    public float degreesPerSecond = 50f;
-
-    protected override void Update()
-    {
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesPerSecond * MathX.Deg2Rad * World.Time.DeltaTime);
-        Transform.LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(turn, Transform.LocalRotation));
-    }
-}
-
-/// <summary>
-/// On a landscape screen the preview stands left of the shop's card, under the title, its feet at a point of the canvas
-/// at the depth it was built with. Elsewhere it keeps the place it was built with.
-/// </summary>
-public sealed class ShopPreviewPlacement : Component
-{
-    Vector3 built;
-    bool taken;
-
-    protected override void Update()
-    {
-        if (!taken)
-        {
-            built = Transform.LocalPosition;
-            taken = true;
-        }
-        var d = World.Device;
-        var target = built;
-        if (ScreenShape.IsLandscape(d) && Transform.Parent?.SceneObject.GetComponent<Camera>() is { } camera)
-        {
-            // The canvas is at least 1920 × 1080 units: where its point left of and under the centre falls at the preview's depth.
-            var scale = MathF.Min(d.ScreenWidth / 1920f, d.ScreenHeight / 1080f);
-            var halfHeight = built.Z * MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
-            var halfWidth = halfHeight * d.ScreenWidth / d.ScreenHeight;
-            var x = -ShopWindow.PreviewLandscapeX * scale * 2 / d.ScreenWidth * halfWidth;
-            var y = ShopWindow.PreviewLandscapeFeetY * scale * 2 / d.ScreenHeight * halfHeight;
-            target = new Vector3(x, y, built.Z);
-        }
-        if (Transform.LocalPosition != target) Transform.LocalPosition = target;
     }
 }
