@@ -30,11 +30,13 @@ public sealed class WorldBound<T> where T : class
     public T Get(Func<T> make)
     {
         var here = World.CurrentOrNull;
+        // A world being disposed (its services releasing) gets one that is kept nowhere: it would never let go.
+        if (here is { IsDisposed: true }) return make();
         if (value is { } v)
         {
-            if (here is null || (here == home && !here.IsDisposed)) return v;
+            if (here is null || here == home) return v;
             // Made where no world ran (a tool, a test's set-up): the first world to ask takes it.
-            if (home is null && !here.IsDisposed)
+            if (home is null)
             {
                 Bind(v, here);
                 return v;

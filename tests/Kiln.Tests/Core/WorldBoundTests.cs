@@ -53,4 +53,21 @@ public class WorldBoundTests
         t.World.Dispose();
         Assert.Equal(0, releases);
     }
+
+    sealed class Releasing(Action release) : IDisposable
+    {
+        public void Dispose() => release();
+    }
+
+    [Fact]
+    public void A_world_being_disposed_gets_one_kept_nowhere()
+    {
+        var bound = new WorldBound<Manager>();
+        var t = new TestWorld();
+        Manager? during = null;
+        t.World.Service(_ => new Releasing(() => during = bound.Get(Make)));
+        t.World.Dispose();
+        Assert.Same(t.World, during!.Home);
+        Assert.Null(bound.Value);
+    }
 }
