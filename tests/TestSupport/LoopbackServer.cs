@@ -35,6 +35,18 @@ public sealed record Reply(int Status, byte[] Body, string? ContentType = "text/
         new(status, Encoding.UTF8.GetBytes(body), Headers: headers);
     public static Reply Bytes(byte[] body, string contentType) => new(200, body, contentType);
     public static Reply Redirect(string location) => new(302, [], Location: location);
+    /// <summary>
+    /// A 200 announcing <paramref name="length"/> bytes of which only <paramref name="sent"/> stars come: then
+    /// <paramref name="onSent"/> is told and the rest is held back until the server stops.
+    /// </summary>
+    public static Reply Drip(int length, int sent, Action onSent) => new(0, [], Write: async (stream, ct) =>
+    {
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {length}\r\nConnection: close\r\n\r\n{new string('*', sent)}"), ct);
+        await stream.FlushAsync(ct);
+        onSent();
+        await Task.Delay(Timeout.Infinite, ct);
+    });
+
     /// <summary>Keeps the connection open and never answers.</summary>
     public static readonly Reply Never = new(0, [], Silent: true);
 }

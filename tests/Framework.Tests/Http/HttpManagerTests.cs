@@ -113,17 +113,7 @@ public sealed class HttpManagerTests : FrameworkTest
     public void A_reply_still_dripping_at_the_time_out_gives_the_failure_callback_empty_text()
     {
         var dripped = new ManualResetEventSlim();
-        using var server = new LoopbackServer((_, _) => new Reply(0, [], Write: async (stream, ct) =>
-        {
-            await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 10\r\nConnection: close\r\n\r\n"u8.ToArray(), ct);
-            for (var i = 0; i < 10; i++)
-            {
-                await stream.WriteAsync("*"u8.ToArray(), ct);
-                await stream.FlushAsync(ct);
-                if (i == 2) dripped.Set();
-                await Task.Delay(1000, ct); // a byte a second: the reply would take ten
-            }
-        }));
+        using var server = new LoopbackServer((_, _) => Reply.Drip(10, 3, dripped.Set)); // the other seven never come
         GI.Http.Get(server.Url("drip"), Ok, Fail, null, 1, timeout: 3);
         StepUntil(() => server.Count == 1, "the request");
         Assert.True(dripped.Wait(TestWorld.OutsideWaitLimit)); // "***" has arrived; the test clock stood still meanwhile

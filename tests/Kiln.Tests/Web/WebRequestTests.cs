@@ -135,17 +135,12 @@ public sealed class WebRequestTests : IDisposable
     public void A_reply_still_dripping_at_the_time_out_fails_with_no_body()
     {
         var dripped = new ManualResetEventSlim();
-        using var server = new LoopbackServer(_ => new Reply(0, [], Write: async (stream, ct) =>
-        {
-            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 10\r\nConnection: close\r\n\r\n***"), ct);
-            await stream.FlushAsync(ct);
-            dripped.Set();
-            await Task.Delay(Timeout.Infinite, ct);
-        }));
+        using var server = new LoopbackServer(_ => Reply.Drip(10, 3, dripped.Set));
         using var request = WebRequest.Get(server.Url());
         request.Timeout = 3;
         var op = request.Send();
         Assert.True(dripped.Wait(TestWorld.OutsideWaitLimit));
+        world.StepUntil(() => request.DownloadedBytes == 3, "the first three bytes");
 
         world.RunSeconds(3);
         Assert.True(op.IsDone);
