@@ -224,7 +224,7 @@ public sealed class DesktopAdScreen
         full = back.SceneObject;
         card = UI.CreateImage("Card", back.RectTransform, new Color(0.36f, 0.3f, 0.86f), 48).RectTransform;
         card.Place(new Vector2(0.5f), new Vector2(0, 60), new Vector2(900, 1200));
-        card.LandscapePlacement = UiPlacement.At(new Vector2(0.5f), new Vector2(0, -30), new Vector2(1500, 820));
+        card.LandscapePlacement = UiPlacement.At(new Vector2(0.5f), new Vector2(0, -60), new Vector2(1500, 800));
         title = Label("Title", card, "", 64, Color.White);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(860, 110));
         title.RectTransform.LandscapePlacement = UiPlacement.At(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1400, 110));
