@@ -8,7 +8,8 @@ namespace Game.Bench;
 /// A fast look without BenchmarkDotNet: median and best frame step and bytes allocated per frame for each
 /// squad size given, over a number of frames. `-- --quick 1000 3000 10000 [--frames 600]`; `-- --quick --enemies`
 /// for the 1 000-runner squad meeting a 100-enemy group; `-- --quick --deaths 10000` for frames with and without deaths
-/// in a squad of that size, and that squad meeting a group of a tenth as many enemies.
+/// in a squad of that size, and that squad meeting a group of a tenth as many enemies; `-- --quick --reference 1000 10000 20000`
+/// for the game's frame against a plain loop doing the same per-runner work; `-- --quick --setup N` for the squad's set-up.
 /// </summary>
 public static class QuickRun
 {
@@ -24,6 +25,7 @@ public static class QuickRun
         }
         if (sizes.Count == 0) sizes.AddRange([1_000, 3_000, 10_000]);
         if (args.Contains("--enemies")) { Meeting(10); return; }
+        if (args.Contains("--reference")) { ReferenceLoop.Compare(sizes, frames == 600 ? 300 : frames); return; }
         if (args.Contains("--setup"))
         {
             // The first squad also builds the skins' meshes and compiles the code: not counted.
