@@ -11,6 +11,21 @@ var argList = args.ToList();
 string? Arg(string name) { var i = argList.IndexOf(name); return i >= 0 && i + 1 < argList.Count ? argList[i + 1] : null; }
 var inv = CultureInfo.InvariantCulture;
 
+if (argList.Contains("--bare-first-frame"))
+{
+    // The floor for start-up: a bare raylib window of the game's size drawing one empty frame, nothing of ours loaded.
+    using var display = EnsureDisplay();
+    Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+    Raylib_cs.Raylib.InitWindow(540, 960, "bare");
+    Raylib_cs.Raylib.BeginDrawing();
+    Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+    Raylib_cs.Raylib.EndDrawing();
+    var since = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    Raylib_cs.Raylib.CloseWindow();
+    Console.WriteLine(string.Create(inv, $"first-frame {since:0.000}"));
+    return 0;
+}
+
 if (argList.Contains("--first-frame"))
 {
     // Child mode of the start-up measurement: one frame, then report.

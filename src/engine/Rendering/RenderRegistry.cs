@@ -19,8 +19,20 @@ internal sealed class IndexedSet<T> where T : class, IIndexedItem
     public int Count => items.Count;
     /// <summary>Grows with every add and remove.</summary>
     public int Version { get; private set; }
-    /// <summary>Grows with every add.</summary>
-    public int Additions { get; private set; }
+    /// <summary>
+    /// The items added since <see cref="StartJournal"/>, for a reader that follows additions one by one; null when it
+    /// was not started, or when more came than it keeps without being read (the reader then looks at the whole set).
+    /// </summary>
+    public List<T>? Journal { get; private set; }
+    const int JournalLimit = 4096;
+
+    public void StartJournal()
+    {
+        Journal ??= [];
+        Journal.Clear();
+    }
+
+    public bool Contains(T item) => item.Slot >= 0 && item.Slot < items.Count && ReferenceEquals(items[item.Slot], item);
     public T this[int i] => items[i];
 
     public void Add(T item)
@@ -29,7 +41,11 @@ internal sealed class IndexedSet<T> where T : class, IIndexedItem
         item.Slot = items.Count;
         items.Add(item);
         Version++;
-        Additions++;
+        if (Journal is { } journal)
+        {
+            if (journal.Count < JournalLimit) journal.Add(item);
+            else Journal = null;
+        }
     }
 
     public void Remove(T item)

@@ -54,14 +54,14 @@ internal sealed class SpreadCollection
     readonly HashSet<Transform> seen = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<Transform> sharedSet = new(ReferenceEqualityComparer.Instance);
     long attachVersion = -1;
-    int registryVersion = -1;
     DrawList[] parts = [];
     readonly SpreadJob job = new();
 
     public void Collect(RenderRegistry reg, DrawList into, ViewInfo view)
     {
-        // Only an addition can make a transform the parent of two: a renderer or effect comes, or a node is put under another.
-        if (attachVersion != Transform.AttachVersion || registryVersion != reg.Renderers.Additions + reg.Particles.Additions) FindShared(reg);
+        // Only an addition can make a transform the parent of two: a node put under another calls for a new look at
+        // all of them; a renderer or effect that came (a burst played as a runner dies) for a walk up from it alone.
+        if (attachVersion != Transform.AttachVersion || !WalkUpAdded(reg.Renderers) || !WalkUpAdded(reg.Particles)) FindShared(reg);
         foreach (var t in shared)
             if (!t.IsDestroyed) _ = t.LocalToWorld;
         // More parts than workers: the workers wake one after another, and the first ones take more parts.
@@ -118,9 +118,20 @@ internal sealed class SpreadCollection
         shared.Clear();
         for (var i = 0; i < reg.Renderers.Count; i++) WalkUp(reg.Renderers[i].Transform);
         for (var i = 0; i < reg.Particles.Count; i++) WalkUp(reg.Particles[i].Transform);
-        seen.Clear();
+        // What was walked stays for the walks from later additions (a node they pass is above two then).
         attachVersion = Transform.AttachVersion;
-        registryVersion = reg.Renderers.Additions + reg.Particles.Additions;
+        reg.Renderers.StartJournal();
+        reg.Particles.StartJournal();
+    }
+
+    /// <summary>Walks up from what the set gained since the last look; false when it kept no account (the full look is due).</summary>
+    bool WalkUpAdded<T>(IndexedSet<T> set) where T : Component, IIndexedItem
+    {
+        if (set.Journal is not { } added) return false;
+        foreach (var item in added)
+            if (set.Contains(item)) WalkUp(item.Transform);
+        added.Clear();
+        return true;
     }
 
     void WalkUp(Transform? t)

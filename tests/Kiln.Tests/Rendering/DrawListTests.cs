@@ -84,6 +84,7 @@ public class DrawListTests
         var skin = new Material(Color.Blue);
         var glass = new Material(new Color(1, 0, 0, 0.5f));
         var runners = new List<SceneObject>();
+        var idleBursts = new List<ParticleEffect>();
         for (var i = 0; i < 1500; i++)
         {
             // A runner's figure sits two levels below it, as the game's skins do.
@@ -111,9 +112,19 @@ public class DrawListTests
                 burst.SimulateInWorldSpace = i % 200 == 0;
                 burst.Play();
             }
+            else if (i % 100 == 50)
+            {
+                // An idle burst waits as a live runner's does: not gathered until it plays.
+                var idle = new SceneObject("Idle burst", runner.Transform).AddComponent<ParticleEffect>();
+                idle.Seed = i;
+                idle.Bursts = [new(0, 5)];
+                idle.PlayOnAwake = false;
+                idleBursts.Add(idle);
+            }
         }
         t.Run(2);
         var spread = RenderRegistry.Of(t.World).Spread;
+        Assert.Equal(15, RenderRegistry.Of(t.World).Particles.Count);
         for (var frame = 0; frame < 4; frame++)
         {
             // Every cached matrix below the squads goes stale; the third frame moves runners to the other squad.
@@ -121,6 +132,11 @@ public class DrawListTests
             squads[1].Transform.Position = new Vector3(-frame * 0.5f, 0.1f, 3f);
             if (frame == 2)
                 for (var i = 0; i < runners.Count; i += 3) runners[i].Transform.SetParent(squads[1].Transform, false);
+            // The second frame plays the idle bursts, the fourth takes some runners out to the root, as deaths do.
+            if (frame == 1)
+                foreach (var idle in idleBursts) idle.Play();
+            if (frame == 3)
+                for (var i = 1; i < runners.Count; i += 10) runners[i].Transform.SetParent(null, true);
             spread.Threshold = 1;
             var onCores = Collect(t, cam);
             spread.Threshold = int.MaxValue;

@@ -78,8 +78,20 @@ public sealed class ParticleEffect : Component, IIndexedItem
 
     protected internal override void OnEnable()
     {
-        RenderRegistry.Of(World).Particles.Add(this);
+        if (Live is { } s && (s.Playing || s.Count > 0)) RenderRegistry.Of(World).Particles.Add(this);
         if (PlayOnAwake && Live is not { Playing: true }) Play();
+    }
+
+    /// <summary>
+    /// Sleeps or wakes the effect's steps, and with them its place among what is gathered for drawing: only an effect
+    /// with something to draw is visited, not every runner's idle burst of a crowd.
+    /// </summary>
+    void Idle(bool idle)
+    {
+        SetStepsIdle(idle);
+        var particles = RenderRegistry.Of(World).Particles;
+        if (idle) particles.Remove(this);
+        else if (IsActiveAndEnabled) particles.Add(this);
     }
 
     protected internal override void OnDisable() => RenderRegistry.Of(World).Particles.Remove(this);
@@ -94,7 +106,7 @@ public sealed class ParticleEffect : Component, IIndexedItem
     protected internal override void Update()
     {
         // Neither playing nor holding particles: it sleeps until played or given particles (a burst on every runner of a crowd).
-        if (Live is not { } s || (!s.Playing && s.Count == 0)) { SetStepsIdle(true); return; }
+        if (Live is not { } s || (!s.Playing && s.Count == 0)) { Idle(true); return; }
         var dt = UseUnscaledTime ? World.Time.UnscaledDeltaTime : World.Time.DeltaTime;
         Simulate(dt);
     }
@@ -103,7 +115,7 @@ public sealed class ParticleEffect : Component, IIndexedItem
     public void Play()
     {
         var s = State;
-        SetStepsIdle(false);
+        Idle(false);
         s.Playing = true;
         s.Time = 0;
         s.RateCarry = 0;
@@ -127,7 +139,7 @@ public sealed class ParticleEffect : Component, IIndexedItem
     public void Emit(int count)
     {
         var s = State;
-        SetStepsIdle(false);
+        Idle(false);
         for (var i = 0; i < count && s.Count < MaxParticles; i++) s.Add(NewParticle(s.Random));
     }
 
@@ -144,7 +156,7 @@ public sealed class ParticleEffect : Component, IIndexedItem
     public void SetParticles(ReadOnlySpan<Particle> particles)
     {
         var s = State;
-        SetStepsIdle(false);
+        Idle(false);
         s.Count = 0;
         foreach (var p in particles)
         {
