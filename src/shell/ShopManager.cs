@@ -42,6 +42,9 @@ public class ShopManager : Component
     public int unLockIndex;
     public List<int>? unlockableItems;
 
+    /// <summary>Raised when a random unlock is asked for without the coins for it (the key shortcut; the button is off then).</summary>
+    public event Action? UnlockRefused;
+
     /// <summary>Raised when a random unlock has given an item, after it is shown (the preview's reveal).</summary>
     public event Action<int>? ItemUnlocked;
 
@@ -107,7 +110,12 @@ public class ShopManager : Component
     public void UnlockItem()
     {
         if (unlocking || !started) return;
-        if (UIManager.COINS < itemPrice || LockedItems().Count == 0) return;
+        if (LockedItems().Count == 0) return;
+        if (UIManager.COINS < itemPrice)
+        {
+            UnlockRefused?.Invoke();
+            return;
+        }
         unlocking = true;
         sequence = StartRoutine(UnlockSequence());
         OpenShop();

@@ -7,11 +7,12 @@ namespace Game.Tests.Shell;
 [Collection("game")]
 public sealed class RefusalTests
 {
-    public enum Control { RandomSkin, Upgrade, LockedSkin }
+    public enum Control { RandomSkin, RandomSkinKey, Upgrade, LockedSkin }
 
     [Theory]
     [InlineData(Control.RandomSkin, 190, 0, "ChineseSimplified", "还差 310 金币")]
     [InlineData(Control.RandomSkin, 190, 0, "English", "Need 310 more coins")]
+    [InlineData(Control.RandomSkinKey, 190, 0, "English", "Need 310 more coins")]
     [InlineData(Control.Upgrade, 90, 1, "ChineseSimplified", "还差 10 金币")]
     [InlineData(Control.Upgrade, 90, 1, "English", "Need 10 more coins")]
     [InlineData(Control.LockedSkin, 190, 0, "ChineseSimplified", "未解锁：还差 310 金币")]
@@ -32,7 +33,7 @@ public sealed class RefusalTests
         }
         Button control = which switch
         {
-            Control.RandomSkin => hud.Shop.UnlockRandomButton,
+            Control.RandomSkin or Control.RandomSkinKey => hud.Shop.UnlockRandomButton,
             Control.Upgrade => hud.UpgradeButton,
             _ => hud.Shop.ItemButtons[3],
         };
@@ -40,7 +41,14 @@ public sealed class RefusalTests
         var rest = rect.AnchoredPosition;
         var feedback = control.SceneObject.GetComponent<RefusalFeedback>()!;
 
-        game.Click(control);
+        if (which == Control.RandomSkinKey)
+        {
+            game.Input.Next().KeyDown(Key.A);
+            game.World.Step();
+            game.Input.Next().KeyUp(Key.A);
+            game.World.Step();
+        }
+        else game.Click(control);
         var shown = game.World.FindComponent<RefusalNote>();
         if (note is null)
         {

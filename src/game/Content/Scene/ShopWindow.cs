@@ -85,7 +85,8 @@ public sealed class ShopWindow
         CaptionWithCoin(unlock, GameTexts.ShopUnlockRandom, out var price);
         shop.unlockRandomButton = unlock;
         // Refused presses say what is missing; a press during the roulette is simply not taken.
-        RefusalFeedback.Add(unlock, () => shop.unlocking || shop.CoinsShort == 0 ? null : GameTexts.CoinsMissing(shop.CoinsShort));
+        var refusal = RefusalFeedback.Add(unlock, () => shop.unlocking || shop.CoinsShort == 0 ? null : GameTexts.CoinsMissing(shop.CoinsShort));
+        shop.UnlockRefused += () => refusal.Refuse();
         foreach (var item in items)
         {
             var look = item.SceneObject.GetComponent<ShopItemLook>()!;
