@@ -38,11 +38,34 @@ public sealed class EndToEndTests : SdkTest
         return publisher;
     }
 
+    [Theory]
+    [InlineData("English", "en")]
+    [InlineData("ChineseSimplified", "zh-CN")]
+    public void Requests_to_the_api_and_data_servers_ask_for_the_language_on_screen(string language, string tag)
+    {
+        World.Device.SystemLanguage = language;
+        using (Launch())
+        {
+            var consent = WaitForDialog<PrivacyPanel>(SdkPanelPaths.PrivacyP);
+            var licence = World.FindComponent<Loading>()!.messageText!.Value;
+            Assert.Equal(tag == "en", !System.Text.RegularExpressions.Regex.IsMatch(licence, @"\p{IsCJKUnifiedIdeographs}"));
+            var policy = (PrivacyDetailPPanel)GI.DialogMgr.Create(SdkPanelPaths.PrivacyDetailP, null)!;
+            var text = policy.GetCompoentWithPath<Text>("ScrollView/Viewport/Content/ContentText")!;
+            StepUntil(() => text.Value.Length > 0, "the policy text");
+            Assert.Equal(tag == "en", !System.Text.RegularExpressions.Regex.IsMatch(text.Value, @"\p{IsCJKUnifiedIdeographs}"));
+        }
+        var all = Server.Requests.Read();
+        Assert.Contains(all, r => r.Path.StartsWith("/data/"));
+        Assert.Contains(all, r => r.Path.EndsWith("mini/login/login"));
+        Assert.All(all, r => Assert.Equal(tag, r.Header("Accept-Language")));
+    }
+
     [Fact]
     public void The_game_starts_through_consent_and_real_name_and_plays_and_the_next_start_asks_nothing()
     {
         var completes = 0;
         SDKEvent.InitComplete += () => completes++;
+        World.Device.SystemLanguage = "ChineseSimplified"; // the server answers in the language asked for
         using (Launch())
         {
             var licence = World.FindComponent<Loading>()!.messageText!;

@@ -127,13 +127,16 @@ public sealed class PanelTests : SdkTest
         return GI.DialogMgr.Create(path, null)!;
     }
 
-    [Fact]
-    public void The_policy_panel_shows_the_served_text_and_fits_its_content()
+    [Theory]
+    [InlineData(SystemLanguage.ChineseSimplified, "隐私政策")]
+    [InlineData(SystemLanguage.English, "Privacy policy")]
+    public void The_policy_panel_shows_the_served_text_in_the_language_on_screen_and_fits_its_content(SystemLanguage language, string start)
     {
+        GI.Language.SetLanguage(language);
         var panel = (PrivacyDetailPPanel)SdkDialogsOpen(SdkPanelPaths.PrivacyDetailP);
         var text = panel.GetCompoentWithPath<Text>("ScrollView/Viewport/Content/ContentText")!;
         StepUntil(() => text.Value.Length > 0);
-        Assert.StartsWith("隐私政策", text.Value);
+        Assert.StartsWith(start, text.Value);
         for (var i = 0; i < 10; i++) World.Step();
         var content = panel.GetCompoentWithPath<ScrollRect>("ScrollView")!.Content!;
         Assert.Equal(text.PreferredHeight + 20, content.SizeDelta.Y, 1);

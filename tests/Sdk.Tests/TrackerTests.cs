@@ -32,6 +32,8 @@ public sealed class TrackerTests : OnlineTest
         var batch = TrackerRoutes.Read(Server)[0].Body;
         Assert.Equal(["$uid", "$client", "$timezone", "$events"], batch.Select(p => p.Key));
         Assert.Equal(ZVEditorConfig.OpenId, batch["$uid"]!.GetValue<string>());
+        // Its server shares the API server's address here: still exactly its own two headers, no Accept-Language.
+        Assert.All(Server.Requests.Read(TrackPath), r => Assert.Null(r.Header("Accept-Language")));
 
         Restart();
         ZVSDKManager.ResetForTests();

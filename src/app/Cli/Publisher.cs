@@ -43,6 +43,7 @@ public static class Publisher
             // Nobody clicks a close button in a headless run or for the bot: advertisements close after their wait.
             AutoCloseAds = options.Headless || options.Autoplay,
             LoginWaitSeconds = loginWaitSeconds,
+            AcceptLanguage = PublisherLanguage.TagFor(world.Device.Language),
         });
         world.MakeCurrent();
         library.Start();

@@ -26,6 +26,13 @@ public sealed class WorldBound<T> where T : class
     /// <summary>The object, if one is bound now.</summary>
     public T? Value => value;
 
+    /// <summary>The object of the calling thread's world when one was made; null otherwise (nothing is made).</summary>
+    public T? Find()
+    {
+        var here = World.CurrentOrNull;
+        return value is { } v && (here is null || (here == home && !here.IsDisposed)) ? v : null;
+    }
+
     /// <summary>The object of the calling thread's world, made by <paramref name="make"/> when that world has none.</summary>
     public T Get(Func<T> make)
     {

@@ -71,6 +71,7 @@ public sealed class ImageLoder
         }
         var request = WebRequest.Get(url);
         request.Timeout = WebRequest.DefaultTimeoutSeconds;
+        PublisherLanguage.AddTo(request, null);
         yield return request.Send();
 
         var ok = request.Result == WebRequestResult.Success;

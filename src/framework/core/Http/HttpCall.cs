@@ -21,6 +21,8 @@ internal sealed class HttpCall
     public Action<string>? OnText { get; init; }
     public Action<byte[]>? OnBytes { get; init; }
     public Action<string>? OnFail { get; init; }
+    /// <summary>Off for requests to servers whose headers are fixed (the BI tracker's): no Accept-Language added.</summary>
+    public bool SpeaksLanguage { get; init; } = true;
     /// <summary>"Get" or "Post": which done line the attempts write.</summary>
     public required string LogKind { get; init; }
 
@@ -81,6 +83,7 @@ internal sealed class HttpCall
             if (Header is not null)
                 foreach (var (name, value) in Header)
                     request.SetRequestHeader(name, value);
+            if (SpeaksLanguage) PublisherLanguage.AddTo(request, Header);
             current = request;
             return request.Send();
         }

@@ -55,9 +55,13 @@ public sealed class HttpManager
     public Routine? Post3(string path, string? form, Action<string>? success, Action<string>? fail, Dictionary<string, string>? header = null, int loop = 1, int timeout = 0) =>
         Start(BytePost(FrameworkConfig.BaseUrl + path, Utf8(form), success, fail, header, loop, timeout));
 
-    /// <summary>POST of the text's UTF-8 bytes to an absolute URL.</summary>
+    /// <summary>POST of the text's UTF-8 bytes to an absolute URL, with exactly the caller's headers (the BI tracker's).</summary>
     public Routine? Post4(string url, string? form, Action<string>? success, Action<string>? fail, Dictionary<string, string>? header = null, int loop = 1, int timeout = 0) =>
-        Start(BytePost(url, Utf8(form), success, fail, header, loop, timeout));
+        Start(new HttpCall
+        {
+            Url = url, Method = "POST", Body = Utf8(form), Header = header, Loop = loop, Timeout = Seconds(timeout),
+            OnText = success, OnFail = fail, LogKind = "Post", SpeaksLanguage = false,
+        });
 
     /// <summary>POST of exactly these bytes to a path.</summary>
     public Routine? Post5(string path, byte[]? form, Action<string>? success, Action<string>? fail, Dictionary<string, string>? header = null, int loop = 1, int timeout = 0) =>

@@ -21,6 +21,9 @@ public sealed class LanguageManager
     /// <summary>The manager of the calling thread's world; a world that is not the one it was made in gets a fresh one.</summary>
     public static LanguageManager Instance => instance.Get(static () => new LanguageManager());
 
+    /// <summary>The calling thread's world's manager when one was made, without making one.</summary>
+    internal static LanguageManager? CurrentOrNull => instance.Find();
+
     SystemLanguage _curLanguage = SystemLanguage.English;
     readonly Dictionary<string, string> _languagesText = new(StringComparer.Ordinal);
     // The other language's tables, read at the first key the current ones lack.

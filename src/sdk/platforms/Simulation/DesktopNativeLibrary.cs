@@ -36,6 +36,8 @@ public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
         /// (<see cref="WhenSignedIn"/>), in seconds of the world's clock; the frames go on meanwhile.
         /// </summary>
         public double LoginWaitSeconds { get; init; } = 1.5;
+        /// <summary>The Accept-Language of the sign-in request, as a phone's library sends the system's.</summary>
+        public string AcceptLanguage { get; init; } = "en";
     }
 
     readonly Settings settings;
@@ -165,6 +167,7 @@ public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
             ("device", ""), ("openid", openId), ("userTag", store.GetString(UserTagKey, "")),
         })
             signIn.SetRequestHeader(name, value);
+        signIn.SetRequestHeader(ZelvoFramework.PublisherLanguage.HeaderName, settings.AcceptLanguage);
         if (world is not null) world.FrameEnded += CheckWait;
         signIn.Send().Completed += SignedIn;
     }
