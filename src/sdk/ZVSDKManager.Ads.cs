@@ -10,6 +10,8 @@ namespace ZelvoSDK;
 public partial class ZVSDKManager
 {
     public const string RewardFailToast = "视频播放失败";
+    /// <summary>The failure toast as shown: <see cref="RewardFailToast"/> under Chinese, its table text otherwise.</summary>
+    public static string RewardFailToastText => GI.Language.GetText("sdk_video_failed", RewardFailToast);
     public const float RewardFailToastSeconds = 1.6f;
     public const float RewardLoadingSeconds = 7f;
 
@@ -116,7 +118,7 @@ public partial class ZVSDKManager
         }
         void Failure()
         {
-            alerts.Show(RewardFailToast, RewardFailToastSeconds);
+            alerts.Show(RewardFailToastText, RewardFailToastSeconds);
             alerts.HideLoading();
             try { failure?.Invoke(RewardFailToast); }
             catch (Exception e) { Kiln.Log.Error($"ZVSDK.ShowReward.callback.error {e.GetType().Name}: {e.Message}"); }

@@ -49,15 +49,18 @@ public sealed class LoadingTests(ServerFixture fixture) : SdkTest(fixture)
         Assert.True(loading.IsDestroyed);
     }
 
-    [Fact]
-    public void Without_configuration_the_licence_line_keeps_the_scene_text_and_a_banner_is_asked_for()
+    [Theory]
+    [InlineData("ChineseSimplified", LoadingSceneBuilder.DefaultMessage)]
+    [InlineData("English", "Play healthy games and refuse pirated ones. Protect yourself and beware of scams.\nModerate play is good for the mind; too much harms the body. Plan your time and enjoy a healthy life.")]
+    public void Without_configuration_the_licence_line_keeps_the_scene_text_and_a_banner_is_asked_for(string language, string notice)
     {
+        World.Device.SystemLanguage = language;
         ZVEditorConfig.NeedOnlineData = false;
         World.Scenes.Add("Loading", _ => LoadingSceneBuilder.Build());
         World.Scenes.Add("Main", _ => { });
         World.Scenes.LoadNow(0);
         World.Step();
-        Assert.Equal(LoadingSceneBuilder.DefaultMessage, World.FindComponent<Loading>()!.messageText!.Value);
+        Assert.Equal(notice, World.FindComponent<Loading>()!.messageText!.Value);
         Assert.False(SDKConfig.AddEditorComponent);
         Assert.IsType<ZVAndroid>(ZV.SDK);
         Assert.Contains("ZVSDK.ShowBanner", Logs.Texts);

@@ -10,8 +10,9 @@ namespace Crowdrun.Demo;
 /// </summary>
 public sealed class DemoHud : Component
 {
-    public const string TitleText = "关卡 12";
-    public const string TipText = "温馨提示：随机皮肤的解锁概率为12.5%";
+    static bool Chinese => ZelvoFramework.LanguageManager.Choose(World.Current.Device.Language) == SystemLanguage.ChineseSimplified;
+    static string TitleText => Chinese ? "关卡 12" : "Level 12";
+    static string TipText => Chinese ? "温馨提示：随机皮肤的解锁概率为12.5%" : "Tip: the chance to unlock a random skin is 12.5%";
     public const float MinSpeed = 0.5f, MaxSpeed = 2f;
 
     static readonly Color Ink = Color.FromBytes(44, 58, 110);
@@ -81,7 +82,7 @@ public sealed class DemoHud : Component
         var panel = UI.CreatePanel("Controls", root, PanelWhite, 32).RectTransform;
         panel.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(500, 196));
 
-        var caption = UI.CreateText("Speed Caption", panel, "速度", 28, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var caption = UI.CreateText("Speed Caption", panel, Chinese ? "速度" : "Speed", 28, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         caption.RectTransform.Place(new Vector2(0, 1), new Vector2(30, -24), new Vector2(80, 48));
 
         SpeedSlider = UI.CreateSlider("Speed", panel, new Vector2(250, 22), Color.FromBytes(222, 228, 242), Sky, Color.White);
@@ -103,7 +104,7 @@ public sealed class DemoHud : Component
             if (speed is not null) speed.SpeedScale = v;
         });
 
-        BurstButton = UI.CreateButton("Burst", panel, "撒花 GO!", Orange, size: new Vector2(320, 88));
+        BurstButton = UI.CreateButton("Burst", panel, Chinese ? "撒花 GO!" : "Confetti GO!", Orange, size: new Vector2(320, 88));
         ((RectTransform)BurstButton.Transform).Place(new Vector2(0.5f, 0), new Vector2(0, 24 + 44), new Vector2(320, 88), new Vector2(0.5f));
         BurstButton.HighlightedColor = new Color(0.93f, 0.93f, 0.93f);
     }

@@ -19,9 +19,9 @@ public sealed class UiGallery : Component
 
     public static readonly IReadOnlyList<Page> Pages =
     [
-        new("toast", () => { UseOrientation(landscape: false); GI.Alert.Show("已保存 Saved!", 1.1f); }),
-        new("toast-long", () => { UseOrientation(landscape: false); GI.Alert.Show("网络连接不稳定，请稍后再试 · The network is unstable, please try again later", 1.1f); }),
-        new("loading", () => { UseOrientation(landscape: false); GI.Alert.ShowLoading(PageSeconds - 0.1f, "加载中 Loading…"); }),
+        new("toast", () => { UseOrientation(landscape: false); GI.Alert.Show(Say("已保存", "Saved!"), 1.1f); }),
+        new("toast-long", () => { UseOrientation(landscape: false); GI.Alert.Show(Say("网络连接不稳定，请稍后再试", "The network is unstable, please try again later"), 1.1f); }),
+        new("loading", () => { UseOrientation(landscape: false); GI.Alert.ShowLoading(PageSeconds - 0.1f, Say("加载中…", "Loading…")); }),
         new("lsalertok", () => Box(landscape: true, withCancel: false)),
         new("lsalertokcancel", () => Box(landscape: true, withCancel: true)),
         new("palertok", () => Box(landscape: false, withCancel: false)),
@@ -70,10 +70,14 @@ public sealed class UiGallery : Component
         foreach (var d in DialogManager.Instance.Dialogs.Values.ToArray()) d.Close(false);
     }
 
+    /// <summary>The sample text in the language on screen.</summary>
+    static string Say(string chinese, string english) =>
+        GI.Language.CurLanguage == SystemLanguage.ChineseSimplified ? chinese : english;
+
     static void Box(bool landscape, bool withCancel)
     {
         UseOrientation(landscape);
-        const string message = "发现新版本，是否立即更新？\nA new version is ready. Update now?";
+        var message = Say("发现新版本，是否立即更新？", "A new version is ready. Update now?");
         var box = withCancel ? GI.Alert.AlertOkAndCancel(message, null, null) : GI.Alert.AlertOK(message, null);
         if (box is null) return;
         box.IsShowTitle(true);

@@ -170,7 +170,7 @@ public sealed class PlatformAdTests(ServerFixture fixture) : AdTest(fixture)
         Api.ShowReward(null, _ => failed++);
         Assert.Equal(1, failed);
         Assert.Equal([false], closed);
-        Assert.Equal([ZVSDKManager.RewardFailToast], Toasts());
+        Assert.Equal([ZVSDKManager.RewardFailToastText], Toasts());
         Assert.False(ios.IsLoadReward());
         var answers = new List<bool>();
         ios.ShowIntersByFinish(1, answers.Add, "");
@@ -234,7 +234,7 @@ public sealed class PlatformAdTests(ServerFixture fixture) : AdTest(fixture)
         World.Run(40);
         Assert.Equal(1, failed);
         Assert.Equal([false], closed);
-        Assert.Contains(ZVSDKManager.RewardFailToast, Toasts());
+        Assert.Contains(ZVSDKManager.RewardFailToastText, Toasts());
 
         var paid = 0;
         Api.ShowReward(() => paid++, null);

@@ -3,7 +3,19 @@ namespace Sdk.Tests.Ads;
 /// <summary>A rewarded video from the facade to its outcome, in every way it can end.</summary>
 public sealed class RewardFlowTests(ServerFixture fixture) : AdTest(fixture)
 {
-    const string Fail = ZVSDKManager.RewardFailToast;
+    static string Fail => ZVSDKManager.RewardFailToastText;
+
+    [Theory]
+    [InlineData(SystemLanguage.ChineseSimplified, "视频播放失败")]
+    [InlineData(SystemLanguage.English, "The video could not be played")]
+    public void The_failure_toast_is_the_fixed_chinese_under_chinese_and_english_under_english(SystemLanguage language, string toast)
+    {
+        ZelvoFramework.GI.Language.SetLanguage(language);
+        var failures = new List<string>();
+        Api.ShowReward(null, failures.Add);
+        Assert.Equal([toast], Toasts());
+        Assert.Equal([ZVSDKManager.RewardFailToast], failures); // the callback's text is the fixed one in any language
+    }
 
     void Receive(string json)
     {

@@ -142,7 +142,7 @@ public sealed class SimulatedAdTests(ServerFixture fixture) : AdTest(fixture)
         World.Run(3);
         Assert.Equal((paid, failed), got);
         Assert.Equal([closed], closes);
-        Assert.Equal(how == "skipped" ? [ZVSDKManager.RewardFailToast] : [], Toasts());
+        Assert.Equal(how == "skipped" ? [ZVSDKManager.RewardFailToastText] : [], Toasts());
     }
 
     [Fact]

@@ -126,6 +126,13 @@ public sealed class LanguageManager
         return key;
     }
 
+    /// <summary>
+    /// For a text fixed word for word in Chinese: <paramref name="chinese"/> itself when the run shows Chinese, the key's
+    /// text otherwise, so the Chinese stays exactly as written and an English screen gets English.
+    /// </summary>
+    public string GetText(string key, string chinese) =>
+        _curLanguage == SystemLanguage.ChineseSimplified ? chinese : GetText(key);
+
     bool TryFallback(string key, out string text)
     {
         if (_otherText is null)

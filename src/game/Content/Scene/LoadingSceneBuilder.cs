@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kiln;
 using Ostrand;
+using ZelvoFramework;
 
 namespace Crowdrun.Content;
 
@@ -44,7 +45,7 @@ public static class LoadingSceneBuilder
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0;
         var percent = UiFactory.Label("Percent", root, new Vector2(0.5f, 0.26f), new Vector2(0, 80), new Vector2(400, 70), "0 %", 52);
-        var message = UiFactory.Label("Message", root, new Vector2(0.5f, 0.08f), Vector2.Zero, new Vector2(1000, 140), DefaultMessage, 30);
+        var message = UiFactory.Label("Message", root, new Vector2(0.5f, 0.08f), Vector2.Zero, new Vector2(1000, 140), LanguageManager.Instance.GetText("game_loading_notice", DefaultMessage), 30);
         message.HorizontalOverflow = HorizontalWrapMode.Wrap;
         message.FontStyle = FontStyle.Regular;
 

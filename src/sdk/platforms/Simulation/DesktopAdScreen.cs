@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kiln;
+using ZelvoFramework;
 
 namespace ZelvoSDK;
 
@@ -76,8 +77,8 @@ public sealed class DesktopAdScreen
         pressed = true; // a press that began before the advertisement opened is not a click on it
         input = new InputState();
         var reward = kind == Kind.Reward;
-        title!.Value = reward ? "激励视频 · Rewarded video" : "插屏广告 · Interstitial";
-        line!.Value = reward ? "看完视频即可领取奖励\nWatch to the end for your reward" : "桌面模拟广告\nA desktop stand-in for a phone ad";
+        title!.Value = Lan(reward ? "sdk_ad_reward_title" : "sdk_ad_interstitial_title");
+        line!.Value = Lan(reward ? "sdk_ad_reward_line" : "sdk_ad_interstitial_line");
         skip!.SceneObject.SetActive(reward);
         progress!.Parent!.SceneObject.SetActive(reward);
         full!.SetActive(true);
@@ -163,10 +164,10 @@ public sealed class DesktopAdScreen
         var seconds = ((int)Math.Ceiling(left - 1e-9)).ToString(CultureInfo.InvariantCulture);
         var reward = Showing == Kind.Reward;
         countdown!.Value = left > 0
-            ? reward ? $"{seconds} 秒后获得奖励 · reward in {seconds} s" : $"{seconds} 秒后可关闭 · close in {seconds} s"
-            : reward ? "奖励已获得 · reward earned" : "";
+            ? string.Format(CultureInfo.InvariantCulture, Lan(reward ? "sdk_ad_reward_in" : "sdk_ad_close_in"), seconds)
+            : reward ? Lan("sdk_ad_reward_earned") : "";
         close!.SceneObject.SetActive(left <= 0);
-        closeLabel!.Value = reward ? "领取奖励 ×" : "关闭 ×";
+        closeLabel!.Value = Lan(reward ? "sdk_ad_claim" : "sdk_ad_close");
         if (reward)
         {
             var done = (float)Math.Clamp(1 - left / RewardSeconds, 0, 1);
@@ -212,7 +213,7 @@ public sealed class DesktopAdScreen
         var tag = UI.CreateImage("Tag", strip.RectTransform, new Color(1f, 0.78f, 0.16f), 10);
         tag.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(76, 48));
         Label("Text", tag.RectTransform, "AD", 32, new Color(0.13f, 0.14f, 0.2f)).RectTransform.Stretch();
-        var bannerText = Label("Text", strip.RectTransform, "横幅广告 · Banner ad (desktop simulation)", 32, Color.White);
+        var bannerText = Label("Text", strip.RectTransform, Lan("sdk_ad_banner"), 32, Color.White);
         bannerText.RectTransform.Stretch(new Vector4(150, 0, 20, 0));
         bannerText.Alignment = TextAnchor.MiddleLeft;
         strip.RaycastTarget = false; // the game's own controls under the strip stay usable
@@ -231,7 +232,7 @@ public sealed class DesktopAdScreen
         var poster = UI.CreateImage("Poster", card, new Color(1f, 0.78f, 0.16f), 36);
         poster.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 120), new Vector2(760, 520));
         poster.RectTransform.LandscapePlacement = UiPlacement.At(new Vector2(0.5f), new Vector2(-360, -50), new Vector2(640, 480));
-        var brand = Label("Brand", poster.RectTransform, "CROWD RUN\n人群快跑", 110, new Color(0.2f, 0.16f, 0.5f));
+        var brand = Label("Brand", poster.RectTransform, Lan("sdk_ad_brand"), 110, new Color(0.2f, 0.16f, 0.5f));
         brand.RectTransform.Stretch();
         line = Label("Line", card, "", 38, new Color(0.92f, 0.92f, 1f));
         line.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(840, 130));
@@ -248,14 +249,17 @@ public sealed class DesktopAdScreen
         var closeImage = UI.CreateImage("CloseBtn", back.RectTransform, new Color(1, 1, 1, 0.92f), 40);
         close = closeImage.RectTransform;
         close.Place(new Vector2(1, 1), new Vector2(-190, -90), new Vector2(320, 100));
-        closeLabel = Label("Text", close, "关闭 ×", 44, new Color(0.13f, 0.14f, 0.2f));
+        closeLabel = Label("Text", close, Lan("sdk_ad_close"), 44, new Color(0.13f, 0.14f, 0.2f));
         closeLabel.RectTransform.Stretch();
         var skipImage = UI.CreateImage("SkipBtn", back.RectTransform, new Color(0, 0, 0, 0.45f), 40);
         skip = skipImage.RectTransform;
         skip.Place(new Vector2(0, 1), new Vector2(150, -90), new Vector2(240, 100));
-        Label("Text", skip, "跳过 skip", 40, Color.White).RectTransform.Stretch();
+        Label("Text", skip, Lan("sdk_ad_skip"), 40, Color.White).RectTransform.Stretch();
         full.SetActive(false);
     }
+
+    /// <summary>A text of the SDK's tables in the language on screen.</summary>
+    static string Lan(string key) => LanguageManager.Instance.GetText(key);
 
     static Text Label(string name, RectTransform parent, string value, float size, Color color)
     {
