@@ -6,12 +6,14 @@ namespace Crowdrun.Tests.DemoTests;
 
 public class DemoHudTests
 {
-    [Fact]
-    public void The_interface_shows_the_level_title_and_the_tip_and_bursts_confetti_at_start()
+    [Theory]
+    [InlineData("ChineseSimplified", "关卡 12", "温馨提示：随机皮肤的解锁概率为12.5%")]
+    [InlineData("English", "Level 12", "Tip: the chance to unlock a random skin is 12.5%")]
+    public void The_interface_shows_the_level_title_and_the_tip_and_bursts_confetti_at_start(string language, string title, string tip)
     {
-        using var stage = new DemoStage();
-        Assert.Equal("关卡 12", stage.Hud.Title.Value);
-        Assert.Equal("温馨提示：随机皮肤的解锁概率为12.5%", stage.Hud.Tip.Value);
+        using var stage = new DemoStage(language: language);
+        Assert.Equal(title, stage.Hud.Title.Value);
+        Assert.Equal(tip, stage.Hud.Tip.Value);
         Assert.Single(stage.Hud.Tip.Layout.Lines);
         Assert.Equal(1, stage.Hud.Confetti.Bursts);
         Assert.Equal(DemoConfetti.PiecesPerBurst, stage.Hud.Confetti.Effect.ParticleCount);

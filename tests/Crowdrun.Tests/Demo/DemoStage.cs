@@ -14,8 +14,9 @@ sealed class DemoStage : IDisposable
     public DemoSceneParts Parts { get; }
     public DemoHud Hud => Parts.Hud;
 
-    public DemoStage(int runners = 30)
+    public DemoStage(int runners = 30, string language = "ChineseSimplified")
     {
+        World.Device.SystemLanguage = language;
         World.Device.ScreenWidth = 540;
         World.Device.ScreenHeight = 960;
         Parts = DemoScene.Build(World, runners);
