@@ -99,6 +99,33 @@ public sealed class PanelTests : SdkTest
     }
 
     [Fact]
+    public void A_panel_left_open_while_the_window_turns_landscape_shrinks_to_stay_whole_and_grows_back()
+    {
+        FrameworkConfig.TurnWithScreen = true;
+        World.Device.ScreenWidth = 540;
+        World.Device.ScreenHeight = 960;
+        ZVSDKManager.Instance.ShowPrivacy(null);
+        var panel = Open<PrivacyPanel>(SdkPanelPaths.PrivacyP);
+        var card = (RectTransform)panel.Transform;
+        Assert.Equal(1f, card.LocalScale.X, 3);
+
+        World.Device.ScreenWidth = 1920;
+        World.Device.ScreenHeight = 1080;
+        World.Step();
+        var r = card.GetScreenRect();
+        Assert.InRange(r.Y, 0, 1080);
+        Assert.InRange(r.YMax, 0, 1080);
+        Assert.InRange(r.X, 0, 1920);
+        Assert.InRange(r.XMax, 0, 1920);
+        Assert.True(r.Height > 1080 * 0.9f, $"the panel shrank more than it needed to: {r}");
+
+        World.Device.ScreenWidth = 540;
+        World.Device.ScreenHeight = 960;
+        World.Step();
+        Assert.Equal(1f, card.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void Every_panel_opens_in_both_orientations_with_the_parts_its_code_finds()
     {
         string[][] panels =

@@ -114,6 +114,8 @@ public static class SdkPanelTemplates
         title.RectTransform.Stretch();
         title.ShadowColor = new Color(0, 0, 0, 0.18f);
         card.AddComponent<DialogShowHideScaleAnim>();
+        // A panel left open while the window changes shape stays whole.
+        card.AddComponent<FitInCanvas>();
         card.AddComponent<T>();
         return card.RectTransform;
     }

@@ -32,6 +32,9 @@ public class DialogShowHideScaleAnim : DialogShowHideBaseAnim
         _twn = Transform.TweenScale(Vector3.Zero, durationOut).SetEase(_hideEase).OnComplete(ac);
     }
 
+    /// <summary>True while the grow or shrink plays.</summary>
+    public bool IsPlaying => _twn is { IsActive: true };
+
     float FullScale() => GetComponent<DialogFix>() is { } fix ? fix.GetScale() : 1;
 
     protected override void OnDestroy()

@@ -139,6 +139,7 @@ public static class FrameworkTemplates
         _ = ok;
         card.AddComponent<DialogFix>();
         card.AddComponent<DialogShowHideScaleAnim>();
+        card.AddComponent<FitInCanvas>();
         card.AddComponent<AlertOK>();
         return card.SceneObject;
     }
