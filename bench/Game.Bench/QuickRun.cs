@@ -105,9 +105,7 @@ public static class QuickRun
             for (var i = 0; i < linger; i++) world.Step();
         }
         const int Frames = Rounds * Measured;
-        Array.Sort(quiet);
-        Array.Sort(deaths);
-        double quietMs = quiet[Frames / 2], deathMs = deaths[Frames / 2];
+        double quietMs = Median(quiet), deathMs = Median(deaths);
         Console.WriteLine(string.Create(inv,
             $"deaths {size}: quiet {quietMs:0.000} ms, death frames {deathMs:0.000} ms, {deathBytes / (double)Frames:0} B/frame ({deathMs / quietMs:0.00}x quiet; worst {deaths[^1]:0.000} ms; quiet frames {quietBytes / (double)Frames:0} B/frame; {PerFrame} deaths a frame); squad set-up {GameSceneFixture.LastSquadSetupMs:0} ms"));
         GameSceneFixture.Release(world);
@@ -140,6 +138,13 @@ public static class QuickRun
         Array.Sort(calm);
         Console.WriteLine(string.Create(inv,
             $"{size} runners meeting {size / 10} enemies: median {times[times.Length / 2]:0.000} ms, worst {times[^1]:0.000} ms ({times[^1] / calm[calm.Length / 2]:0.00}x the frame before they meet, {calm[calm.Length / 2]:0.000} ms), {bytes:0} B/frame, worst frame {worstBytes} B"));
+    }
+
+    /// <summary>The middle of the frame times (sorted in place, so the last is then the worst).</summary>
+    public static double Median(double[] times)
+    {
+        Array.Sort(times);
+        return times[times.Length / 2];
     }
 
     /// <summary>The 1 000-runner squad meeting a 100-enemy group: frames from the picking until the last pair died.</summary>

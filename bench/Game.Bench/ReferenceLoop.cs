@@ -151,9 +151,7 @@ public sealed class ReferenceLoop
                 }
             }
             GameSceneFixture.Check(size);
-            Array.Sort(game);
-            Array.Sort(plain);
-            double g = game[frames / 2], r = plain[frames / 2];
+            double g = QuickRun.Median(game), r = QuickRun.Median(plain);
             Console.WriteLine(string.Create(inv,
                 $"reference {size}: {r:0.000} ms, game {g:0.000} ms ({g / r:0.0}x; game {gameBytes / (double)frames:0} B/frame)"));
             GameSceneFixture.Release(world);

@@ -42,16 +42,7 @@ public class Transform : Component
     /// Grows whenever this node or one above it changes parent: a cache of what lies above the node (the body a
     /// collider moves with) looks again then. A change elsewhere leaves it as it is.
     /// </summary>
-    internal long HierarchyVersion
-    {
-        get
-        {
-            var v = reparented;
-            for (var p = parent; p is not null; p = p.parent)
-                if (p.reparented > v) v = p.reparented;
-            return v;
-        }
-    }
+    internal long HierarchyVersion => HighestOnPath(reparents: true);
 
     /// <summary>
     /// Grows whenever any node anywhere is put under a parent. A node taken out to the root brings no new node above
@@ -60,15 +51,18 @@ public class Transform : Component
     internal static long AttachVersion => Volatile.Read(ref attachClock);
 
     /// <summary>Grows on every change that moves this node in the world, its ancestors' included (used by caches such as the physics grid).</summary>
-    public long Version
+    public long Version => HighestOnPath(reparents: false);
+
+    /// <summary>The highest move stamp (or reparent stamp) of this node and every node above it.</summary>
+    long HighestOnPath(bool reparents)
     {
-        get
+        var v = reparents ? reparented : stamp;
+        for (var p = parent; p is not null; p = p.parent)
         {
-            var v = stamp;
-            for (var p = parent; p is not null; p = p.parent)
-                if (p.stamp > v) v = p.stamp;
-            return v;
+            var s = reparents ? p.reparented : p.stamp;
+            if (s > v) v = s;
         }
+        return v;
     }
 
     /// <summary>

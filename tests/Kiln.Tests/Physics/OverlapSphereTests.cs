@@ -199,15 +199,21 @@ public class OverlapSphereTests
         Assert.Equal([c], t.World.Physics.OverlapSphere(V(10, 0, 0), 0.1f));
     }
 
+    /// <summary>Forty spheres in small cells, moved about so that they are re-filed into cells in another order.</summary>
+    static List<Collider> Scattered(TestWorld t)
+    {
+        t.World.Physics.CellSize = 1;
+        var made = new List<Collider>();
+        for (var i = 0; i < 40; i++) made.Add(Sphere(V((i * 7 % 10) - 5, 0, (i * 3 % 10) - 5), 0.3f, name: $"s{i}"));
+        for (var i = made.Count - 1; i >= 0; i--) made[i].Transform.Position += V(0.5f, 0, (i % 3) * 0.4f);
+        return made;
+    }
+
     [Fact]
     public void Results_come_in_registration_order_whatever_the_cells()
     {
         using var t = new TestWorld(0.02);
-        t.World.Physics.CellSize = 1;
-        var made = new List<Collider>();
-        for (var i = 0; i < 40; i++) made.Add(Sphere(V((i * 7 % 10) - 5, 0, (i * 3 % 10) - 5), 0.3f, name: $"s{i}"));
-        // Move them about so that they are re-filed into cells in another order.
-        for (var i = made.Count - 1; i >= 0; i--) made[i].Transform.Position += V(0.5f, 0, (i % 3) * 0.4f);
+        var made = Scattered(t);
         var found = t.World.Physics.OverlapSphere(Vector3.Zero, 50);
         Assert.Equal(made, found);
 
@@ -220,10 +226,7 @@ public class OverlapSphereTests
     public void The_first_accepted_collider_is_the_first_of_the_full_list_that_is_accepted()
     {
         using var t = new TestWorld(0.02);
-        t.World.Physics.CellSize = 1;
-        var made = new List<Collider>();
-        for (var i = 0; i < 40; i++) made.Add(Sphere(V((i * 7 % 10) - 5, 0, (i * 3 % 10) - 5), 0.3f, name: $"s{i}"));
-        for (var i = made.Count - 1; i >= 0; i--) made[i].Transform.Position += V(0.5f, 0, (i % 3) * 0.4f);
+        Scattered(t);
         var physics = t.World.Physics;
         var taken = new HashSet<Collider>();
         bool Free(Collider c) => !taken.Contains(c);
