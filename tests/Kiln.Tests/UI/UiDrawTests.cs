@@ -38,15 +38,22 @@ public class UiDrawTests
         Assert.Contains(logs.Texts, t => t.Contains("broken graphic"));
     }
 
+    /// <summary>A camera 10 units back and a label without outline at the origin, in the middle of the window.</summary>
+    static TextLabel3D LabelInView(string name, string text)
+    {
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var label = new SceneObject(name).AddComponent<TextLabel3D>();
+        label.Text = text;
+        label.OutlineWidth = 0;
+        return label;
+    }
+
     [Fact]
     public void A_world_label_kept_laid_out_draws_its_new_text_once_it_changes()
     {
         using var s = new UiScene(1000, 800);
-        var cam = new SceneObject("Camera").AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 0, -10);
-        var label = new SceneObject("Count").AddComponent<TextLabel3D>();
-        label.Text = "66";
-        label.OutlineWidth = 0;
+        var label = LabelInView("Count", "66");
         s.Step();
         var rec = new RecordingUiBackend();
         Assert.Equal("66", rec.Draw(s.World).TextDrawn());
@@ -63,11 +70,7 @@ public class UiDrawTests
     public void A_world_label_under_a_bar_that_hides_them_is_not_drawn_and_comes_back_when_the_bar_goes()
     {
         using var s = new UiScene(1000, 800);
-        var cam = new SceneObject("Camera").AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 0, -10);
-        var label = new SceneObject("Stair").AddComponent<TextLabel3D>();
-        label.Text = "x1.2";
-        label.OutlineWidth = 0;
+        LabelInView("Stair", "x1.2");
         // A bar across the middle of the window, where the label lands.
         var bar = s.Box("Bar", s.Root, 0, 380, 1000, 40, Blue);
         s.Step();
