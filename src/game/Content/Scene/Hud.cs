@@ -277,6 +277,8 @@ public sealed class Hud
         fill.RectTransform.Stretch(5);
         var slider = back.SceneObject.AddComponent<Slider>();
         slider.FillRect = fill.RectTransform;
+        // A display, not a control: the disabled tint would make it see-through, and the road's labels with it.
+        slider.TintColors = false;
         slider.MinValue = 0;
         slider.MaxValue = 1;
         slider.Interactable = false;
