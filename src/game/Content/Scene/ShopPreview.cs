@@ -33,8 +33,6 @@ public sealed class ShopPreview : Component
 
     public bool IsRevealing => time - revealAt < RevealSeconds;
     public bool IsCaptionShown => revealCaption is { } c && c.SceneObject.ActiveSelf;
-    /// <summary>Degrees the figure is turned from facing the camera.</summary>
-    public float FacingDegrees { get; private set; }
 
     /// <summary>Shows off the skin just unlocked (its figure is already the active one).</summary>
     public void Reveal(int itemIndex)
@@ -83,7 +81,6 @@ public sealed class ShopPreview : Component
             sway += 360f * (1 - (1 - t) * (1 - t) * (1 - t));
             pop = t < 0.35f ? 0.4f + 0.8f * (t / 0.35f) : 1f + 0.2f * (1 - (t - 0.35f) / 0.65f) * MathF.Cos((t - 0.35f) / 0.65f * MathF.PI * 1.5f);
         }
-        FacingDegrees = ((sway % 360f) + 540f) % 360f - 180f;
         Transform.LocalScale = new Vector3(scale * pop);
         // The figures face +Z; turned half round they face the camera.
         turntable.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI + sway * MathX.Deg2Rad);
