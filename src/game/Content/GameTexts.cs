@@ -23,6 +23,9 @@ public static class GameTexts
         public const string ShopUnlockRandom = "game_shop_unlock_random", ShopFreeCoins = "game_shop_free_coins", Back = "game_back";
         public const string RewardBase = "game_reward_base", RewardStairs = "game_reward_stairs", RewardTotal = "game_reward_total";
         public const string Distance = "game_distance";
+        public const string Triple = "game_triple", TriplePaid = "game_triple_paid", TripleRefused = "game_triple_refused";
+        public const string GiftTitle = "game_gift_title", GiftDay = "game_gift_day", GiftClaim = "game_gift_claim";
+        public const string IncomeGain = "game_income_gain", RewardIncome = "game_reward_income";
         public const string Resume = "game_resume", PausedHint = "game_paused_hint", SquadGain = "game_squad_gain";
         public const string CoinsMissing = "game_coins_missing", LockedCoinsMissing = "game_locked_coins_missing";
         public const string LockedUseRandom = "game_locked_use_random", NewSkin = "game_new_skin";
@@ -63,6 +66,20 @@ public static class GameTexts
     public static string NewSkin => Get(Keys.NewSkin);
     /// <summary>What one squad upgrade gives: a starting runner.</summary>
     public static string SquadGain => Get(Keys.SquadGain);
+
+    public static string Triple => Get(Keys.Triple);
+    public static string TriplePaid => Get(Keys.TriplePaid);
+    public static string TripleRefused => Get(Keys.TripleRefused);
+    public static string GiftTitle => Get(Keys.GiftTitle);
+    public static string GiftClaim => Get(Keys.GiftClaim);
+    /// <summary>What one income upgrade gives: a tenth more coins per level reward.</summary>
+    public static string IncomeGain => Get(Keys.IncomeGain);
+
+    /// <summary>The caption of day <paramref name="number"/> of the gift ladder (1 = the first).</summary>
+    public static string GiftDay(int number) => string.Format(CultureInfo.InvariantCulture, Get(Keys.GiftDay), number);
+
+    /// <summary>The income bonus a reward carries, in per cent.</summary>
+    public static string RewardIncome(int percent) => string.Format(CultureInfo.InvariantCulture, Get(Keys.RewardIncome), percent);
 
     /// <summary>The caption of squad upgrade level <paramref name="number"/> (1 = the first).</summary>
     public static string SquadLevel(int number) => string.Format(CultureInfo.InvariantCulture, Get(Keys.SquadLevel), number);

@@ -148,7 +148,8 @@ public class BonusRunnersParent : Component
         var stairCount = FindStairs()?.Transform.ChildCount ?? 0;
         var bonus = GetRewardMultiplier(endStairsBonus?.bonusStep ?? 0f, currentStairBonusIndex, stairCount);
         Log.Info("Bonus : " + EndStairsBonus.FormatGeneral(bonus));
-        var coins = GetRewardCoins(bonus);
+        // The income upgrade adds its share on top of the stairs' reward.
+        var coins = Crowdrun.Content.IncomeUpgrade.Apply(GetRewardCoins(bonus));
         rewardMultiplier = bonus;
         rewardCoins = coins;
         if (levelCompleteParticleControl is not null)

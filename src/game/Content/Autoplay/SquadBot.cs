@@ -42,11 +42,18 @@ public sealed class SquadBot : IInputSource
     /// <summary>Raised with <see cref="Start"/>, <see cref="Next"/> or <see cref="Retry"/> when the bot presses a panel's control.</summary>
     public event Action<string>? ControlPressed;
     public const string Start = "start", Next = "next", Retry = "retry";
+    /// <summary>The menu's and the result card's other controls the bot uses: the daily gift, both upgrades, the ×3 video.</summary>
+    public const string Gift = "gift", Upgrade = "upgrade", Income = "income", Triple = "triple";
+
+    /// <summary>False: the bot leaves the gift, the upgrades and the ×3 video alone (a designer's plain run).</summary>
+    public bool Shops { get; set; } = true;
 
     /// <summary>False: the bot starts and ends runs but leaves the squad in the middle of the road.</summary>
     public bool Steers { get; set; } = true;
     /// <summary>Frames the bot waits on a panel before it presses its control.</summary>
     public int PanelDelayFrames { get; set; } = 30;
+    /// <summary>Frames the bot waits for a rewarded video before it goes on without it.</summary>
+    public const int VideoPatienceFrames = 60 * 60;
     /// <summary>The lane the bot steers for in the last frame (for tests and the debug view).</summary>
     public float DesiredX { get; private set; }
 
@@ -64,14 +71,14 @@ public sealed class SquadBot : IInputSource
         {
             case GameState.MENU:
                 Release(state);
-                if (AutoAdvance && framesInState >= PanelDelayFrames) Press(Start);
+                if (AutoAdvance && framesInState >= PanelDelayFrames) PressOnMenu();
                 break;
             case GameState.GAME:
                 Steer(state);
                 break;
             case GameState.LEVELCOMPLETE:
                 Release(state);
-                if (AutoAdvance && framesInState >= PanelDelayFrames && !CoinsFlying()) Press(Next);
+                if (AutoAdvance && framesInState >= PanelDelayFrames && !CoinsFlying()) PressOnCard();
                 break;
             case GameState.GAMEOVER:
                 Release(state);
@@ -81,6 +88,41 @@ public sealed class SquadBot : IInputSource
                 Release(state);
                 break;
         }
+    }
+
+    /// <summary>The gift first, then whichever upgrade the coins allow (the cheaper first), then start; one a wait.</summary>
+    void PressOnMenu()
+    {
+        if (Shops && (PressedOneOf(world.FindComponent<GiftCard>()?.Offered is not null ? Gift : null)
+            || PressedOneOf(CheaperUpgrade()))) return;
+        Press(Start);
+    }
+
+    /// <summary>The ×3 video while it is offered (then its flight is waited for), else next.</summary>
+    void PressOnCard()
+    {
+        var triple = world.FindComponent<TripleReward>();
+        if (Shops && triple?.State == TripleState.Offered && PressedOneOf(Triple)) return;
+        // A video that never ends must not hold the bot on the card for good.
+        if (triple?.State == TripleState.Waiting && framesInState < VideoPatienceFrames) return;
+        Press(Next);
+    }
+
+    bool PressedOneOf(string? control)
+    {
+        if (control is null) return false;
+        Press(control);
+        framesInState = 0;
+        return true;
+    }
+
+    string? CheaperUpgrade()
+    {
+        var squadPrice = MainScene.Current?.Upgrader is { } u && u.squadLevel < u.squadPrices.Length ? u.squadPrices[u.squadLevel] : int.MaxValue;
+        var incomePrice = IncomeUpgrade.NextPrice ?? int.MaxValue;
+        var price = Math.Min(squadPrice, incomePrice);
+        if (price == int.MaxValue || UIManager.COINS < price) return null;
+        return price == squadPrice ? Upgrade : Income;
     }
 
     void Press(string control)
@@ -99,8 +141,20 @@ public sealed class SquadBot : IInputSource
             case Start: ui!.SetGame(); return true;
             case Next: ui!.NextLevelButtonCallback(); return true;
             case Retry: ui!.RetryButtonCallback(); return true;
+            case Gift: return Found<GiftCard>(ui!) is { } gift && Do(gift.Claim);
+            case Upgrade: return MainScene.Current?.Upgrader is { } upgrader && Do(upgrader.PurchaseSquadUpgrade);
+            case Income: return Found<IncomeUpgrader>(ui!) is { } income && Do(income.Purchase);
+            case Triple: return Found<TripleReward>(ui!) is { } triple && Do(triple.Press);
             default: return false;
         }
+    }
+
+    static T? Found<T>(Component anchor) where T : Component => anchor.World.FindComponent<T>();
+
+    static bool Do(Action press)
+    {
+        press();
+        return true;
     }
 
     bool CoinsFlying()

@@ -77,6 +77,10 @@ public static class Palette
     public static readonly Color Refusal = Color.FromBytes(226, 58, 72);
     public static readonly Color Coin = Color.FromBytes(255, 200, 40);
     public static readonly Color CoinEdge = Color.FromBytes(200, 140, 0);
+    // The daily gift's ladder: today's rung lit, the days behind it done, the days ahead waiting.
+    public static readonly Color GiftToday = Color.FromBytes(255, 149, 0);
+    public static readonly Color GiftPast = Color.FromBytes(46, 160, 100);
+    public static readonly Color GiftAhead = Color.FromBytes(52, 60, 96);
     public static readonly Color TextLight = Color.White;
     public static readonly Color TextShadow = new(0, 0, 0, 0.45f);
 }
