@@ -19,7 +19,11 @@ public static class GameWindow
         // A window has cores to spare for a large crowd's bodies; headless runs stay on one.
         world.Physics.SpreadOverCores = true;
         using var publisher = Publisher.Connect(options, profile.Store, world);
-        var sceneOptions = options.SceneOptions() with { Seed = recorder is not null ? Random.Shared.Next() : null };
+        var sceneOptions = options.SceneOptions() with
+        {
+            Seed = recorder is not null ? Random.Shared.Next() : null,
+            GiftDay = recorder is not null ? Crowdrun.Content.DailyGift.DayNumber(DateTime.Now) : null,
+        };
         GameScenes.Register(world, sceneOptions);
         var code = AppWindow.Run(options, world, host =>
         {

@@ -59,6 +59,10 @@ public class ParticleControl : Component
         effect.Bursts = [new ParticleBurst(0f, Math.Max(0, particleCount))];
         Transform.Position = new Vector3(pos.X, pos.Y, 0);
         StopRoutine(flight);
+        // A new flight carries its own coins only: what an earlier one still owed is paid, and its leftover
+        // particles (stopped, not gone) are not counted again.
+        PayOwed();
+        effect.Clear();
         flight = StartRoutine(Flight(effect, targetUI));
     }
 

@@ -11,7 +11,8 @@ public sealed class ThreeRunsTests
     public void Three_runs_in_one_process_keep_storing_and_showing_level_and_coins()
     {
         using var game = new GameHarness();
-        game.World.InputSource = new SquadBot(game.World);
+        // A bot that spends nothing: the coins of each run add up.
+        game.World.InputSource = new SquadBot(game.World) { Shops = false };
         using var recorder = new RunRecorder(game.World);
         var total = 0;
         for (var run = 1; run <= 3; run++)

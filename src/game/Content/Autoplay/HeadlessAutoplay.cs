@@ -54,7 +54,12 @@ public static class HeadlessAutoplay
         using var world = new World(inputs is not null ? inputs : new FixedStepClock(FrameSeconds));
         world.Physics.SpreadOverCores = settings.SpreadOverCores;
         using var publisher = settings.Connect?.Invoke(world);
-        var options = new MainSceneOptions { LevelIndex = settings.LevelIndex, Level = settings.Level, Seed = settings.Seed, WorstDraws = settings.WorstDraws, Crowd = settings.Crowd };
+        var options = new MainSceneOptions
+        {
+            LevelIndex = settings.LevelIndex, Level = settings.Level, Seed = settings.Seed, WorstDraws = settings.WorstDraws, Crowd = settings.Crowd,
+            // A recorded session pins the gift's day, so that its replay on another day meets the same gift.
+            GiftDay = record ? DailyGift.DayNumber(DateTime.Now) : null,
+        };
         GameScenes.Register(world, options);
         IInputSource bot = new SquadBot(world) { Steers = settings.Steer };
         inputs?.Attach(world, bot, options);

@@ -38,6 +38,7 @@ public sealed class InputRecorder : IClock, IInputSource, IDisposable
         Recording.WorstDraws = options.WorstDraws;
         Recording.StartScreen = options.StartScreen;
         Recording.Crowd = options.Crowd;
+        Recording.GiftDay = options.GiftDay;
         Recording.ScreenWidth = world.Device.ScreenWidth;
         Recording.ScreenHeight = world.Device.ScreenHeight;
         Recording.Prefs = RecordedPrefs.Read();

@@ -33,6 +33,7 @@ public static class ReplaySession
             WorstDraws = recording.WorstDraws,
             StartScreen = recording.StartScreen,
             Crowd = recording.Crowd,
+            GiftDay = recording.GiftDay,
         });
         using var runs = new RunRecorder(world);
         world.Scenes.LoadNow(GameScenes.LoadingSceneIndex);

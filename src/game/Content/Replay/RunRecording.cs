@@ -25,6 +25,8 @@ public sealed class RunRecording
     public int? Crowd { get; set; }
     /// <summary>The screen opened from the menu at the start, or null.</summary>
     public string? StartScreen { get; set; }
+    /// <summary>The day the daily gift took as today, or null (recordings made before the gift).</summary>
+    public int? GiftDay { get; set; }
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
     /// <summary>The stored values of the game at the start (integers by key).</summary>
@@ -88,7 +90,8 @@ public sealed class RunRecording
             if (!(f.Dt > 0 && f.Dt <= 10)) return $"frame {i} has a length of {f.Dt} s";
             if (!float.IsFinite(f.X) || !float.IsFinite(f.Y) || !float.IsFinite(f.Scroll)) return $"frame {i} has a pointer off any screen";
             if (f.Keys is { Length: > 16 }) return $"frame {i} holds too many keys";
-            if (f.Press is not null and not (SquadBot.Start or SquadBot.Next or SquadBot.Retry)) return $"frame {i} presses an unknown control";
+            if (f.Press is not null and not (SquadBot.Start or SquadBot.Next or SquadBot.Retry or SquadBot.Gift or SquadBot.Upgrade or SquadBot.Income or SquadBot.Triple))
+                return $"frame {i} presses an unknown control";
             if (Checks[i] is null) return $"check {i} is empty";
         }
         return null;

@@ -40,6 +40,9 @@ public sealed class GiftCard : Component
         Show(rung);
     }
 
+    /// <summary>Reads the day again on the next menu frame (the day has turned, or a test moved it).</summary>
+    public void ResetDay() => day = null;
+
     public void Claim()
     {
         if (day is not { } d || Offered is null) return;

@@ -16,6 +16,8 @@ public sealed class TripleReward : Component
     public const int Factor = 3;
 
     public Button? button;
+    /// <summary>NEXT, which moves aside for the ×3 button while that is shown.</summary>
+    public Button? next;
     public Text? note;
     public BonusRunnersParent? pyramid;
     public ParticleControl? coinFlight;
@@ -103,8 +105,14 @@ public sealed class TripleReward : Component
 
     void Refresh()
     {
-        if (button is null) return;
-        button.SceneObject.SetActive(State is TripleState.Offered or TripleState.Waiting);
-        button.Interactable = State == TripleState.Offered;
+        var shown = State is TripleState.Offered or TripleState.Waiting;
+        if (button is not null)
+        {
+            button.SceneObject.SetActive(shown);
+            button.Interactable = State == TripleState.Offered;
+        }
+        if (next is not null) next.RectTransform().AnchoredPosition = shown ? ResultScreens.NextBesideTriple : ResultScreens.NextAlone;
     }
+
+    protected override void Start() => Refresh();
 }

@@ -41,6 +41,8 @@ public sealed class Hud
         var root = canvas.Transform;
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
         var menu = BuildMenu(root, manager);
+        IncomeButtonView.Build(menu.Panel.Transform);
+        GiftCardView.Build(root, Dim, Card);
         var game = BuildGame(root);
         // Level complete and game over: the world is dimmed and the cards are opaque, so nothing of the level reads through.
         var complete = ResultScreens.BuildLevelComplete(root, manager, Dim, Card);
@@ -49,6 +51,9 @@ public sealed class Hud
         var settings = BuildSettings(root, manager, audio);
         var shop = ShopWindow.Build(root, manager, t => CoinCounter("Coins", t, out _), Card);
         var flight = BuildCoinLayer(root);
+        var triple = complete.Panel.GetComponent<TripleReward>()!;
+        triple.coinFlight = flight;
+        triple.coinTarget = coinImage;
 
         manager.MENU = menu.Panel;
         manager.GAME = game.Panel;

@@ -21,6 +21,7 @@ public static class MainSceneBuilder
         var road = BuildRoad(templates.Transform, enemyTemplate, options);
         var audio = GameAudio.Build();
         var hud = Hud.Build(audio);
+        if (options.GiftDay is { } giftDay && world.FindComponent<GiftCard>() is { } gift) gift.today = () => giftDay;
         PauseOverlay.Ensure(world);
 
         var (squad, formation, pyramid, controller) = BuildSquad(runnerTemplate, hud);
@@ -95,6 +96,7 @@ public static class MainSceneBuilder
         pyramid.levelCompleteCoinImage = hud.LevelCompleteCoinImage;
         formation.bonusRunnersParent = pyramid;
         hud.Cards.pyramid = pyramid;
+        hud.LevelCompleteCard.Panel.GetComponent<TripleReward>()!.pyramid = pyramid;
         return pyramid;
     }
 

@@ -14,7 +14,10 @@ public static class ResultScreens
     static readonly Vector2 Centre = new(0.5f);
 
     public sealed record LevelComplete(PanelGroup Panel, Button Next, UIAnimator Animator, Text Level, Text Base, Text Multiplier,
-        Text Total, RectTransform[] Stars);
+        Text Total, RectTransform[] Stars, Button Triple, Text Note);
+
+    /// <summary>NEXT alone sits in the middle of the card; with the ×3 video beside it, both share the row.</summary>
+    public static readonly Vector2 NextAlone = new(0, -345), NextBesideTriple = new(-165, -345), TriplePlace = new(245, -345);
 
     public sealed record GameOver(PanelGroup Panel, Button Retry, Text Level, Text Distance, Slider Bar);
 
@@ -70,15 +73,25 @@ public static class ResultScreens
         total.OutlineWidth = 5;
 
         // NEXT sits low on the card, clear of the coins bursting from the middle of the screen.
-        var next = UiFactory.Button("NextLevelButton", t, Centre, new Vector2(0, -345), new Vector2(520, 150), GameTexts.Next,
+        var next = UiFactory.Button("NextLevelButton", t, Centre, NextAlone, new Vector2(440, 150), GameTexts.Next,
             Palette.ButtonGreen, manager.NextLevelButtonCallback, 76);
+        // The ×3 video beside NEXT, shown only while a video can be offered; the line above says the income bonus,
+        // then how the video went.
+        var triple = panel.SceneObject.AddComponent<TripleReward>();
+        var tripleButton = UiFactory.Button("TripleButton", t, Centre, TriplePlace, new Vector2(300, 150), GameTexts.Triple,
+            Palette.ButtonOrange, triple.Press, 52);
+        triple.button = tripleButton;
+        triple.next = next;
+        var note = UiFactory.Label("Note", t, Centre, new Vector2(0, -228), new Vector2(860, 60), "", 36);
+        note.Color = Palette.RewardSign;
+        triple.note = note;
 
         var animator = panel.SceneObject.AddComponent<UIAnimator>();
         animator.topRibbon = ribbon.RectTransform;
         animator.levelCompleteTextContainer = title.Rect();
         animator.starsContainer = starsContainer.Rect();
         animator.nextButton = next.RectTransform();
-        return new LevelComplete(panel, next, animator, level, baseText, multiplier, total, stars);
+        return new LevelComplete(panel, next, animator, level, baseText, multiplier, total, stars, tripleButton, note);
     }
 
     public static GameOver BuildGameOver(Transform root, UIManager manager, Action<Transform> dim, Func<Transform, Vector2, Image> card)
@@ -192,6 +205,8 @@ public sealed class ResultCards : Component
         complete.Base.Value = BonusRunnersParent.CoinsPerMultiplier.ToString(CultureInfo.InvariantCulture);
         complete.Multiplier.Value = "x" + EndStairsBonus.FormatGeneral(multiplier);
         complete.Total.Value = Utils.FormatAmountString(pyramid.rewardCoins);
+        if (complete.Panel.GetComponent<TripleReward>() is null or { State: TripleState.Offered or TripleState.Hidden })
+            complete.Note.Value = IncomeUpgrade.BonusPercent > 0 ? GameTexts.RewardIncome(IncomeUpgrade.BonusPercent) : "";
     }
 
     void OnGameover()
