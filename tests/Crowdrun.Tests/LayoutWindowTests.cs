@@ -86,8 +86,9 @@ public sealed class LayoutWindowTests
         return
         [
             new("menu with the banner", () => library.Ads.ShowBanner(), Game),
+            new("daily gift", () => OfferGift(world), Game),
             new("game", () => MainScene.Current!.Hud.StartButton.Press(), Game, Frames: 20),
-            new("level complete", () => M().SetLevelComplete(3), Game, Frames: 90),
+            new("level complete", () => CompleteWithVideo(M()), Game, Frames: 90),
             new("game over", () => M().SetGameover(), Game),
             new("settings", () => M().SetSettings(), Game),
             new("shop", () => M().SetShop(), Game, () => M().CloseShop()),
@@ -95,6 +96,21 @@ public sealed class LayoutWindowTests
             new("interstitial", () => library.Ads.ShowInterstitial(), () => [AdCanvas(world)], () => library.Ads.Close(), 200),
             new("rewarded video", () => library.Ads.ShowReward(), () => [AdCanvas(world)], () => library.Ads.Skip(), 30),
         ];
+    }
+
+    /// <summary>The gift card over the menu, as on the first start of a day.</summary>
+    static void OfferGift(World world)
+    {
+        var gift = world.FindComponent<GiftCard>()!;
+        gift.today = () => DailyGift.DayNumber(new DateTime(2027, 1, 4));
+        gift.ResetDay();
+    }
+
+    /// <summary>The level-complete card with the ×3 video offered beside NEXT.</summary>
+    static void CompleteWithVideo(UIManager manager)
+    {
+        MainScene.Current!.Hud.LevelCompleteCard.Panel.GetComponent<TripleReward>()!.available = () => true;
+        manager.SetLevelComplete(3);
     }
 
     static IEnumerable<(string, Func<string>)> PanelPaths() =>

@@ -7,7 +7,10 @@ public sealed record MainSceneOptions
     public int? LevelIndex { get; init; }
     /// <summary>Play this level (from a level file) every run instead of the designed ones.</summary>
     public LevelDesign? Level { get; init; }
-    /// <summary>The day the daily gift takes as today (a recorded session pins it, so its replay meets the same gift); null: the SDK's day.</summary>
+    /// <summary>
+    /// The day the daily gift takes as today (a recorded session pins it, so its replay meets the same gift); negative:
+    /// no gift in this session; null: the SDK's day.
+    /// </summary>
     public int? GiftDay { get; init; }
     /// <summary>Seed of the gate draws and random levels; null draws from the clock.</summary>
     public int? Seed { get; init; }

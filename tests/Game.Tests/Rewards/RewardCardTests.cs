@@ -117,11 +117,13 @@ public sealed class RewardCardTests
         game.Run(2);
         Assert.Equal(1, gift.Offered);
         Assert.Equal(1, gift.panel!.Alpha);
+        Assert.Equal(0, game.Scene.Hud.Manager.MENU!.Alpha);
         var coins = UIManager.COINS;
         game.Test.Click(gift.claim!);
         game.Run(2);
         Assert.Null(gift.Offered);
         Assert.Equal(coins + DailyGift.Ladder[0], UIManager.COINS);
+        Assert.Equal(1, game.Scene.Hud.Manager.MENU!.Alpha);
         gift.ResetDay();
         game.Run(3);
         Assert.Null(gift.Offered);

@@ -24,7 +24,7 @@ public sealed class ReplayTests : IDisposable
         using var scope = Prefs.UseOnThisThread(store);
         using var recorder = new InputRecorder(new FixedStepClock(1.0 / 60));
         using var world = new World(recorder);
-        var options = new MainSceneOptions { LevelIndex = 0, Seed = 5 };
+        var options = new MainSceneOptions { LevelIndex = 0, Seed = 5, GiftDay = -1 };
         GameScenes.Register(world, options);
         var script = new ScriptedInput();
         recorder.Attach(world, script, options);

@@ -33,7 +33,8 @@ public static class ReplaySession
             WorstDraws = recording.WorstDraws,
             StartScreen = recording.StartScreen,
             Crowd = recording.Crowd,
-            GiftDay = recording.GiftDay,
+            // A recording made before the gift met none.
+            GiftDay = recording.GiftDay ?? -1,
         });
         using var runs = new RunRecorder(world);
         world.Scenes.LoadNow(GameScenes.LoadingSceneIndex);

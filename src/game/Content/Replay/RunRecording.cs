@@ -25,7 +25,7 @@ public sealed class RunRecording
     public int? Crowd { get; set; }
     /// <summary>The screen opened from the menu at the start, or null.</summary>
     public string? StartScreen { get; set; }
-    /// <summary>The day the daily gift took as today, or null (recordings made before the gift).</summary>
+    /// <summary>The day the daily gift took as today (negative: none was offered), or null (recordings made before the gift).</summary>
     public int? GiftDay { get; set; }
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }

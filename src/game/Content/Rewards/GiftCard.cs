@@ -7,12 +7,15 @@ namespace Crowdrun.Content;
 
 /// <summary>
 /// The daily gift on the menu: once the SDK has counted today's start (its day is settled on the server's clock
-/// when that answers), a card shows the seven-day ladder with today's rung and a CLAIM button. Leaving the menu
-/// closes it; it comes back on the next menu of the same day until claimed.
+/// when that answers), a card shows the seven-day ladder with today's rung and a CLAIM button in place of the menu,
+/// which comes back when the gift is claimed. Leaving the menu otherwise (the bot's start) closes it; it comes back
+/// on the next menu of the same day until claimed.
 /// </summary>
 public sealed class GiftCard : Component
 {
     public PanelGroup? panel;
+    /// <summary>The menu, put away while the card is up.</summary>
+    public PanelGroup? menu;
     public Button? claim;
     public Text[] amounts = [];
     public Image[] cells = [];
@@ -60,12 +63,15 @@ public sealed class GiftCard : Component
             if (i < amounts.Length && amounts[i] is { } a) a.Value = DailyGift.Ladder[i].ToString(CultureInfo.InvariantCulture);
         }
         if (panel is not null) Utils.EnableCG(panel);
+        if (menu is not null) Utils.DisableCG(menu);
     }
 
     void Hide()
     {
+        var wasUp = Offered is not null;
         Offered = null;
         if (panel is not null) Utils.DisableCG(panel);
+        if (wasUp && menu is not null && UIManager.gameState == GameState.MENU) Utils.EnableCG(menu);
     }
 
     /// <summary>The day the SDK's launch counter keeps, once it is today's (null before the SDK has counted it).</summary>

@@ -20,6 +20,9 @@ public sealed class IncomeUpgrader : Component
 
     public bool CanBuy => IncomeUpgrade.NextPrice is { } price && UIManager.COINS >= price;
 
+    /// <summary>Coins the next level still needs (0 when affordable or at MAX).</summary>
+    public int CoinsShort => IncomeUpgrade.NextPrice is { } price ? Math.Max(0, price - UIManager.COINS) : 0;
+
     public void UpdateUI()
     {
         if (levelText is not null) levelText.Value = IncomeUpgrade.IsMax ? GameTexts.SquadMax : GameTexts.SquadLevel(IncomeUpgrade.Level + 1);

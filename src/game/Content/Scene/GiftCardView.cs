@@ -5,19 +5,18 @@ namespace Crowdrun.Content;
 
 /// <summary>
 /// The daily gift's card over the menu: a title, the seven days of the ladder in a row (each its day and its coins)
-/// and CLAIM. Centred, it fits the portrait and the landscape reference alike and leaves the menu's buttons free.
+/// and CLAIM, in place of the menu. Centred, it fits the portrait and the landscape reference alike.
 /// </summary>
 public static class GiftCardView
 {
     static readonly Vector2 Centre = new(0.5f);
     const float CellWidth = 116, CellGap = 8;
 
-    public static GiftCard Build(Transform root, Action<Transform> dim, Func<Transform, Vector2, Image> card)
+    public static GiftCard Build(Transform root, PanelGroup menu, Action<Transform> dim, Func<Transform, Vector2, Image> card)
     {
         var panel = UiFactory.Panel("DAILYGIFT", root);
         var t = panel.Transform;
         dim(t);
-        // The card holds nothing up: START, the shop and the upgrades below it still take their presses.
         card(t, new Vector2(900, 620));
         UiFactory.OutlinedLabel("Title", t, Centre, new Vector2(0, 210), new Vector2(860, 130), GameTexts.GiftTitle, 92,
             Palette.Title, Palette.TitleOutline, 8);
@@ -41,6 +40,7 @@ public static class GiftCardView
 
         var gift = panel.SceneObject.AddComponent<GiftCard>();
         gift.panel = panel;
+        gift.menu = menu;
         gift.cells = cells;
         gift.amounts = amounts;
         gift.claim = UiFactory.Button("ClaimButton", t, Centre, new Vector2(0, -215), new Vector2(460, 140), GameTexts.GiftClaim,

@@ -42,7 +42,7 @@ public sealed class Hud
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
         var menu = BuildMenu(root, manager);
         IncomeButtonView.Build(menu.Panel.Transform);
-        GiftCardView.Build(root, Dim, Card);
+        GiftCardView.Build(root, menu.Panel, Dim, Card);
         var game = BuildGame(root);
         // Level complete and game over: the world is dimmed and the cards are opaque, so nothing of the level reads through.
         var complete = ResultScreens.BuildLevelComplete(root, manager, Dim, Card);
@@ -226,13 +226,17 @@ public sealed class Hud
     }
 
     /// <summary>The squad upgrade left of the shop, standing on the same line under START: what it gives ("+1 runner"), its level, and the price with a coin.</summary>
-    static (Button button, Text level, Text price, Text gain) BuildUpgradeButton(Transform parent)
+    // The click is wired to the upgrader when the squad exists.
+    static (Button button, Text level, Text price, Text gain) BuildUpgradeButton(Transform parent) =>
+        MenuUpgradeButton("UpgradeButton", parent, new Vector2(-360, 230), GameTexts.SquadGain, static () => { });
+
+    /// <summary>An upgrade on the menu's bottom row: what it gives, its level, and the price with a coin.</summary>
+    public static (Button button, Text level, Text price, Text gain) MenuUpgradeButton(string name, Transform parent, Vector2 position, string gives, Action onClick)
     {
         var size = new Vector2(300, 170);
-        // The click is wired to the upgrader when the squad exists.
-        var button = UiFactory.Button("UpgradeButton", parent, Bottom, new Vector2(-360, 230), size, "", Palette.ButtonBlue, static () => { }, 40);
+        var button = UiFactory.Button(name, parent, Bottom, position, size, "", Palette.ButtonBlue, onClick, 40);
         // Boxes are placed by the edge at their anchor: the captions hang from the top, the price stands on the bottom.
-        var gain = UiFactory.Label("Gain", button.Transform, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(290, 56), GameTexts.SquadGain, 42);
+        var gain = UiFactory.Label("Gain", button.Transform, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(290, 56), gives, 42);
         var level = UiFactory.Label("Level", button.Transform, new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(290, 40), GameTexts.SquadLevel(1), 32);
         level.Color = Palette.UpgradeLevel;
         var coin = UiFactory.Box("Coin", button.Transform, new Vector2(0.5f, 0f), new Vector2(-60, 22), new Vector2(44, 44), Palette.Coin, 22);

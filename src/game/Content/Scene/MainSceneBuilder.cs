@@ -21,7 +21,7 @@ public static class MainSceneBuilder
         var road = BuildRoad(templates.Transform, enemyTemplate, options);
         var audio = GameAudio.Build();
         var hud = Hud.Build(audio);
-        if (options.GiftDay is { } giftDay && world.FindComponent<GiftCard>() is { } gift) gift.today = () => giftDay;
+        if (options.GiftDay is { } giftDay && world.FindComponent<GiftCard>() is { } gift) gift.today = () => giftDay < 0 ? null : giftDay;
         PauseOverlay.Ensure(world);
 
         var (squad, formation, pyramid, controller) = BuildSquad(runnerTemplate, hud);
