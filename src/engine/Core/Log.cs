@@ -63,7 +63,7 @@ public static class Log
         lock (gate)
         {
             var old = sink;
-            sink = newSink;
+            Volatile.Write(ref sink, newSink);
             return old;
         }
     }
@@ -100,7 +100,8 @@ public static class Log
     {
         if (!Enabled) return;
         var s = flowSink.Value;
-        if (s is null) lock (gate) s = sink;
+        // Set under the lock, read without it: a crowd's deaths write a line each.
+        s ??= Volatile.Read(ref sink);
         try { s(level, message); }
         catch { /* a broken sink must never take the caller down */ }
     }
