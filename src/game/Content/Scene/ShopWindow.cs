@@ -45,6 +45,10 @@ public sealed class ShopWindow
         // screen the title and the preview take the left half and the card, a little smaller, the right.
         var title = UiFactory.OutlinedLabel("Title", o.Transform, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(900, 120), GameTexts.ShopTitle, 88,
             Palette.Title, Palette.TitleOutline, 8).InLandscape(new Vector2(0.5f, 1f), new Vector2(-PreviewLandscapeX, -200), new Vector2(700, 120));
+        // The road's floating numbers and the count bubble stay out of the shop: they would sit on the title and the preview.
+        var shade = UiFactory.Box("LabelShade", o.Transform, Centre, Vector2.Zero, Vector2.Zero, Color.Clear);
+        shade.RectTransform.Stretch();
+        shade.HidesWorldLabels = true;
         var content = UiFactory.Element("Content", o.Transform);
         content.Rect().Stretch();
         content.Rect().LandscapePlacement = UiPlacement.Stretched() with
