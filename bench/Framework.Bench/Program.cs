@@ -7,7 +7,8 @@ using ZelvoFramework;
 
 // dotnet run -c Release --project bench/Framework.Bench -- reply 200 text|bytes
 // dotnet run -c Release --project bench/Framework.Bench -- picture 4096|8192 [--real: a real 8192 picture, else a 4096 one announcing it] [--real: a real 8192 picture, else a 4096 one announcing it]
-// dotnet run -c Release --project bench/Framework.Bench -- locked-writes 20
+// dotnet run -c Release --project bench/Framework.Bench -- locked-writes 20 [past-close]
+// dotnet run -c Release --project bench/Framework.Bench -- kill-writes 20 [locked]
 // dotnet run -c Release --project bench/Framework.Bench -- tableview 100000
 // dotnet run -c Release --project bench/Framework.Bench -- open DIR   (as another user, on a file made read-only)
 Log.Enabled = args.Contains("--log");
@@ -16,9 +17,11 @@ switch (args.FirstOrDefault())
     case "reply": Reply(int.Parse(args[1]), args[2] == "bytes"); break;
     case "picture": PictureLoad(int.Parse(args[1]), args); break;
     case "locked-writes": LockedWrites(int.Parse(args[1]), args.Length > 2 && args[2] == "past-close"); break;
+    case "kill-writes": KillWrites(int.Parse(args[1]), args.Length > 2 && args[2] == "locked"); break;
+    case "writer": Writer(args[1]); break;
     case "open": OpenProfile(args[1]); break;
     case "tableview": TableViewScroll(int.Parse(args[1])); break;
-    default: Console.WriteLine("reply MiB text|bytes | picture SIDE | locked-writes N [past-close]"); break;
+    default: Console.WriteLine("reply MiB text|bytes | picture SIDE | locked-writes N [past-close] | kill-writes N [locked]"); break;
 }
 
 // A body of the given size through HttpManager.Get; prints the process's peak working set.
@@ -123,6 +126,67 @@ static void LockedWrites(int n, bool pastClose)
     Console.WriteLine($"{n + 1} writes under a held lock: {perWrite:F2} ms each, longest {longest:F1} ms; after the lock cleared: COINS {again.GetInt("COINS")}, LEVEL {again.GetInt("LEVEL")}");
     again.Dispose();
     Directory.Delete(folder, true);
+}
+
+// N rounds: a child process writes COINS = 1, 2, 3 … and prints each value once SetInt returned; it is killed with
+// SIGKILL after a random 0.3-1.2 s. With "locked" another connection holds the file's write lock the whole time
+// (the writes wait beside the file). Prints the acknowledged writes and how many of them the next open lacks.
+static void KillWrites(int rounds, bool locked)
+{
+    var random = new Random(1);
+    long acknowledged = 0, lost = 0, roundsLosing = 0;
+    for (var round = 0; round < rounds; round++)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "kill-probe-" + Guid.NewGuid().ToString("N"));
+        using (var first = PreferenceStore.Open(folder)) first.SetInt("COINS", 0);
+        SqliteConnection? holder = null;
+        if (locked)
+        {
+            holder = new SqliteConnection($"Data Source={Path.Combine(folder, PreferenceStore.FileName)};Pooling=False");
+            holder.Open();
+            using var hold = holder.CreateCommand();
+            hold.CommandText = "BEGIN EXCLUSIVE";
+            hold.ExecuteNonQuery();
+        }
+        var self = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(PreferenceStore).Assembly.Location.Replace("Kiln.dll", "Framework.Bench.dll"));
+        start.ArgumentList.Add("writer");
+        start.ArgumentList.Add(folder);
+        using var child = Process.Start(start)!;
+        var last = 0L;
+        var reader = Task.Run(() =>
+        {
+            while (child.StandardOutput.ReadLine() is { } line)
+                if (long.TryParse(line, out var v)) Interlocked.Exchange(ref last, v);
+        });
+        Thread.Sleep(300 + random.Next(900));
+        child.Kill(entireProcessTree: true);
+        child.WaitForExit();
+        reader.Wait();
+        holder?.Dispose();
+        using (var after = PreferenceStore.Open(folder))
+        {
+            var coins = after.GetInt("COINS");
+            acknowledged += last;
+            if (coins < last) { lost += last - coins; roundsLosing++; }
+        }
+        Directory.Delete(folder, true);
+    }
+    Console.WriteLine($"{rounds} kills{(locked ? " under a held lock" : "")}: {acknowledged} acknowledged writes, {lost} of them missing at the next open ({roundsLosing} round(s) lost any)");
+}
+
+// The child of kill-writes: writes until it is killed (or a minute passes), one line per acknowledged write.
+static void Writer(string folder)
+{
+    using var store = PreferenceStore.Open(folder);
+    var watch = Stopwatch.StartNew();
+    for (var i = 1; watch.Elapsed < TimeSpan.FromMinutes(1); i++)
+    {
+        store.SetInt("COINS", i);
+        Console.Out.WriteLine(i);
+        Console.Out.Flush();
+    }
 }
 
 // Opens a profile as the game does and makes 100 writes; prints every log line, so one can count them.
