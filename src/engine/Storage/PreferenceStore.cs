@@ -260,7 +260,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e)
         {
-            unsaved?.WriteSoon(pending);
+            KeepUnsaved(durable: false);
             StartRetries();
             if (refusing) return;
             refusing = true;
@@ -275,24 +275,21 @@ public sealed class PreferenceStore : IDisposable
         Log.Info($"PreferenceStore: saving to '{backend.FilePath}' works again");
     }
 
-    /// <summary>Writes what is pending beside the file and waits for the disk; false (logged) when even that fails.</summary>
-    bool KeepUnsaved()
+    /// <summary>Writes what is pending beside the file; false when even that fails (logged once while refusing, and at close).</summary>
+    bool KeepUnsaved(bool durable)
     {
         if (unsaved is null) return false;
         try
         {
-            unsaved.Write(pending);
+            unsaved.Write(pending, durable);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"PreferenceStore: the changes the file refuses could not be kept in '{unsaved.Path}' either ({e.Message})");
+            if (durable || !refusing) Log.Error($"PreferenceStore: the changes the file refuses could not be kept in '{unsaved.Path}' either ({e.Message})");
             return false;
         }
     }
-
-    /// <summary>Waits until the refused changes are in their file beside the save file (what a kill would find).</summary>
-    internal void SettleUnsaved() => unsaved?.Settle();
 
     void StartRetries()
     {
@@ -326,7 +323,7 @@ public sealed class PreferenceStore : IDisposable
             if (!pending.IsEmpty)
             {
                 var count = pending.Count;
-                if (KeepUnsaved())
+                if (KeepUnsaved(durable: true))
                     Log.Warning($"PreferenceStore: '{backend.FilePath}' is still locked; its {count} unsaved change(s) are kept in '{unsaved!.Path}' and merged at the next start");
                 else
                     Log.Error($"PreferenceStore: {count} change(s) could not be saved to '{backend.FilePath}' before it was closed");

@@ -2,8 +2,8 @@ namespace Kiln;
 
 /// <summary>
 /// The changes a locked save file has not taken, kept in a small file beside it ("prefs.db.unsaved") so that neither
-/// a close while the lock holds nor a kill loses them; the next start merges them into the save file. While the game
-/// runs the file is rewritten off the calling thread (a refused write costs the frame no file work), newest only.
+/// a close while the lock holds nor a kill loses them; the next start merges them into the save file. The file is
+/// rewritten before a refused write returns (a fraction of a millisecond, and only while the save file refuses).
 /// </summary>
 internal sealed class UnsavedChanges(string databasePath)
 {
@@ -13,96 +13,32 @@ internal sealed class UnsavedChanges(string databasePath)
 
     public string Path { get; } = databasePath + Suffix;
 
-    readonly object queue = new();
-    readonly object io = new();
-    byte[]? next;
-    bool writing;
-    bool failureLogged;
-    volatile bool onDisk;
-
     /// <summary>True while the file may hold changes the save file lacks.</summary>
-    public bool OnDisk => onDisk;
-
-    /// <summary>Rewrites the file with these changes soon, on a worker; a newer call before it runs replaces this one.</summary>
-    public void WriteSoon(PendingWrites pending)
-    {
-        var bytes = pending.ToJson();
-        lock (queue)
-        {
-            next = bytes;
-            if (writing) return;
-            writing = true;
-        }
-        ThreadPool.UnsafeQueueUserWorkItem(_ => Drain(), null);
-    }
-
-    void Drain()
-    {
-        while (true)
-        {
-            byte[] bytes;
-            lock (queue)
-            {
-                if (next is null)
-                {
-                    writing = false;
-                    Monitor.PulseAll(queue);
-                    return;
-                }
-                bytes = next;
-                next = null;
-            }
-            try { WriteNow(bytes, durable: false); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                if (failureLogged) continue;
-                failureLogged = true;
-                Log.Error($"PreferenceStore: the changes the save file refuses could not be kept in '{Path}' either ({e.Message})");
-            }
-        }
-    }
-
-    /// <summary>Waits until the worker is idle; <paramref name="dropQueued"/> drops a write it has not begun.</summary>
-    public void Settle(bool dropQueued = false)
-    {
-        lock (queue)
-        {
-            if (dropQueued) next = null;
-            while (writing) Monitor.Wait(queue);
-        }
-    }
-
-    /// <summary>Writes the changes now and waits until they are on the disk (at close).</summary>
-    public void Write(PendingWrites pending)
-    {
-        Settle(dropQueued: true);
-        WriteNow(pending.ToJson(), durable: true);
-    }
+    public bool OnDisk { get; private set; }
 
     /// <summary>
-    /// Whole or not at all (a temporary file moved over it). A kill only needs the bytes handed to the system;
-    /// <paramref name="durable"/> also waits until they are on the disk.
+    /// Writes the changes, whole or not at all (a temporary file moved over it). A kill only needs the bytes handed
+    /// to the system; <paramref name="durable"/> (at close) also waits until they are on the disk.
     /// </summary>
-    void WriteNow(byte[] bytes, bool durable)
+    public void Write(PendingWrites pending, bool durable) => Write(pending.ToJson(), durable);
+
+    void Write(byte[] bytes, bool durable)
     {
-        lock (io)
+        var temp = Path + ".tmp";
+        using (var stream = GuardedFile.Open(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            var temp = Path + ".tmp";
-            using (var stream = GuardedFile.Open(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                if (durable) stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, Path, overwrite: true);
-            onDisk = true;
+            stream.Write(bytes);
+            if (durable) stream.Flush(flushToDisk: true);
         }
+        File.Move(temp, Path, overwrite: true);
+        OnDisk = true;
     }
 
     /// <summary>The changes kept by an earlier session; null when there are none. A damaged file is moved aside.</summary>
     public PendingWrites? Read()
     {
         if (!File.Exists(Path) && !Directory.Exists(Path)) return null;
-        onDisk = true;
+        OnDisk = true;
         try
         {
             return PendingWrites.FromJson(GuardedFile.ReadAllBytes(Path, MaxBytes));
@@ -112,7 +48,7 @@ internal sealed class UnsavedChanges(string databasePath)
             var aside = e is FormatException ? MoveAside() : null;
             Log.Warning($"PreferenceStore: the changes kept in '{Path}' cannot be read ({e.Message}); " +
                         (aside is null ? "they are left out" : $"moved the file to '{aside}'"));
-            if (aside is not null) onDisk = false;
+            if (aside is not null) OnDisk = false;
             return null;
         }
     }
@@ -120,17 +56,16 @@ internal sealed class UnsavedChanges(string databasePath)
     /// <summary>Removes the file once the save file holds everything in it.</summary>
     public void Delete()
     {
-        Settle(dropQueued: true);
-        if (!onDisk) return;
+        if (!OnDisk) return;
         try
         {
-            lock (io) File.Delete(Path);
-            onDisk = false;
+            File.Delete(Path);
+            OnDisk = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Left as it is, the next start would lay these older values over newer ones.
-            try { WriteNow(new PendingWrites().ToJson(), durable: true); }
+            try { Write(new PendingWrites(), durable: true); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"PreferenceStore: '{Path}' could not be removed or emptied ({e.Message}); delete it before the next start");

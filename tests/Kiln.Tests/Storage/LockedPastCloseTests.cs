@@ -79,7 +79,6 @@ public sealed class LockedPastCloseTests : IDisposable
         using var other = HoldLock();
         using var store = OpenStore();
         for (var coins = 150; coins <= 280; coins += 10) store.SetInt("COINS", coins);
-        store.SettleUnsaved(); // the file beside it is written off the calling thread
 
         // Copying the files while the store is open and the lock held is what a kill at this moment leaves behind.
         using var copy = new TempFolder();
@@ -100,7 +99,6 @@ public sealed class LockedPastCloseTests : IDisposable
         {
             Assert.Equal(280, next.GetInt("COINS"));
             next.SetInt("LEVEL", 5);
-            next.SettleUnsaved();
             Assert.True(File.Exists(UnsavedPath));
             other.Dispose();
             next.SetString("skin", "gold"); // the lock is gone: everything pending goes in with this write
