@@ -34,6 +34,21 @@ public sealed class LanguageFallbackTests
     ];
 
     [Theory]
+    [InlineData("Language")]
+    [InlineData("SDKLanguage")]
+    public void Both_languages_have_every_key_and_no_english_text_is_chinese(string folder)
+    {
+        // A key one language lacks shows the other's text through the fallback: under English that would be Chinese.
+        Dictionary<string, string> Table(string language) =>
+            JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Packaged, folder, language + ".json"))).RootElement
+                .EnumerateObject().ToDictionary(m => m.Name, m => m.Value.GetString()!);
+        var english = Table("English");
+        var chinese = Table("ChineseSimplified");
+        Assert.Equal(chinese.Keys.Order(), english.Keys.Order());
+        Assert.DoesNotContain(english, e => System.Text.RegularExpressions.Regex.IsMatch(e.Value, @"\p{IsCJKUnifiedIdeographs}"));
+    }
+
+    [Theory]
     [InlineData("English", "menu")]
     [InlineData("English", "shop")]
     [InlineData("English", "settings")]
