@@ -53,7 +53,7 @@ public static class SkinLooks
         return (core.Build("FarShadow"), Matrix4x4.Identity);
     }
 
-    const float TopShown = 0.1f, RoundShade = 0.8f;
+    const float ViewDown = 0.5f, RoundShade = 0.8f;
     static readonly Lazy<FigureBand>[] bands = [.. All.Select(s => new Lazy<FigureBand>(() => Band(s)))];
     static readonly Lazy<Mesh>[] flat = [.. All.Select((s, i) => new Lazy<Mesh>(() => PersonMesh.FlatWith(s.Name + "Flat", bands[i].Value)))];
     static readonly Lazy<Mesh>[] blob = [.. All.Select((s, i) => new Lazy<Mesh>(() => PersonMesh.BlobWith(s.Name + "Blob", bands[i].Value)))];
@@ -66,24 +66,57 @@ public static class SkinLooks
     public static Mesh BlobMesh(int skin) => blob[skin].Value;
 
     /// <summary>
-    /// The accessory's extent across and up the figure as a band of its colour, as the camera sees it from above and
-    /// behind: taller by part of its depth (its top shows too), and darker, as its round sides average out.
+    /// The accessory as a band of its colour across the cut-out: as the camera sees it from behind and above, it covers
+    /// as much as the band does, seen as the upright cut-out is (so a cap's top or a halo counts, and two thin ears less
+    /// than their box); darker, as its round sides average out.
     /// </summary>
     static FigureBand Band(SkinLook skin)
     {
-        float bottom = float.MaxValue, top = float.MinValue, half = 0, front = float.MinValue, back = float.MaxValue;
+        // Seen from behind and ViewDown radians above: a point's height on the screen.
+        float cos = MathF.Cos(ViewDown), sin = MathF.Sin(ViewDown);
+        var triangles = new List<(Vector2 A, Vector2 B, Vector2 C)>();
+        float bottom = float.MaxValue, half = 0;
+        Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
         foreach (var (mesh, place) in AccessoryParts(skin))
-            foreach (var p in mesh.Positions)
+        {
+            var at = mesh.Positions.Select(p => Vector3.Transform(p, place)).Select(q =>
             {
-                var q = Vector3.Transform(p, place);
                 bottom = MathF.Min(bottom, q.Y);
-                top = MathF.Max(top, q.Y);
                 half = MathF.Max(half, MathF.Abs(q.X));
-                front = MathF.Max(front, q.Z);
-                back = MathF.Min(back, q.Z);
+                return new Vector2(q.X, q.Y * cos + q.Z * sin);
+            }).ToArray();
+            foreach (var v in at)
+            {
+                lo = Vector2.Min(lo, v);
+                hi = Vector2.Max(hi, v);
             }
-        var c = skin.Trim;
-        return new FigureBand(bottom, top + (front - back) * TopShown, half, new Color(c.R * RoundShade, c.G * RoundShade, c.B * RoundShade));
+            for (var i = 0; i < mesh.Indices.Length; i += 3) triangles.Add((at[mesh.Indices[i]], at[mesh.Indices[i + 1]], at[mesh.Indices[i + 2]]));
+        }
+        var seen = Coverage(triangles, lo, hi) * (hi.X - lo.X) * (hi.Y - lo.Y);
+        var height = seen / (2 * half * cos);
+        var shade = skin.Trim;
+        return new FigureBand(bottom, bottom + height, half, new Color(shade.R * RoundShade, shade.G * RoundShade, shade.B * RoundShade));
+    }
+
+    /// <summary>The share of the box from <paramref name="min"/> to <paramref name="max"/> that the triangles cover (sampled).</summary>
+    static float Coverage(List<(Vector2 A, Vector2 B, Vector2 C)> triangles, Vector2 min, Vector2 max)
+    {
+        const int Samples = 24;
+        var inside = 0;
+        for (var y = 0; y < Samples; y++)
+            for (var x = 0; x < Samples; x++)
+            {
+                var p = min + (max - min) * new Vector2((x + 0.5f) / Samples, (y + 0.5f) / Samples);
+                if (triangles.Any(t => Inside(p, t.A, t.B, t.C))) inside++;
+            }
+        return Math.Max(1, inside) / (float)(Samples * Samples);
+    }
+
+    static bool Inside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+        float d1 = Cross(b - a, p - a), d2 = Cross(c - b, p - b), d3 = Cross(a - c, p - c);
+        return !((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0));
     }
 
     /// <summary>The accessory as parts placed on the 1-unit figure (head centre at y 0.855, radius 0.145, facing +Z).</summary>
