@@ -89,6 +89,7 @@ public sealed class EndToEndTests : SdkTest
             Assert.Single(Server.Requests.Read(RealNamePanel.CheckPath));
             Assert.NotEmpty(Server.Requests.Read("tool/time"));
 
+            ClaimDailyGift();
             for (var i = 0; i < 30; i++) World.Step();
             var scene = MainScene.Current!;
             Test.Click(scene.Hud.StartButton);

@@ -86,6 +86,7 @@ public sealed class AdEndToEndTests : AdTest
         World.Device.ScreenHeight = 960;
         World.Scenes.LoadNow(GameScenes.LoadingSceneIndex);
         StepUntil(() => MainScene.Current is not null && ZV.SDK?.GetGameConfig() is not null, "the game scene and the online configuration");
+        ClaimDailyGift();
         World.Run(30);
         var hud = MainScene.Current!.Hud;
         var coins = UIManager.COINS;

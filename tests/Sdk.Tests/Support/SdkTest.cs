@@ -61,6 +61,16 @@ public abstract class SdkTest : IDisposable
     /// <summary>Steps frames until the condition holds (see <see cref="TestWorld.StepUntil"/>); fails the test if it never does.</summary>
     protected void StepUntil(Func<bool> condition, string what = "the condition") => Test.StepUntil(condition, what);
 
+    /// <summary>Claims the daily gift that the first start of a day lays over the menu, as a player does before
+    /// reaching the menu's buttons.</summary>
+    protected void ClaimDailyGift()
+    {
+        var gift = World.FindComponent<Crowdrun.Content.GiftCard>()!;
+        StepUntil(() => gift.Offered is not null, "the daily gift card");
+        Test.Click(gift.claim!);
+        StepUntil(() => gift.Offered is null, "the gift card put away");
+    }
+
     /// <summary>Steps a little longer so that a late second callback would show.</summary>
     protected void Settle(int frames = 15) => Test.Settle(frames);
 
