@@ -106,6 +106,8 @@ public sealed class ForgeryTests : ServerTest
     [InlineData("127.0.0.1.evil.example", 400)]
     [InlineData("localhost.evil.example", 400)]
     [InlineData("10.1.2.3", 400)]
+    [InlineData("xn--localhost", 400)]
+    [InlineData("xn--", 400)]
     public async Task Only_the_names_it_serves_are_answered(string host, int status)
     {
         var (got, _) = await RawHttp.Request(server.Port, "GET", "/dev/requests", host: host + ":" + server.Port);

@@ -41,9 +41,18 @@ public sealed class HostNames
 
     public async Task Check(HttpContext context, RequestDelegate next)
     {
-        if (Serves(context.Request.Host.Host)) { await next(context); return; }
+        var host = HostOf(context.Request);
+        if (host is not null && Serves(host)) { await next(context); return; }
         context.Response.StatusCode = 400;
         context.Response.ContentType = "text/plain; charset=utf-8";
-        await context.Response.WriteAsync("this server does not serve the host name '" + context.Request.Host.Host + "'");
+        await context.Response.WriteAsync(host is null ? "the Host header is not a valid host name"
+            : "this server does not serve the host name '" + host + "'");
+    }
+
+    // The Host property decodes punycode and throws on a label that does not decode ("xn--").
+    static string? HostOf(HttpRequest request)
+    {
+        try { return request.Host.Host; }
+        catch (ArgumentException) { return null; }
     }
 }
