@@ -8,7 +8,7 @@ public static class ConfigFields
     public static readonly IReadOnlyDictionary<string, Field> All = new Dictionary<string, Field>(StringComparer.Ordinal)
     {
         ["serverVersoin"] = new("Version label of the server's configuration (the name is spelt so on the wire)", false),
-        ["isOpenVideo"] = new("\"1\" offers rewarded videos", false),
+        ["isOpenVideo"] = new("\"0\" hides the ×3 video on the level-complete card; any other value or none shows it where a video can be played", true),
         ["trackNum"] = new("\"100\": every player reports level events; another number: that percentage of installs does", true),
         ["isbn"] = new("Publication licence line shown on the loading screen", true),
         ["spots"] = new("Interstitial kinds in rotation, comma-separated (0 plain, 1 video, 2 icon)", true),
