@@ -30,7 +30,8 @@ public sealed class LayoutWindowTests
         using var world = new World(new FixedStepClock(1.0 / 60));
         using var library = new DesktopNativeLibrary(store, new DesktopNativeLibrary.Settings { BaseUrl = "http://127.0.0.1:9/", SignInSeconds = 0.5 });
         using var bridge = NativeBridge.UseOnThisThread(library, world);
-        GameScenes.Register(world, new MainSceneOptions { LevelIndex = 0, Seed = 3 });
+        // Day 1 of the daily gift: its card comes up on the first menu frame.
+        GameScenes.Register(world, new MainSceneOptions { LevelIndex = 0, Seed = 3, GiftDay = 1 });
         // The window opens in another shape and is resized: the layout has to follow.
         var opening = width > height ? new WindowSize(540, 960) : new WindowSize(900, 600);
 
@@ -85,7 +86,13 @@ public sealed class LayoutWindowTests
         IEnumerable<Transform> Game() => [MainScene.Current!.Hud.Canvas.Transform, AdCanvas(world)];
         return
         [
-            new("menu with the banner", () => library.Ads.ShowBanner(), Game),
+            new("daily gift", () => library.Ads.ShowBanner(), Game, () =>
+            {
+                var gift = world.FindComponent<GiftCard>()!;
+                if (gift.Offered is null) throw new InvalidOperationException("the daily gift was not up: its screen shows nothing of it");
+                gift.Claim();
+            }),
+            new("menu with the banner", () => { }, Game),
             new("daily gift", () => OfferGift(world), Game),
             new("game", () => MainScene.Current!.Hud.StartButton.Press(), Game, Frames: 20),
             new("level complete", () => CompleteWithVideo(M()), Game, Frames: 90),
