@@ -65,6 +65,35 @@ public sealed class RecordReplayCommandTests : IDisposable
     }
 
     [Theory]
+    [InlineData("--record", "fifo")]
+    [InlineData("--record", "folder")]
+    [InlineData("--record", "/dev/null")]
+    [InlineData("--screenshot", "fifo")]
+    [InlineData("--screenshot", "/dev/null")]
+    public void A_record_or_screenshot_target_that_is_no_regular_file_is_refused_before_playing(string option, string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = kind.StartsWith('/') ? kind : folder.File(kind);
+        if (kind == "fifo") System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+        if (kind == "folder") Directory.CreateDirectory(path);
+        string[] args = option == "--record" ? ["--headless", "--autoplay", option, path] : [option, path];
+        Assert.Null(AppOptions.Parse(args, out var error));
+        Assert.Equal($"{option} cannot write {path}: it is a {(kind == "fifo" ? "FIFO (named pipe)" : kind == "folder" ? "folder" : "device")}, not a regular file", error);
+    }
+
+    [Fact]
+    public void A_recording_is_not_moved_over_a_fifo_made_after_the_start()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = folder.File("late.json");
+        System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+        var recording = new InputRecorder(new FixedStepClock(1.0 / 60)).Finish();
+        Assert.Equal(1, ReplayCommand.Save(recording, path, new StringWriter()));
+        Assert.NotNull(GuardedFile.Refusal(path)); // still the FIFO, not replaced by a file
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Theory]
     [InlineData("a-file/plot.png")]
     [InlineData("a-folder")]
     [InlineData("a-fifo.png")]

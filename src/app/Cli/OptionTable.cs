@@ -36,7 +36,7 @@ public static class OptionTable
         Valued("--size", "WxH", $"open the window W by H pixels (e.g. `900x600` for landscape; from {WindowSize.MinWidth}x{WindowSize.MinHeight} to {WindowSize.MaxSide}x{WindowSize.MaxSide}; default 540x960, portrait); headless, the screen size the game lays out for",
             (o, v) => o with { Size = WindowSize.Parse(v) ?? throw new OptionException($"--size needs WIDTHxHEIGHT in pixels, from {WindowSize.MinWidth}x{WindowSize.MinHeight} to {WindowSize.MaxSide}x{WindowSize.MaxSide} (e.g. 900x600)") }),
         Valued("--screenshot", "FILE", "write a PNG of the last frame (with `--frames` or `--seconds`; needs a window, so not with `--headless`)",
-            (o, v) => o with { ScreenshotPath = FileName(v, "--screenshot") }),
+            (o, v) => o with { ScreenshotPath = Target(v, "--screenshot") }),
         Switch("--autoplay", "a bot steers through the better gates and around hazards; with `--headless` it prints one line per run and exits 0",
             o => o with { Autoplay = true }),
         Valued("--level", "N", "play designed level N (1 = the first)",
@@ -72,7 +72,7 @@ public static class OptionTable
         Switch("--ui-gallery", "open the framework's toasts, loading panel and message boxes one after another over the menu; with `--screenshot FILE` one PNG of each (`FILE-1-toast.png`, …), then exit",
             o => o with { UiGallery = true }),
         Valued("--record", "FILE", "write the session's input to FILE (JSON: frame lengths, pointer, keys, the bot's presses, a check of the game after every frame); headless it needs `--autoplay`",
-            (o, v) => o with { RecordPath = FileName(v, "--record") }),
+            (o, v) => o with { RecordPath = Target(v, "--record") }),
         Valued("--replay", "FILE", "play a recording again without a window, on a private copy of the saves it started from; prints its runs and exits 1 at the first frame that no longer comes out as recorded",
             (o, v) => o with { ReplayPath = FileName(v, "--replay") }),
         Valued("--balance", "FILE", "the bot plays every designed level; FILE gets a PNG sheet, one panel per level (squad size along the road, its gates, hazard rows and enemy groups marked) and a panel of difficulty by level (runners at the finish, share of the squad lost), and FILE with `.csv` the squad sizes; a target that cannot be written is refused before any level is played",
@@ -181,6 +181,13 @@ public static class OptionTable
 
     static string FileName(string? value, string option) =>
         string.IsNullOrWhiteSpace(value) ? throw new OptionException($"{option} needs a file name") : value;
+
+    // A file the run writes at its end: a FIFO there would block that write (or, moved over, lose a device node),
+    // so it is refused before anything is played.
+    static string Target(string? value, string option) =>
+        Kiln.GuardedFile.Refusal(FileName(value, option)) is { } why
+            ? throw new OptionException($"{option} cannot write {AppOptions.Printable(value!)}: {why}")
+            : value!;
 
     static Crowdrun.Content.LevelDesign LevelFromFile(string? path)
     {

@@ -330,6 +330,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // The native writer's open would wait for good on a FIFO.
+            if (GuardedFile.Refusal(path) is { } why)
+            {
+                Log.Error($"RaylibRenderer.Screenshot: cannot write {path}: {why}");
+                return false;
+            }
             var image = Raylib.LoadImageFromScreen();
             var ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);

@@ -44,6 +44,8 @@ public sealed class RunRecording
 
     public void Save(string path)
     {
+        // Moving the new file over a FIFO or a device would replace the node itself.
+        if (GuardedFile.Refusal(path) is { } why) throw new FileRefusedException(path, why);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         // Written beside the target and moved over it, so a crash never leaves half a recording.
