@@ -114,13 +114,27 @@ public sealed class DashboardTests : ServerTest
         server.Db.Execute("INSERT INTO requests (time, method, path, query, headers, body) VALUES ($t, 'GET', '/y', '', '[[\"a\"],[1,2,3]]', $b)", ("$t", now), ("$b", "\u0001binary"));
     }
 
+    Task<HttpResponseMessage> PostSignedBatch(string batch)
+    {
+        var post = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "v1/track/" + TrackerRoutes.DefaultAppId) { Content = new StringContent(batch, Encoding.UTF8, "application/json") };
+        post.Headers.TryAddWithoutValidation("sign", Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(batch + TrackerRoutes.DefaultKey))));
+        return http.SendAsync(post);
+    }
+
+    [Fact]
+    public async Task A_batch_with_a_lone_surrogate_is_refused_for_what_it_is()
+    {
+        var reply = await PostSignedBatch("""{"$uid":"\ud800","$timezone":"x","$events":[{"$action":"a","$seq":1}]}""");
+        Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
+        var msg = JsonNode.Parse(await reply.Content.ReadAsStringAsync())!["msg"]!.GetValue<string>();
+        Assert.StartsWith("the body holds text JSON cannot carry", msg);
+        Assert.Empty(TrackerRoutes.Read(server));
+    }
+
     [Fact]
     public async Task A_duplicate_key_batch_is_refused_and_hostile_rows_still_render()
     {
-        var batch = """{"$uid":"u","$timezone":"x","$events":[{"$action":"a","$seq":1,"k":1,"k":2}]}""";
-        var post = new HttpRequestMessage(HttpMethod.Post, server.BaseUrl + "v1/track/" + TrackerRoutes.DefaultAppId) { Content = new StringContent(batch, Encoding.UTF8, "application/json") };
-        post.Headers.TryAddWithoutValidation("sign", Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(batch + TrackerRoutes.DefaultKey))));
-        var reply = await http.SendAsync(post);
+        var reply = await PostSignedBatch("""{"$uid":"u","$timezone":"x","$events":[{"$action":"a","$seq":1,"k":1,"k":2}]}""");
         Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
         Assert.Equal(400, JsonNode.Parse(await reply.Content.ReadAsStringAsync())!["code"]!.GetValue<int>());
 

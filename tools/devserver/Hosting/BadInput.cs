@@ -18,6 +18,8 @@ public static class BadInput
             {
                 BadHttpRequestException b => (b.StatusCode, b.Message),
                 InvalidDataException or JsonException or FormatException or IOException => (400, e.Message),
+                // JSON text the parser let through but that does not read as a string (a lone surrogate escape).
+                InvalidOperationException when e.TargetSite?.DeclaringType?.Namespace == "System.Text.Json" => (400, "the body holds text JSON cannot carry: " + e.Message),
                 // Reading a form from a body that is not one.
                 InvalidOperationException when context.Request.ContentType is { } type && !context.Request.HasFormContentType
                     => (400, "a form body is needed, not " + type),
