@@ -9,7 +9,7 @@ using Kiln.Testing;
 //   dotnet run -c Release --project bench/Game.WindowBench -- [--runners 1000] [--seconds 5] [--runs 3] [--screenshot FILE]
 // With --stairs: the largest squad any level can make crosses that level's finish line and climbs the stairs as a
 // pyramid; the figure is the frame rate from the crossing until the level is complete.
-// With --startup: process start to the first drawn frame of the built app (src/app in Release).
+// With --startup [N]: process start to the first drawn frame of the game against a bare raylib window, N starts each.
 // To try other detail: --lod D and --flat D set the camera's distances, --near-budget N, --far-budget N and
 // --flat-budget N its figure budgets; --one-core solves the bodies on one core, --no-ui leaves the interface out.
 var argList = args.ToList();
@@ -27,7 +27,8 @@ if (stairs) runners = largest;
 
 Log.SetSink((level, line) => { if (level != LogLevel.Info) Console.Error.WriteLine(line); });
 using var display = VirtualDisplay.HasDisplay ? null : VirtualDisplay.TryStart(out _);
-if (argList.Contains("--startup")) return StartupRun.Run(runs);
+if (argList.IndexOf("--startup") is var su and >= 0)
+    return StartupRun.Run(su + 1 < argList.Count && int.TryParse(argList[su + 1], inv, out var starts) ? starts : Arg("--runs") is null ? 5 : runs);
 using var host = new WindowHost(new WindowOptions { Title = "game bench", Width = 540, Height = 960, TargetFps = 0, Resizable = false });
 if (!host.Open())
 {
