@@ -25,13 +25,24 @@ public static class AppWindow
     /// </summary>
     public static int Run(AppOptions options, World world, Action<WindowHost>? beforeRun = null)
     {
+        using var host = Open(options);
+        return host is null ? 1 : Run(options, world, host, beforeRun);
+    }
+
+    /// <summary>The open window, or null (the reason printed) when it could not open.</summary>
+    public static WindowHost? Open(AppOptions options)
+    {
+        var host = new WindowHost(WindowOptionsFor(options));
+        if (host.Open()) return host;
+        Console.Error.WriteLine($"Crowdrun: {host.Error}; --headless runs without a window");
+        host.Dispose();
+        return null;
+    }
+
+    /// <summary>Runs <paramref name="world"/> with sound and the UI pass in a window <see cref="Open"/> gave.</summary>
+    public static int Run(AppOptions options, World world, WindowHost host, Action<WindowHost>? beforeRun = null)
+    {
         using var signals = new StopSignals(world);
-        using var host = new WindowHost(WindowOptionsFor(options));
-        if (!host.Open())
-        {
-            Console.Error.WriteLine($"Crowdrun: {host.Error}; --headless runs without a window");
-            return 1;
-        }
         AudioSystem.Init(preferDevice: true);
         UiRenderer.AttachTo(host.Renderer!);
         host.Closing += UiRenderer.Release;
@@ -44,7 +55,7 @@ public static class AppWindow
         finally { AudioSystem.Shutdown(); }
         if (result.Frames > 0)
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Crowdrun: first frame drawn {result.SecondsToFirstFrame:0.000} s after the process started (window open {result.OpenSeconds:0.000} s)"));
+                $"Crowdrun: first frame drawn {result.SecondsToFirstFrame:0.000} s after the process started{(result.SecondsToFirstScene > 0 ? $", the first scene {result.SecondsToFirstScene:0.000} s" : "")} (window open {result.OpenSeconds:0.000} s)"));
         if (options.ScreenshotPath is not null && result.Screenshot is null)
         {
             Console.Error.WriteLine($"Crowdrun: could not write {options.ScreenshotPath}");

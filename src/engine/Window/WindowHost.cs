@@ -116,6 +116,7 @@ public sealed class WindowHost : IDisposable
 
         var frames = 0;
         var firstFrame = 0.0;
+        var firstScene = 0.0;
         string? screenshot = null;
         var shotRequested = false;
         var watch = Stopwatch.StartNew();
@@ -137,6 +138,7 @@ public sealed class WindowHost : IDisposable
                 world.Step();
                 frames++;
                 if (frames == 1) firstFrame = SinceProcessStart();
+                if (firstScene == 0 && world.Scenes.Active.BuildIndex >= 0) firstScene = SinceProcessStart();
                 if (last) break;
             }
             // Ended without a planned last frame (window closed, world quit): read back what was drawn last.
@@ -160,6 +162,7 @@ public sealed class WindowHost : IDisposable
             Frames = frames,
             Seconds = watch.Elapsed.TotalSeconds,
             SecondsToFirstFrame = firstFrame,
+            SecondsToFirstScene = firstScene,
             OpenSeconds = OpenSeconds,
             Screenshot = screenshot,
         };

@@ -11,6 +11,11 @@ public sealed record WindowRunResult
     public double AverageFps => Seconds > 0 ? Frames / Seconds : 0;
     /// <summary>From process start to the end of the first drawn frame.</summary>
     public double SecondsToFirstFrame { get; init; }
+    /// <summary>
+    /// From process start to the end of the first frame that ended with one of the world's listed scenes loaded: its
+    /// first picture unless the load came after that frame's drawing. 0 when none was loaded.
+    /// </summary>
+    public double SecondsToFirstScene { get; init; }
     /// <summary>How long opening the window took.</summary>
     public double OpenSeconds { get; init; }
     public string? Screenshot { get; init; }

@@ -36,6 +36,19 @@ public static class SdkJson
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => JsonSerializer.Serialize(writer, value, plain);
     }
 
+    /// <summary>
+    /// Builds the readers of the records the SDK's start parses (the sign-in result, the build's parameters, the
+    /// native side's header, the server time), which is slow the first time; a thread with time to spare calls it.
+    /// </summary>
+    public static void PrepareStartRecords()
+    {
+        // Reading an empty object builds a record's reader exactly as its first real reply would.
+        JsonSerializer.Deserialize<ReceiverData>("{}", Options);
+        JsonSerializer.Deserialize<BuildParameter>("{}", Options);
+        JsonSerializer.Deserialize<HttpHead>("{}", Options);
+        JsonSerializer.Deserialize<TimeStampData>("{}", Options);
+    }
+
     /// <summary>The parsed record, or null for empty text or a JSON null. Throws <see cref="JsonException"/> on bad JSON.</summary>
     public static T? Parse<T>(string? json) where T : class
     {

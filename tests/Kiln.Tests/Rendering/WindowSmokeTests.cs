@@ -49,9 +49,27 @@ public class WindowSmokeTests
             Assert.Equal(960, world.Device.ScreenHeight);
             Assert.True(host.Renderer.LastFrame.Instances > 100, $"{host.Renderer.LastFrame}");
             Assert.Equal(shot, result.Screenshot);
+            Assert.Equal(0, result.SecondsToFirstScene); // objects made without a scene of the list
             CheckScreenshot(shot);
         }
         finally { dir.Delete(true); }
+    }
+
+    [WindowFact]
+    public void The_first_frame_with_a_scene_is_timed_apart_from_the_first_frame()
+    {
+        using var display = VirtualDisplay.Ensure();
+        using var world = new World(new RealClock());
+        world.Scenes.Add("Shown", _ => new SceneObject("Camera").AddComponent<Camera>());
+        var frames = 0;
+        // Queued at the end of frame 2: frame 3 is the first to draw it (frames are 1/60 s apart).
+        world.FrameEnded += () => { if (++frames == 2) world.Scenes.Load("Shown"); };
+        using var host = new WindowHost(new WindowOptions { Title = "first scene", MaxFrames = 4 });
+        host.FocusSource = WindowFocus.Held;
+        var result = host.Run(world);
+        Assert.True(result.Opened, result.Error);
+        Assert.True(result.SecondsToFirstFrame > 0, $"{result}");
+        Assert.True(result.SecondsToFirstScene > result.SecondsToFirstFrame, $"{result}");
     }
 
     [WindowFact]
