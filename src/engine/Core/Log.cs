@@ -113,6 +113,8 @@ public static class Log
     {
         File?.Write(level, message);
         if (level < ConsoleLevel) return;
+        // A whole reply logged by a verbose run could be hundreds of megabytes on the console.
+        message = LogFile.Cut(message);
         var w = level == LogLevel.Info ? console : problems;
         lock (gate) w.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
     }

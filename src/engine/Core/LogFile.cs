@@ -58,11 +58,14 @@ public sealed class LogFile : IDisposable
         stream = GuardedFile.Open(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
     }
 
+    /// <summary>The message, or its first <see cref="MaxMessageChars"/> characters and how many more there were.</summary>
+    internal static string Cut(string message) =>
+        message.Length <= MaxMessageChars ? message
+            : string.Concat(message.AsSpan(0, MaxMessageChars), $" … ({message.Length - MaxMessageChars} more characters)");
+
     public void Write(LogLevel level, string message)
     {
-        message ??= "";
-        if (message.Length > MaxMessageChars)
-            message = string.Concat(message.AsSpan(0, MaxMessageChars), $" … ({message.Length - MaxMessageChars} more characters)");
+        message = Cut(message ?? "");
         var text = string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}\n");
         var bytes = Utf8.GetBytes(text);
         lock (gate)

@@ -97,6 +97,17 @@ public sealed class StandardLogTests : IDisposable
         var file = File.ReadAllLines(folder.File("app.log"));
         Assert.Equal(["[Info] Shaking", "[Warning] saw", "[Error] broke"], file.Select(l => l[24..]));
     }
+
+    [Fact]
+    public void A_verbose_console_cuts_a_long_line_as_the_file_does()
+    {
+        Log.ConsoleLevel = LogLevel.Info;
+        var (o, e) = (new StringWriter { NewLine = "\n" }, new StringWriter { NewLine = "\n" });
+        Log.WriteStandard(LogLevel.Info, new string('r', LogFile.MaxMessageChars + 500), o, e);
+        Log.WriteStandard(LogLevel.Error, new string('e', LogFile.MaxMessageChars + 1), o, e);
+        Assert.Equal(new string('r', LogFile.MaxMessageChars) + " … (500 more characters)\n", o.ToString());
+        Assert.Equal("[Error] " + new string('e', LogFile.MaxMessageChars) + " … (1 more characters)\n", e.ToString());
+    }
 }
 
 public sealed class LogCaptureFlowTests
