@@ -45,6 +45,40 @@ public sealed class RecordOnStopTests
         Assert.NotNull(RunRecording.Load(file, out _));
     }
 
+    /// <summary>
+    /// Starts the game with SIGINT at its default, as a terminal does. A shell without job control (a CI script,
+    /// `cmd &amp;` in a script) starts its background commands with SIGINT ignored, the test host hands that on, and
+    /// the runtime keeps an inherited ignore: the game would never hear the signal.
+    /// </summary>
+    static ProcessStartInfo AsFromTerminal(ProcessStartInfo start)
+    {
+        start.ArgumentList.Insert(0, start.FileName);
+        start.ArgumentList.Insert(0, "--default-signal=INT");
+        start.FileName = "env";
+        return start;
+    }
+
+    static readonly Dictionary<string, int> SignalNumbers = new() { ["SIGINT"] = 2, ["SIGTERM"] = 15 };
+
+    /// <summary>True when process <paramref name="pid"/> has a handler for <paramref name="signal"/> (its SigCgt mask).</summary>
+    static bool Catches(int pid, string signal)
+    {
+        var caught = SignalMask(pid, "SigCgt:");
+        return caught is { } mask && (mask >> (SignalNumbers[signal] - 1) & 1) == 1;
+    }
+
+    static ulong? SignalMask(int pid, string field)
+    {
+        try
+        {
+            var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith(field, StringComparison.Ordinal));
+            return line is null ? null : Convert.ToUInt64(line[field.Length..].Trim(), 16);
+        }
+        catch (IOException) { return null; }
+    }
+
+    static string SignalState(int pid) => $"caught {SignalMask(pid, "SigCgt:"):x}, ignored {SignalMask(pid, "SigIgn:"):x}";
+
     static string Text(System.Text.StringBuilder output)
     {
         lock (output) return output.ToString();
@@ -53,7 +87,7 @@ public sealed class RecordOnStopTests
     /// <summary>Starts the game, waits until its world runs frames, stops it the named way and waits for its end.</summary>
     static (int Code, string Output) RunUntilStopped(string stop, params string[] args)
     {
-        using var process = Process.Start(GameProcess.StartInfo([], ["--verbose", .. args]))!;
+        using var process = Process.Start(AsFromTerminal(GameProcess.StartInfo([], ["--verbose", .. args])))!;
         var output = new System.Text.StringBuilder();
         using var running = new ManualResetEventSlim();
         process.OutputDataReceived += (_, e) =>
@@ -75,8 +109,12 @@ public sealed class RecordOnStopTests
         {
             Assert.True(running.Wait(TimeSpan.FromSeconds(60)) && !process.HasExited, "the game did not start its frames: " + Text(output));
             if (stop == "close") WindowCloser.Close(process.Id);
-            else Process.Start("kill", [$"-{stop[3..]}", process.Id.ToString()])!.WaitForExit();
-            Assert.True(process.WaitForExit(60_000), $"the game did not end after {stop}");
+            else
+            {
+                Assert.True(Catches(process.Id, stop), $"the game does not catch {stop} once its frames run: " + SignalState(process.Id));
+                Process.Start("kill", [$"-{stop[3..]}", process.Id.ToString()])!.WaitForExit();
+            }
+            Assert.True(process.WaitForExit(60_000), $"the game did not end after {stop}: " + Text(output));
             process.WaitForExit(); // the output's last lines
             return (process.ExitCode, Text(output));
         }
