@@ -285,6 +285,7 @@ public sealed class DesktopNativeLibrary : INativeBridge, IDisposable
 
     void KeepTag(string text)
     {
+        if (text.Length == 0) return; // a failed sign-in: nothing to read (and parsing it costs an exception at start)
         try
         {
             if (JsonNode.Parse(text)?["data"]?["userTag"] is JsonValue v && v.TryGetValue<string>(out var tag)
