@@ -49,7 +49,8 @@ public sealed partial class VirtualDisplay : IDisposable
             Process? p;
             try
             {
-                p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 {width}x{height}x24 -nolisten tcp")
+                // -noreset: a server whose last client leaves would reset, and a window opening in that moment fails.
+                p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
                 {
                     RedirectStandardError = true,
                     RedirectStandardOutput = true,
@@ -65,12 +66,13 @@ public sealed partial class VirtualDisplay : IDisposable
 
             var socket = $"/tmp/.X11-unix/X{n}";
             var watch = Stopwatch.StartNew();
-            while (!p.HasExited && !File.Exists(socket) && watch.Elapsed.TotalSeconds < 10) Thread.Sleep(20);
+            // The socket file exists from bind(); a loaded machine can take a while to listen on it.
+            while (!p.HasExited && !Accepts(socket) && watch.Elapsed.TotalSeconds < 10) Thread.Sleep(20);
             if (p.HasExited) continue; // lost a race for this number: try the next
-            if (!File.Exists(socket))
+            if (!Accepts(socket))
             {
                 Kill(p);
-                error = "Xvfb did not open its socket within 10 s";
+                error = "Xvfb did not take connections within 10 s";
                 return null;
             }
             var previous = Environment.GetEnvironmentVariable("DISPLAY");
@@ -151,5 +153,18 @@ public sealed partial class VirtualDisplay : IDisposable
         SetDisplay(previousDisplay);
         Kill(process);
         process.Dispose();
+    }
+
+    /// <summary>True once the server's socket takes a connection.</summary>
+    static bool Accepts(string socket)
+    {
+        if (!File.Exists(socket)) return false;
+        try
+        {
+            using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            probe.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException) { return false; }
     }
 }

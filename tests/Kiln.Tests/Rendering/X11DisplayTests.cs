@@ -1,5 +1,7 @@
 namespace Kiln.Tests.Rendering;
 
+// Its private display sets DISPLAY for the whole process: it must not run beside another window test.
+[Collection("Window")]
 public sealed class X11DisplayTests
 {
     /// <summary>A display number no server holds here (neither its socket nor its lock file exists).</summary>
