@@ -83,6 +83,7 @@ public sealed class LayoutWindowTests
     static List<Screen> Screens(World world, DesktopNativeLibrary library)
     {
         UIManager M() => UIManager.instance!;
+        Canvas? loadingLook = null;
         IEnumerable<Transform> Game() => [MainScene.Current!.Hud.Canvas.Transform, AdCanvas(world)];
         return
         [
@@ -93,6 +94,8 @@ public sealed class LayoutWindowTests
                 gift.Claim();
             }),
             new("menu with the banner", () => { }, Game),
+            new("loading", () => loadingLook = LoadingSceneBuilder.BuildLook().Canvas, () => [loadingLook!.Transform, AdCanvas(world)],
+                () => SceneObject.Destroy(loadingLook!.SceneObject)),
             new("daily gift", () => OfferGift(world), Game),
             new("game", () => MainScene.Current!.Hud.StartButton.Press(), Game, Frames: 20),
             new("level complete", () => CompleteWithVideo(M()), Game, Frames: 90),
@@ -102,6 +105,7 @@ public sealed class LayoutWindowTests
             new("paused", () => world.SetPaused(true), () => [world.FindComponent<PauseOverlay>()!.Transform], () => world.SetPaused(false), 10),
             new("interstitial", () => library.Ads.ShowInterstitial(), () => [AdCanvas(world)], () => library.Ads.Close(), 200),
             new("rewarded video", () => library.Ads.ShowReward(), () => [AdCanvas(world)], () => library.Ads.Skip(), 30),
+            new("rewarded video watched", () => library.Ads.ShowReward(), () => [AdCanvas(world)], () => library.Ads.Close(), 330),
         ];
     }
 
@@ -139,6 +143,8 @@ public sealed class LayoutWindowTests
         var window = new Rect(0, 0, width, height);
         var controls = roots.SelectMany(Controls).Where(c => !Covers(c.Area, window)).ToList();
         if (controls.Count == 0) yield return $"{screen} at {width}x{height}: nothing to see";
+        foreach (var name in roots.SelectMany(CutCaptions))
+            yield return $"{screen} at {width}x{height}: {name} does not fit its box on one line";
         foreach (var c in controls)
             if (c.Area.X < -1 || c.Area.Y < -1 || c.Area.XMax > width + 1 || c.Area.YMax > height + 1)
                 yield return $"{screen} at {width}x{height}: {c.Name} {c.Area} reaches out of the window";
@@ -160,8 +166,12 @@ public sealed class LayoutWindowTests
     {
         foreach (var s in root.SceneObject.GetComponentsInChildren<Selectable>())
             if (Visible(s)) yield return (Path(s), s.Transform is RectTransform rt ? Clipped(rt, rt.GetScreenRect()) : default);
+        // The banner strip hides what lies under it, its own caption aside.
+        var strip = root.SceneObject.Name == DesktopAdScreen.CanvasName ? root.Find("Banner") : null;
+        if (strip is RectTransform srt && strip.SceneObject.ActiveInHierarchy) yield return ("banner strip", srt.GetScreenRect());
         foreach (var t in root.SceneObject.GetComponentsInChildren<Text>())
         {
+            if (strip is not null && t.Transform.IsChildOf(strip)) continue;
             if (!Visible(t) || string.IsNullOrWhiteSpace(t.Value) || t.Color.A < 0.05f || t.GetComponentInParent<Selectable>() is not null) continue;
             var rt = t.RectTransform;
             if (rt.Parent is RectTransform box && box.SceneObject.GetComponent<Image>() is not null && Near(box.GetScreenRect(), rt.GetScreenRect()))
@@ -171,6 +181,20 @@ public sealed class LayoutWindowTests
             }
             var area = Ink(t);
             if (area.Width > 0 && area.Height > 0) yield return (Path(t), area);
+        }
+    }
+
+    /// <summary>Captions that fill their box (a button's or a pill's) but are wider than it, so they wrap or spill.</summary>
+    static IEnumerable<string> CutCaptions(Transform root)
+    {
+        foreach (var t in root.SceneObject.GetComponentsInChildren<Text>())
+        {
+            if (!Visible(t) || string.IsNullOrWhiteSpace(t.Value) || t.BestFit || t.Value.Contains('\n')) continue;
+            var rt = t.RectTransform;
+            if (rt.Parent is not RectTransform box || box.SceneObject.GetComponent<Image>() is null) continue;
+            var r = rt.GetScreenRect();
+            if (!Near(box.GetScreenRect(), r)) continue;
+            if (t.PreferredWidth * rt.LossyScale.X > r.Width + 1) yield return Path(t);
         }
     }
 

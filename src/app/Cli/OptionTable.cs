@@ -41,7 +41,7 @@ public static class OptionTable
             o => o with { Autoplay = true }),
         Valued("--level", "N", "play designed level N (1 = the first)",
             (o, v) => o with { Level = Whole(v, 1, LevelCatalog.Levels.Length, $"--level needs a designed level from 1 to {LevelCatalog.Levels.Length}") }),
-        Valued("--level-file", "FILE", "play the level in FILE (a level file, see Levels as data below) instead of the designed ones; a file that is not a sound level is a bad option, named with its field and problem",
+        Valued("--level-file", "FILE", "play the level in FILE (a level file as the README's Levels as data describes) instead of the designed ones; a file that is not a sound level is a bad option, named with its field and problem",
             (o, v) => o with { LevelFile = LevelFromFile(v) }),
         Valued("--check-levels", "DIR", "check every level file in DIR, then let the bot play each one, steering and not steering; one line per file, exit 1 when a file is broken, the bot cannot win it, or a bot that never steers wins it",
             (o, v) => o with { CheckLevelsDir = FileName(v, "--check-levels") }),

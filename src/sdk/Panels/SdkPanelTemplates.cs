@@ -187,7 +187,15 @@ public static class SdkPanelTemplates
     {
         var button = UI.CreateButton(b.name, card, "", b.color, null, size);
         ((RectTransform)button.Transform).Place(Bottom, position, size, Bottom);
-        button.Transform.GetChild(0).SceneObject.AddComponent<LanguageText>()._key = b.key;
+        var caption = button.Transform.GetChild(0).SceneObject;
+        caption.AddComponent<LanguageText>()._key = b.key;
+        // One line whatever the language: a long answer shrinks rather than wrapping out of its button.
+        if (caption.GetComponent<Text>() is { } text)
+        {
+            text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            text.BestFit = true;
+            text.MinSize = 24;
+        }
     }
 
     static InputField Field(string name, RectTransform card, string hintKey, Vector2 size, Vector2 position)

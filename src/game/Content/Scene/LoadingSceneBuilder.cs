@@ -14,6 +14,17 @@ public static class LoadingSceneBuilder
     public static Loading Build()
     {
         PauseOverlay.Ensure(World.Current);
+        var look = BuildLook();
+        var loading = look.Canvas.SceneObject.AddComponent<Loading>();
+        loading.loadingImage = look.Bar;
+        loading.loadingText = look.Percent;
+        loading.messageText = look.Message;
+        return loading;
+    }
+
+    /// <summary>What the scene shows, without the component that starts the SDK and loads the game.</summary>
+    public static (Canvas Canvas, Image Bar, Text Percent, Text Message) BuildLook()
+    {
         var canvas = UiFactory.CreateCanvas("LoadingCanvas", 0);
         var root = canvas.Transform;
 
@@ -26,8 +37,8 @@ public static class LoadingSceneBuilder
         var title = UiFactory.OutlinedLabel("Title", root, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000, 220), GameTexts.Title, 150, Palette.Title, Palette.TitleOutline, 10);
         title.FontStyle = FontStyle.Bold;
         title.InLandscape(new Vector2(0.5f, 0.82f), Vector2.Zero);
-        UiFactory.Label("Subtitle", root, new Vector2(0.5f, 0.7f), new Vector2(0, -150), new Vector2(900, 80), GameTexts.LoadingSubtitle, 44)
-            .InLandscape(new Vector2(0.5f, 0.82f), new Vector2(0, -150));
+        UiFactory.Label("Subtitle", root, new Vector2(0.5f, 0.7f), new Vector2(0, -175), new Vector2(900, 80), GameTexts.LoadingSubtitle, 44)
+            .InLandscape(new Vector2(0.5f, 0.82f), new Vector2(0, -175));
 
         // A row of little runners in the skin colours, the game's promise at a glance.
         for (var i = 0; i < 9; i++)
@@ -47,12 +58,9 @@ public static class LoadingSceneBuilder
         var percent = UiFactory.Label("Percent", root, new Vector2(0.5f, 0.26f), new Vector2(0, 80), new Vector2(400, 70), "0 %", 52);
         var message = UiFactory.Label("Message", root, new Vector2(0.5f, 0.08f), Vector2.Zero, new Vector2(1000, 140), LanguageManager.Instance.GetText("game_loading_notice", DefaultMessage), 30);
         message.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        // A wide window is short: the notice goes wider and higher, clear of the banner strip along the bottom.
+        message.InLandscape(new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(1500, 120));
         message.FontStyle = FontStyle.Regular;
-
-        var loading = canvas.SceneObject.AddComponent<Loading>();
-        loading.loadingImage = bar;
-        loading.loadingText = percent;
-        loading.messageText = message;
-        return loading;
+        return (canvas, bar, percent, message);
     }
 }

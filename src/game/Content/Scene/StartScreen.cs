@@ -15,7 +15,16 @@ public sealed class StartScreen : Component
             if (screen == "shop") m.SetShop();
             else if (screen == "settings") m.SetSettings();
             else if (screen == "run") m.SetGame();
-            else if (screen == "complete") m.SetLevelComplete(3);
+            else if (screen == "complete")
+            {
+                // No stairs were climbed: the card shows the reward of the first stair, so its sum adds up.
+                if (World.FindComponent<BonusRunnersParent>() is { } pyramid)
+                {
+                    pyramid.rewardMultiplier = 1m;
+                    pyramid.rewardCoins = IncomeUpgrade.Apply(BonusRunnersParent.GetRewardCoins(1m));
+                }
+                m.SetLevelComplete(3);
+            }
             else if (screen == "gameover") m.SetGameover();
         }
         Enabled = false;

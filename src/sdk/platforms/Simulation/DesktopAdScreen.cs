@@ -233,7 +233,11 @@ public sealed class DesktopAdScreen
         poster.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 120), new Vector2(760, 520));
         poster.RectTransform.LandscapePlacement = UiPlacement.At(new Vector2(0.5f), new Vector2(-360, -50), new Vector2(640, 480));
         var brand = Label("Brand", poster.RectTransform, Lan("sdk_ad_brand"), 110, new Color(0.2f, 0.16f, 0.5f));
-        brand.RectTransform.Stretch();
+        brand.RectTransform.Stretch(new Vector4(30, 0, 30, 0));
+        // The landscape poster is narrower: the name shrinks to stay on its lines.
+        brand.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        brand.BestFit = true;
+        brand.MinSize = 40;
         line = Label("Line", card, "", 38, new Color(0.92f, 0.92f, 1f));
         line.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 320), new Vector2(840, 130));
         line.RectTransform.LandscapePlacement = UiPlacement.At(new Vector2(0.5f), new Vector2(360, 70), new Vector2(640, 130));
@@ -248,7 +252,8 @@ public sealed class DesktopAdScreen
 
         var closeImage = UI.CreateImage("CloseBtn", back.RectTransform, new Color(1, 1, 1, 0.92f), 40);
         close = closeImage.RectTransform;
-        close.Place(new Vector2(1, 1), new Vector2(-190, -90), new Vector2(320, 100));
+        // Wide enough for the longest caption on one line ("Claim reward ×").
+        close.Place(new Vector2(1, 1), new Vector2(-250, -90), new Vector2(440, 100));
         closeLabel = Label("Text", close, Lan("sdk_ad_close"), 44, new Color(0.13f, 0.14f, 0.2f));
         closeLabel.RectTransform.Stretch();
         var skipImage = UI.CreateImage("SkipBtn", back.RectTransform, new Color(0, 0, 0, 0.45f), 40);
