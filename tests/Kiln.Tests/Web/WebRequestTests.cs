@@ -409,6 +409,9 @@ public sealed class WebRequestTests : IDisposable
         var first = request.Send();
         Assert.Same(first, request.Send());
         StepUntilDone(first);
+        // The worker ends its count just after posting, so the frame that applies the reply may still see it:
+        // counted once, it comes back to 0; counted twice it never would.
+        Assert.True(world.World.WaitForOutsideWork(TestWorld.OutsideWaitLimit));
         Assert.Equal(0, world.World.OutsideWorkCount);
         Assert.Single(server.Requests);
     }
