@@ -27,6 +27,8 @@ public sealed class GiftCard : Component
     /// <summary>The rung on offer now, or null when no card is shown.</summary>
     public int? Offered { get; private set; }
     int? day;
+    // Today had nothing to pay: the menu's frames stop asking until the day is read again.
+    bool settled;
 
     protected override void Start() => Hide();
 
@@ -37,19 +39,25 @@ public sealed class GiftCard : Component
             if (Offered is not null) Hide();
             return;
         }
-        if (Offered is not null) return;
+        if (Offered is not null || settled) return;
         day ??= today();
-        if (day is not { } d || DailyGift.Offer(d) is not { } rung) return;
-        Show(rung);
+        if (day is not { } d) return;
+        if (DailyGift.Offer(d) is { } rung) Show(rung);
+        else settled = true;
     }
 
     /// <summary>Reads the day again on the next menu frame (the day has turned, or a test moved it).</summary>
-    public void ResetDay() => day = null;
+    public void ResetDay()
+    {
+        day = null;
+        settled = false;
+    }
 
     public void Claim()
     {
         if (day is not { } d || Offered is null) return;
         var coins = DailyGift.Claim(d);
+        settled = true;
         if (coins > 0 && VibrationManager.canVibrate) Taptic.Light();
         Hide();
     }

@@ -14,10 +14,8 @@ public static class GiftCardView
 
     public static GiftCard Build(Transform root, PanelGroup menu, Action<Transform> dim, Func<Transform, Vector2, Image> card)
     {
-        var panel = UiFactory.Panel("DAILYGIFT", root);
+        var panel = ResultScreens.CardPanel("DAILYGIFT", root, dim, card, new Vector2(900, 620));
         var t = panel.Transform;
-        dim(t);
-        card(t, new Vector2(900, 620));
         UiFactory.OutlinedLabel("Title", t, Centre, new Vector2(0, 210), new Vector2(860, 130), GameTexts.GiftTitle, 92,
             Palette.Title, Palette.TitleOutline, 8);
 

@@ -23,10 +23,8 @@ public static class ResultScreens
 
     public static LevelComplete BuildLevelComplete(Transform root, UIManager manager, Action<Transform> dim, Func<Transform, Vector2, Image> card)
     {
-        var panel = UiFactory.Panel("LEVELCOMPLETE", root);
+        var panel = CardPanel("LEVELCOMPLETE", root, dim, card, new Vector2(900, 900));
         var t = panel.Transform;
-        dim(t);
-        card(t, new Vector2(900, 900));
 
         var ribbon = UiFactory.Box("TopRibbon", t, Centre, new Vector2(0, 430), new Vector2(760, 130), Palette.Ribbon, 26);
         ribbon.ShadowColor = UiFactory.Darker(Palette.Ribbon, 0.55f);
@@ -96,10 +94,8 @@ public static class ResultScreens
 
     public static GameOver BuildGameOver(Transform root, UIManager manager, Action<Transform> dim, Func<Transform, Vector2, Image> card)
     {
-        var panel = UiFactory.Panel("GAMEOVER", root);
+        var panel = CardPanel("GAMEOVER", root, dim, card, new Vector2(900, 760));
         var t = panel.Transform;
-        dim(t);
-        card(t, new Vector2(900, 760));
         UiFactory.OutlinedLabel("Title", t, Centre, new Vector2(0, 250), new Vector2(900, 150), GameTexts.OverTitle, 110,
             Palette.ButtonRed, Palette.TitleOutline, 8);
         var level = UiFactory.Pill("Level", t, Centre, new Vector2(0, 110), new Vector2(340, 96), GameTexts.Level(1), 56, Palette.HudPill);
@@ -119,6 +115,15 @@ public static class ResultScreens
         var retry = UiFactory.Button("RetryButton", t, Centre, new Vector2(0, -250), new Vector2(560, 160), GameTexts.Retry,
             Palette.ButtonOrange, manager.RetryButtonCallback, 76);
         return new GameOver(panel, retry, level, distance, bar);
+    }
+
+    /// <summary>A panel over the dimmed screen with its opaque card in the middle.</summary>
+    public static PanelGroup CardPanel(string name, Transform root, Action<Transform> dim, Func<Transform, Vector2, Image> card, Vector2 size)
+    {
+        var panel = UiFactory.Panel(name, root);
+        dim(panel.Transform);
+        card(panel.Transform, size);
+        return panel;
     }
 
     static void Caption(Transform parent, Vector2 at, string text)
